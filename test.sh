@@ -1,0 +1,28 @@
+#!/usr/bin/env bash
+# Runs every test of the solution. On a fresh machine it first installs what the
+# window tests need (Xvfb, a software GL, DejaVu fonts) when it runs as root, and
+# says plainly what is missing otherwise.
+set -euo pipefail
+cd "$(dirname "$0")"
+
+missing=()
+command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb)
+command -v xvfb-run >/dev/null 2>&1 || missing+=(xvfb)
+[ -e /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || missing+=(fonts-dejavu-core)
+command -v fc-match >/dev/null 2>&1 || missing+=(fontconfig)
+ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || missing+=(libgl1 libglx-mesa0)
+if [ ${#missing[@]} -gt 0 ]; then
+  if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+    echo "installing: ${missing[*]}"
+    apt-get update -qq
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${missing[@]}" >/dev/null
+  else
+    echo "missing packages: ${missing[*]} (install them, e.g. sudo apt-get install ${missing[*]})" >&2
+    exit 1
+  fi
+fi
+
+dotnet build Holdem.slnx -c Debug -warnaserror --nologo -v q
+# One virtual screen for the window tests; everything else is headless.
+xvfb-run -a -s "-screen 0 1334x750x24" \
+  dotnet test Holdem.slnx -c Debug --no-build --nologo -v q --logger "console;verbosity=normal" "$@"

@@ -1,0 +1,10 @@
+namespace DevServer;
+
+public static class Program
+{
+    public static async Task<int> Main(string[] args)
+    {
+        await Task.CompletedTask;
+        return 0;
+    }
+}
