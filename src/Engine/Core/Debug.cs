@@ -1,0 +1,44 @@
+namespace Engine;
+
+public enum LogLevel { Info = 0, Warning = 1, Error = 2 }
+
+/// <summary>
+/// The engine's log. Lines go to every registered sink (the console by default).
+/// Sinks are called on whatever thread logs; the default sink is thread-safe.
+/// </summary>
+public static class Debug
+{
+    private static readonly object Gate = new();
+    private static readonly List<Action<LogLevel, string>> Sinks = new();
+
+    /// <summary>Lines below this level are dropped.</summary>
+    public static LogLevel MinLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Writes to standard error; on by default.</summary>
+    public static bool ConsoleEnabled { get; set; } = true;
+
+    public static void AddSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Add(sink); }
+    public static void RemoveSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Remove(sink); }
+
+    public static void Log(string message) => Write(LogLevel.Info, message);
+    public static void LogWarning(string message) => Write(LogLevel.Warning, message);
+    public static void LogError(string message) => Write(LogLevel.Error, message);
+
+    public static void LogException(Exception e, string? context = null) =>
+        Write(LogLevel.Error, context == null ? e.ToString() : context + ": " + e);
+
+    public static void Write(LogLevel level, string message)
+    {
+        if (level < MinLevel) return;
+        Action<LogLevel, string>[] sinks;
+        lock (Gate) sinks = Sinks.ToArray();
+        if (ConsoleEnabled)
+        {
+            lock (Gate) Console.Error.WriteLine(message);
+        }
+        foreach (var s in sinks)
+        {
+            try { s(level, message); } catch { /* a broken sink never stops the caller */ }
+        }
+    }
+}

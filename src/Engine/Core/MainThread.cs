@@ -1,0 +1,33 @@
+using System.Collections.Concurrent;
+
+namespace Engine;
+
+/// <summary>
+/// The one frame thread. Background work (web requests, sockets) posts its results here;
+/// the host drains the queue at the start of every frame, so nothing above the engine locks.
+/// </summary>
+public static class MainThread
+{
+    private static readonly ConcurrentQueue<Action> Queue = new();
+
+    public static void Post(Action action) => Queue.Enqueue(action);
+
+    /// <summary>How many posted actions wait for the next frame.</summary>
+    public static int Pending => Queue.Count;
+
+    internal static int Drain()
+    {
+        int n = 0;
+        // Only what was queued before the drain started runs this frame.
+        int budget = Queue.Count;
+        while (budget-- > 0 && Queue.TryDequeue(out var a))
+        {
+            n++;
+            try { a(); }
+            catch (Exception e) { Debug.LogException(e, "posted action"); }
+        }
+        return n;
+    }
+
+    internal static void Clear() { while (Queue.TryDequeue(out _)) { } }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A picture in memory: RGBA bytes, rows from the top. The window host uploads it on first
+/// draw and keeps its own handle; <see cref="Version"/> tells it when to upload again.
+/// </summary>
+public class Texture2D : EngineObject
+{
+    public Texture2D(int width, int height, byte[]? rgba = null, string name = "texture")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        this.width = width;
+        this.height = height;
+        Pixels = rgba ?? new byte[width * height * 4];
+        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size");
+        this.name = name;
+    }
+
+    public int width { get; }
+    public int height { get; }
+    public byte[] Pixels { get; }
+
+    /// <summary>Bumped whenever the pixels change.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The host's handle (a GPU texture); opaque to everything else.</summary>
+    public object? NativeHandle { get; set; }
+    public int NativeVersion { get; set; } = -1;
+
+    /// <summary>Smooth scaling; off for pixel-exact pictures.</summary>
+    public bool Bilinear { get; set; } = true;
+
+    public void Apply()
+    {
+        Version++;
+        World.Invalidate();
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        int i = (y * width + x) * 4;
+        return new Color(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        int i = (y * width + x) * 4;
+        Pixels[i] = (byte)Math.Round(Math.Clamp(c.r, 0, 1) * 255);
+        Pixels[i + 1] = (byte)Math.Round(Math.Clamp(c.g, 0, 1) * 255);
+        Pixels[i + 2] = (byte)Math.Round(Math.Clamp(c.b, 0, 1) * 255);
+        Pixels[i + 3] = (byte)Math.Round(Math.Clamp(c.a, 0, 1) * 255);
+    }
+
+    /// <summary>Decodes a PNG file's bytes; set by the host or the asset layer (null until then).</summary>
+    public static Func<byte[], string, Texture2D?>? Decoder { get; set; }
+
+    public static Texture2D? Decode(byte[] data, string name) => Decoder?.Invoke(data, name);
+
+    /// <summary>A shared 1x1 white picture for plain colour fills.</summary>
+    public static Texture2D White { get; } = new(1, 1, new byte[] { 255, 255, 255, 255 }, "white");
+}
+
+/// <summary>A texture that something draws into (render-to-image); the host owns its target.</summary>
+public sealed class RenderTexture : Texture2D
+{
+    public RenderTexture(int width, int height, string name = "render") : base(width, height, null, name) { }
+}
+
+/// <summary>
+/// A region of a texture. <see cref="rect"/> is in texture pixels with y from the top;
+/// <see cref="border"/> (left, bottom, right, top) gives the nine-slice margins.
+/// </summary>
+public sealed class Sprite : EngineObject
+{
+    public Sprite(Texture2D texture, Rect rect, Vector4 border = default, Vector2? pivot = null, string? name = null)
+    {
+        this.texture = texture;
+        this.rect = rect;
+        this.border = border;
+        this.pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        this.name = name ?? texture.name;
+    }
+
+    public Texture2D texture { get; }
+    public Rect rect { get; }
+    public Vector4 border { get; }
+    public Vector2 pivot { get; }
+
+    /// <summary>The atlas the sprite came from, if any.</summary>
+    public string? AtlasName { get; set; }
+
+    public static Sprite Create(Texture2D tex) => new(tex, new Rect(0, 0, tex.width, tex.height));
+
+    /// <summary>UV rectangle (0..1, y from the top).</summary>
+    public Rect UV => new(rect.x / texture.width, rect.y / texture.height, rect.width / texture.width, rect.height / texture.height);
+}
+
+/// <summary>A font face by file path; the host loads glyphs on demand and keeps its handle.</summary>
+public sealed class Font : EngineObject
+{
+    public Font(string path, bool bold = false, string? name = null)
+    {
+        Path = path;
+        Bold = bold;
+        this.name = name ?? System.IO.Path.GetFileNameWithoutExtension(path);
+    }
+
+    public string Path { get; }
+    public bool Bold { get; }
+    public object? NativeHandle { get; set; }
+
+    /// <summary>The regular and bold faces used when a text names none.</summary>
+    public static Font? Default { get; set; }
+    public static Font? DefaultBold { get; set; }
+}
+
+/// <summary>Measures text; the window host installs one from the real font, headless uses an estimate.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Width in canvas units of one line of text at a size.</summary>
+    float MeasureWidth(Font? font, string text, float fontSize);
+
+    /// <summary>Height of one line at a size.</summary>
+    float LineHeight(Font? font, float fontSize);
+}
+
+/// <summary>A fixed estimate close to DejaVu Sans: good enough for layout without a window.</summary>
+public sealed class EstimatedTextMeasurer : ITextMeasurer
+{
+    public float MeasureWidth(Font? font, string text, float fontSize)
+    {
+        float w = 0;
+        foreach (var ch in text)
+        {
+            w += ch switch
+            {
+                ' ' => 0.32f,
+                'i' or 'l' or 'j' or '.' or ',' or ':' or ';' or '\'' or '!' or '|' => 0.3f,
+                'm' or 'w' or 'M' or 'W' => 0.9f,
+                >= 'A' and <= 'Z' => 0.7f,
+                >= '0' and <= '9' => 0.64f,
+                _ => 0.6f,
+            };
+        }
+        return w * fontSize * (font?.Bold == true ? 1.06f : 1f);
+    }
+
+    public float LineHeight(Font? font, float fontSize) => fontSize * 1.17f;
+}
+
+public static class TextMetrics
+{
+    public static ITextMeasurer Measurer { get; set; } = new EstimatedTextMeasurer();
+}
