@@ -124,6 +124,9 @@ public sealed class RunningDevServer : IAsyncDisposable
 
     public void PushOnlineCounts() => hall.PushOnlineCounts();
 
+    /// <summary>Logged-in hall sockets of the user.</summary>
+    public int HallSocketCount(long userId) => hall.SocketCount(userId);
+
     /// <summary>Sets a user's balances and pushes them ("balance" with the given reason).</summary>
     public void SetBalance(long userId, double money, double bonus, long chips, int reason = 0)
         => api.State.SetBalance(userId, money, bonus, chips, reason);

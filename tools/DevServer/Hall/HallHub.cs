@@ -107,7 +107,7 @@ internal sealed class HallHub : IAsyncDisposable
         return n;
     }
 
-    public int ConnectedUsers => connections.Values.Where(c => c.UserId != 0).Select(c => c.UserId).Distinct().Count();
+    public int SocketCount(long userId) => connections.Values.Count(c => c.UserId == userId);
 
     private void OnBalanceChanged(long userId, int reason)
     {
