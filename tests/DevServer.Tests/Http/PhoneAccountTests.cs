@@ -70,6 +70,8 @@ public class PhoneAccountTests(ServerFixture fixture) : IClassFixture<ServerFixt
         using var api = fixture.Client();
         var phone = NewPhone();
         Assert.Equal(0, Code(await Sms(api, phone, 2)));
+        // a stale stored token (the auto login just failed) does not block the registration
+        api.Token = "stale-token";
         Assert.Equal(0, Code(await Verify(api, phone, server.PeekSmsCode(phone)!)));
         var reg = await Register(api, phone, "fresh-" + Guid.NewGuid().ToString("N"), "secret1");
         Assert.Equal(0, Code(reg));

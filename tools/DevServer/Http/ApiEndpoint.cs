@@ -6,8 +6,8 @@ namespace DevServer.Http;
 
 internal enum ApiMethod { Get, Post }
 
-/// <summary>Whether a call carries the login token: required, absent, or either (an empty token is
-/// accepted, a given one must be current).</summary>
+/// <summary>Whether a call carries the login token: required, absent, or optional (signed with the
+/// token as sent; an empty or unknown token means no user).</summary>
 internal enum ApiAuth { None, Required, Optional }
 
 internal delegate ApiResult ApiHandler(ApiCall call);

@@ -67,13 +67,11 @@ internal static class ApiHost
         var expected = Signature.Compute(signed, token, context.Options.SigningKey);
         if (!Signature.Matches(expected, signature)) return ApiResult.Fail(ApiCodes.Signature, "Bad signature");
 
-        State.Account? user = null;
-        if (endpoint.Auth != ApiAuth.None && !string.IsNullOrEmpty(token))
-        {
-            user = context.State.ByToken(token);
-            if (user == null) return ApiResult.Fail(ApiCodes.NotAuth, "Your login has expired, please log in again");
-        }
-        if (endpoint.Auth == ApiAuth.Required && user == null) return ApiResult.Fail(ApiCodes.NotAuth, "Please log in");
+        // Optional calls come from the login panel too, where the stored token may be stale: an unknown
+        // token there counts as none. Required calls need a current token.
+        var user = endpoint.Auth == ApiAuth.None ? null : context.State.ByToken(token);
+        if (endpoint.Auth == ApiAuth.Required && user == null)
+            return ApiResult.Fail(ApiCodes.NotAuth, string.IsNullOrEmpty(token) ? "Please log in" : "Your login has expired, please log in again");
 
         try
         {
