@@ -1,10 +1,46 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Microsoft.Extensions.Logging;
+
 namespace DevServer;
 
 public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
-        await Task.CompletedTask;
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+        DevServerOptions options;
+        try
+        {
+            options = DevServerOptions.Load(args);
+        }
+        catch (Exception e) when (e is InvalidOperationException or FileNotFoundException or FormatException or InvalidDataException)
+        {
+            Console.Error.WriteLine("devserver: " + e.Message);
+            Console.Error.WriteLine("usage: DevServer [--port N] [--seed N] [--settings FILE]");
+            return 2;
+        }
+
+        using var loggers = LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Information));
+        var stop = new TaskCompletionSource();
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.TrySetResult(); });
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.TrySetResult(); });
+
+        await using var server = await DevServerApp.StartAsync(options, log: new ForwardingProvider(loggers));
+        // The local stand-in for the SMS gateway: codes go to the console, as a phone would show them.
+        server.SmsSent += (phone, code) => Console.WriteLine($"sms to {phone}: verification code {code}");
+        Console.WriteLine($"devserver: api {server.ApiUrl} hall {server.HallUrl} (seed {options.Seed})");
+        await stop.Task;
+        Console.WriteLine("devserver: stopping");
         return 0;
+    }
+
+    private sealed class ForwardingProvider(ILoggerFactory factory) : ILoggerProvider
+    {
+        public ILogger CreateLogger(string categoryName) => factory.CreateLogger(categoryName);
+        public void Dispose() { }
     }
 }

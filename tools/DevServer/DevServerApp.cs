@@ -1,0 +1,160 @@
+using System.Net;
+using System.Text.Json.Nodes;
+using DevServer.Hall;
+using DevServer.Http;
+using DevServer.State;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace DevServer;
+
+/// <summary>Maps the game side onto the app and returns its table directory. The HTTP side hands
+/// it the wallet that holds the players' balances.</summary>
+public delegate ITableDirectory GameComposer(WebApplication app, DevServerOptions options, IWallet wallet);
+
+/// <summary>The local game server: HTTP API under "/api/", the hall socket at "/hall" and the game
+/// side, bound to 127.0.0.1.</summary>
+public static class DevServerApp
+{
+    /// <summary>Starts the server. Port 0 binds a free port. Without <paramref name="game"/> the
+    /// default game side is composed (see <see cref="ComposeGame"/>).</summary>
+    public static async Task<RunningDevServer> StartAsync(DevServerOptions options, GameComposer? game = null, ILoggerProvider? log = null)
+    {
+        options.Validate();
+        options = options.Clone();
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = [],
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = Environments.Development,
+        });
+        builder.Logging.ClearProviders();
+        if (log != null) builder.Logging.AddProvider(log);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(5));
+        builder.WebHost.UseKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, options.Port);
+            k.Limits.MaxRequestBodySize = 1024 * 1024;
+        });
+
+        var app = builder.Build();
+        var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("DevServer");
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
+
+        var state = new DevState(options);
+        var faults = new HttpFaults();
+        var upgrade = new UpgradeSettings { Type = options.UpgradeType, Version = options.UpgradeVersion, Url = options.UpgradeUrl };
+        var api = new ApiContext(options, state, faults, upgrade);
+        var hall = new HallHub(options, state, () => api.Tables, () => HallConfig.Rooms.Select(r => r.Id), logger);
+        api.Hall = hall;
+        faults.DropHall = hall.Drop;
+
+        ApiHost.Map(app, api, ApiEndpoints.All, logger);
+        hall.Map(app);
+        api.Tables = (game ?? ComposeGame)(app, options, state);
+
+        try
+        {
+            await app.StartAsync();
+        }
+        catch
+        {
+            await hall.DisposeAsync();
+            await app.DisposeAsync();
+            throw;
+        }
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var baseUri = new Uri(address.Replace("[::1]", "127.0.0.1", StringComparison.Ordinal));
+        api.WsBase = "ws://" + baseUri.Authority;
+        return new RunningDevServer(app, options, baseUri, api, hall);
+    }
+
+    /// <summary>The game side: tables, bots and the game socket. Until that side is merged a stub
+    /// directory hands out seats without a game socket.</summary>
+    internal static ITableDirectory ComposeGame(WebApplication app, DevServerOptions options, IWallet wallet)
+    {
+        // With the game side: var hub = new DevServer.Game.GameHub(gameOptions, wallet); hub.Map(app); return hub;
+        return new StubTableDirectory();
+    }
+}
+
+/// <summary>A started server. Dispose stops it.</summary>
+public sealed class RunningDevServer : IAsyncDisposable
+{
+    private readonly WebApplication app;
+    private readonly ApiContext api;
+    private readonly HallHub hall;
+    private int disposed;
+
+    internal RunningDevServer(WebApplication app, DevServerOptions options, Uri baseUrl, ApiContext api, HallHub hall)
+    {
+        this.app = app;
+        this.api = api;
+        this.hall = hall;
+        Options = options;
+        BaseUrl = baseUrl;
+    }
+
+    public DevServerOptions Options { get; }
+    /// <summary>"http://127.0.0.1:port/".</summary>
+    public Uri BaseUrl { get; }
+    /// <summary>The API root the client is given, ending in "/api/".</summary>
+    public string ApiUrl => new Uri(BaseUrl, ApiHost.Prefix).ToString();
+    /// <summary>The hall socket address handed out in login replies.</summary>
+    public string HallUrl => api.HallUrl;
+    public HttpFaults Faults => api.Faults;
+    /// <summary>The version gate's answer; may be changed while running.</summary>
+    public UpgradeSettings Upgrade => api.Upgrade;
+    public IWallet Wallet => api.State;
+    public ITableDirectory Tables => api.Tables;
+    internal DevState State => api.State;
+
+    /// <summary>Sends a hall push {name, value} to the user's hall sockets; returns how many were reached.</summary>
+    public int PushToUser(long userId, string name, JsonNode? value) => hall.Push(userId, name, value);
+
+    /// <summary>Pushes still waiting for the user's acknowledgement.</summary>
+    public int PendingPushes(long userId) => hall.PendingCount(userId);
+
+    public void PushOnlineCounts() => hall.PushOnlineCounts();
+
+    /// <summary>Logged-in hall sockets of the user.</summary>
+    public int HallSocketCount(long userId) => hall.SocketCount(userId);
+
+    /// <summary>Sets a user's balances and pushes them ("balance" with the given reason).</summary>
+    public void SetBalance(long userId, double money, double bonus, long chips, int reason = 0)
+        => api.State.SetBalance(userId, money, bonus, chips, reason);
+
+    /// <summary>The last verification code "sent" to a phone (number with its calling code, no "+").</summary>
+    public string? PeekSmsCode(string phone) => api.State.PeekSmsCode(phone);
+
+    /// <summary>Makes the user's current HTTP token stale.</summary>
+    public void RevokeToken(long userId) => api.State.RevokeToken(userId);
+
+    /// <summary>Called for every verification code "sent" (phone, code): the stand-in for the SMS gateway.</summary>
+    public event Action<string, string>? SmsSent
+    {
+        add => api.State.SmsSent += value;
+        remove => api.State.SmsSent -= value;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
+        await hall.DisposeAsync();
+        using (var cts = new CancellationTokenSource(TimeSpan.FromSeconds(5)))
+        {
+            try { await app.StopAsync(cts.Token); }
+            catch (OperationCanceledException) { }
+        }
+        await app.DisposeAsync();
+        if (api.Tables is IAsyncDisposable ad) await ad.DisposeAsync();
+        else if (api.Tables is IDisposable d) d.Dispose();
+    }
+}

@@ -1,0 +1,69 @@
+using Microsoft.Extensions.Configuration;
+
+namespace DevServer;
+
+/// <summary>Settings of the local server. Read from the development settings file
+/// (devserver.settings.json beside the executable), then the environment (DEVSERVER_ prefix,
+/// e.g. DEVSERVER_SIGNINGKEY), then the command line (--port N --seed N).</summary>
+public sealed class DevServerOptions
+{
+    public const string DefaultSettingsFile = "devserver.settings.json";
+    public const string EnvironmentPrefix = "DEVSERVER_";
+
+    /// <summary>Port on 127.0.0.1; 0 picks a free port.</summary>
+    public int Port { get; set; }
+    /// <summary>Seed of the game side's shuffles.</summary>
+    public int Seed { get; set; } = 1;
+    /// <summary>The API signing key shared with the client. Never logged.</summary>
+    public string SigningKey { get; set; } = "";
+
+    /// <summary>Balances of a new account.</summary>
+    public long GuestChips { get; set; } = 200_000;
+    public double GuestMoney { get; set; } = 50;
+    public double GuestBonus { get; set; }
+
+    /// <summary>Answer of the version gate: 2 forced, 3 optional, other values none.</summary>
+    public int UpgradeType { get; set; }
+    public double UpgradeVersion { get; set; }
+    public string UpgradeUrl { get; set; } = "";
+
+    /// <summary>Seconds before an unacknowledged hall push is sent again.</summary>
+    public double HallResendSeconds { get; set; } = 2;
+    /// <summary>Seconds without any frame after which a hall socket is dropped.</summary>
+    public double HallIdleSeconds { get; set; } = 30;
+    /// <summary>Seconds a new hall socket has to log in.</summary>
+    public double HallLoginSeconds { get; set; } = 15;
+    /// <summary>Period of the online-count pushes.</summary>
+    public double OnlineCountSeconds { get; set; } = 30;
+
+    /// <summary>Reads the settings. <paramref name="settingsFile"/> overrides the default file;
+    /// a "--settings FILE" argument overrides both.</summary>
+    public static DevServerOptions Load(string[]? args = null, string? settingsFile = null, bool useEnvironment = true)
+    {
+        args ??= [];
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--settings") settingsFile = args[i + 1];
+        settingsFile ??= Path.Combine(AppContext.BaseDirectory, DefaultSettingsFile);
+        if (!File.Exists(settingsFile)) throw new FileNotFoundException($"settings file not found: {settingsFile}", settingsFile);
+
+        var builder = new ConfigurationBuilder().AddJsonFile(Path.GetFullPath(settingsFile), optional: false, reloadOnChange: false);
+        if (useEnvironment) builder.AddEnvironmentVariables(EnvironmentPrefix);
+        var switches = new Dictionary<string, string> { ["--port"] = "Port", ["--seed"] = "Seed", ["--settings"] = "SettingsFile" };
+        builder.AddCommandLine(args, switches);
+        var options = new DevServerOptions();
+        builder.Build().Bind(options);
+        options.Validate();
+        return options;
+    }
+
+    public void Validate()
+    {
+        if (string.IsNullOrEmpty(SigningKey))
+            throw new InvalidOperationException($"no signing key: set SigningKey in the settings file or {EnvironmentPrefix}SIGNINGKEY");
+        if (Port is < 0 or > 65535) throw new InvalidOperationException($"bad port {Port}");
+        if (HallResendSeconds <= 0 || HallIdleSeconds <= 0 || HallLoginSeconds <= 0 || OnlineCountSeconds <= 0)
+            throw new InvalidOperationException("hall time settings must be positive");
+    }
+
+    public DevServerOptions Clone() => (DevServerOptions)MemberwiseClone();
+}

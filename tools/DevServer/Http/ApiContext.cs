@@ -1,0 +1,26 @@
+using DevServer.Hall;
+using DevServer.State;
+
+namespace DevServer.Http;
+
+/// <summary>Answer of the version gate; tests change it while the server runs.</summary>
+public sealed class UpgradeSettings
+{
+    public int Type { get; set; }
+    public double Version { get; set; }
+    public string Url { get; set; } = "";
+}
+
+/// <summary>What the API handlers share.</summary>
+internal sealed class ApiContext(DevServerOptions options, DevState state, HttpFaults faults, UpgradeSettings upgrade)
+{
+    public DevServerOptions Options { get; } = options;
+    public DevState State { get; } = state;
+    public HttpFaults Faults { get; } = faults;
+    public UpgradeSettings Upgrade { get; } = upgrade;
+    public ITableDirectory Tables { get; set; } = null!;
+    public HallHub Hall { get; set; } = null!;
+    /// <summary>"ws://127.0.0.1:port", known once the server is bound.</summary>
+    public string WsBase { get; set; } = "";
+    public string HallUrl => WsBase + HallHub.Path;
+}

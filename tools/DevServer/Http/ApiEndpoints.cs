@@ -1,0 +1,228 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using DevServer.State;
+
+namespace DevServer.Http;
+
+/// <summary>The endpoint table and its handlers. Adding an endpoint: one line in <see cref="All"/>
+/// (path, method, authorization, the request record's own fields) and one handler.</summary>
+internal static partial class ApiEndpoints
+{
+    private static readonly string[] None = [];
+    // Field order of the request records: own fields first, then those of the bases.
+    private static readonly string[] GuestFields = ["udid", "distinct_id", "language", "device_info", "version", "is_delete_old"];
+    private static readonly string[] LoginFields = ["udid", "version"];
+    private static readonly string[] PwdLoginFields = ["phone", "password", "re_password", "country", "udid", "version"];
+    private static readonly string[] RegisterFields = ["phone", "password", "re_password", "udid", "version", "country"];
+    private static readonly string[] ResetFields = ["phone", "password", "re_password", "country"];
+
+    public static IReadOnlyList<ApiEndpoint> All { get; } =
+    [
+        new("user/guest", ApiMethod.Post, ApiAuth.None, GuestFields, Guest),
+        new("user/auto_login", ApiMethod.Post, ApiAuth.Required, LoginFields, AutoLogin),
+        // Asked for from the login panel too, before any login: an empty token is accepted there.
+        new("user/sms", ApiMethod.Post, ApiAuth.Optional, ["phone", "type", "country"], SendSms),
+        new("user/verifyCode", ApiMethod.Post, ApiAuth.Optional, ["phone", "code", "country"], VerifyCode),
+        new("user/loginWithPwd", ApiMethod.Post, ApiAuth.None, PwdLoginFields, LoginWithPwd),
+        new("user/register", ApiMethod.Post, ApiAuth.None, RegisterFields, Register),
+        new("user/resetPwd", ApiMethod.Post, ApiAuth.None, ResetFields, ResetPwd),
+        new("common/configs", ApiMethod.Get, ApiAuth.Required, None, Configs),
+        new("common/upgrade", ApiMethod.Get, ApiAuth.None, ["version", "udid"], Upgrade),
+        new("game/start", ApiMethod.Post, ApiAuth.Required, ["game_id", "room_id"], StartGame),
+        new("sign/config", ApiMethod.Get, ApiAuth.Required, None, SignConfig),
+        new("turn/config", ApiMethod.Get, ApiAuth.Required, None, TurnConfig),
+        new("card/config", ApiMethod.Get, ApiAuth.Required, None, CardConfig),
+        new("message/list", ApiMethod.Get, ApiAuth.Required, None, MessageList),
+    ];
+
+    // ---- accounts ----
+
+    private static ApiResult Guest(ApiCall call)
+    {
+        var account = call.Context.State.GuestLogin(call.NonEmpty("udid"));
+        return ApiResult.Ok(LoginReply.Build(call.Context, account));
+    }
+
+    private static ApiResult AutoLogin(ApiCall call)
+    {
+        call.Context.State.IssueTokens(call.Me);
+        return ApiResult.Ok(LoginReply.Build(call.Context, call.Me));
+    }
+
+    private static ApiResult LoginWithPwd(ApiCall call)
+    {
+        var phone = Phone(call);
+        var password = Digest(call.Text("password"));
+        var account = call.Context.State.ByPhone(phone);
+        if (account == null || !call.Context.State.CheckPassword(account, password))
+            return ApiResult.Fail(ApiCodes.UserNotFound, "Wrong phone number or password");
+        call.Context.State.IssueTokens(account);
+        return ApiResult.Ok(LoginReply.Build(call.Context, account));
+    }
+
+    private static ApiResult SendSms(ApiCall call)
+    {
+        var phone = Phone(call);
+        int type = call.Int("type");
+        if (type is < 1 or > 3) throw new ApiParamException("unknown code type");
+        var known = call.Context.State.ByPhone(phone) != null;
+        if (type == 2 && known) return ApiResult.Fail(ApiCodes.PhoneUsed, "This phone number is already registered");
+        if (type == 3 && !known) return ApiResult.Fail(ApiCodes.UserNotFound, "No account with this phone number");
+        if (call.Context.State.SendSmsCode(phone, type, call.User?.Udid) == null)
+            return ApiResult.Fail(ApiCodes.SmsLimit, "Too many codes asked for, please try again later");
+        return ApiResult.Ok(new JsonObject { ["sendRes"] = "ok" });
+    }
+
+    private static ApiResult VerifyCode(ApiCall call)
+    {
+        var phone = Phone(call);
+        var code = call.Int("code").ToString(CultureInfo.InvariantCulture);
+        return call.Context.State.VerifySmsCode(phone, code, call.User?.Udid) switch
+        {
+            DevState.VerifyResult.Ok => ApiResult.Ok(new JsonObject()),
+            _ => ApiResult.Fail(ApiCodes.SmsCodeError, "Wrong or expired verification code"),
+        };
+    }
+
+    private static ApiResult Register(ApiCall call)
+    {
+        var phone = Phone(call);
+        var password = Passwords(call);
+        var udid = call.NonEmpty("udid");
+        var state = call.Context.State;
+        if (state.ByPhone(phone) != null) return ApiResult.Fail(ApiCodes.PhoneUsed, "This phone number is already registered");
+        if (!state.TakeVerified(phone, 2, udid)) return ApiResult.Fail(ApiCodes.SmsCodeError, "Please verify the phone number first");
+        var registered = state.RegisterPhone(phone, call.Text("country"), udid, password);
+        if (registered == null) return ApiResult.Fail(ApiCodes.PhoneUsed, "This phone number is already registered");
+        var (account, bound) = registered.Value;
+        // The award arrives as a "balance" push with the registration reason, which the playing client waits for.
+        state.AddRewards(account.UserId, HallConfig.RegisterReward, BalanceReason.Register);
+        return ApiResult.Ok(new JsonObject { ["user_id"] = account.UserId, ["phone"] = phone, ["bind"] = bound ? 1 : 0 });
+    }
+
+    private static ApiResult ResetPwd(ApiCall call)
+    {
+        var phone = Phone(call);
+        var password = Passwords(call);
+        var state = call.Context.State;
+        var account = state.ByPhone(phone);
+        if (account == null) return ApiResult.Fail(ApiCodes.UserNotFound, "No account with this phone number");
+        if (!state.TakeVerified(phone, 3, null)) return ApiResult.Fail(ApiCodes.SmsCodeError, "Please verify the phone number first");
+        state.SetPassword(account, password);
+        state.RevokeToken(account.UserId); // sessions opened with the old password end
+        return ApiResult.Ok(new JsonObject());
+    }
+
+    [GeneratedRegex("^\\+?[0-9]{6,20}$")]
+    private static partial Regex PhoneRegex();
+
+    [GeneratedRegex("^[0-9a-f]{32}$")]
+    private static partial Regex DigestRegex();
+
+    private static string Phone(ApiCall call)
+    {
+        var phone = call.NonEmpty("phone");
+        return PhoneRegex().IsMatch(phone) ? phone.TrimStart('+') : throw new ApiParamException("bad phone number");
+    }
+
+    /// <summary>Passwords arrive as lower-case hex MD5 digests.</summary>
+    private static string Digest(string value)
+        => DigestRegex().IsMatch(value) ? value : throw new ApiParamException("bad password");
+
+    private static string Passwords(ApiCall call)
+    {
+        var password = Digest(call.Text("password"));
+        if (!string.Equals(password, call.Text("re_password"), StringComparison.Ordinal))
+            throw new ApiParamException("the passwords differ");
+        return password;
+    }
+
+    // ---- configuration ----
+
+    private static ApiResult Configs(ApiCall call) => ApiResult.Ok(HallConfig.Build(openVip: true));
+
+    private static ApiResult Upgrade(ApiCall call)
+    {
+        var u = call.Context.Upgrade;
+        return ApiResult.Ok(new JsonObject { ["upgrade"] = u.Type, ["version"] = u.Version, ["url"] = u.Url });
+    }
+
+    private static ApiResult SignConfig(ApiCall call)
+    {
+        var days = new JsonArray();
+        for (int day = 1; day <= 7; day++)
+        {
+            var extra = day is 2 or 3 or 5 or 7 ? HallConfig.CurrencyList([(2, day * 0.5)]) : new JsonArray();
+            days.Add(new JsonObject
+            {
+                ["streak"] = day,
+                ["reward"] = HallConfig.CurrencyList([(3, day * 1_000)]),
+                ["extra_reward"] = extra,
+            });
+        }
+        var me = call.Me;
+        return ApiResult.Ok(new JsonObject
+        {
+            ["config"] = days,
+            ["info"] = new JsonObject { ["is_sign_today"] = me.SignedToday ? 1 : 0, ["now_operate_day"] = me.SignDay },
+        });
+    }
+
+    private static readonly (int currency, double amount)[] WheelSectors =
+        [(3, 500), (3, 1_000), (2, 0.5), (3, 2_000), (3, 5_000), (2, 1), (3, 10_000), (3, 800), (1, 1), (3, 50_000)];
+
+    private static JsonArray Sectors() => new(WheelSectors.Select((s, i) => (JsonNode)new JsonObject
+    {
+        ["id"] = i + 1,
+        ["reward"] = HallConfig.CurrencyList([s]),
+    }).ToArray());
+
+    private static ApiResult TurnConfig(ApiCall call) => ApiResult.Ok(new JsonObject
+    {
+        ["config"] = Sectors(),
+        ["info"] = new JsonObject
+        {
+            ["next_consume"] = HallConfig.CurrencyList([(3, 2_000)]),
+            ["free_time"] = call.Me.WheelFreeTimes,
+        },
+    });
+
+    private static ApiResult CardConfig(ApiCall call) => ApiResult.Ok(new JsonObject
+    {
+        // One prize per hand category, 1 (high card) to 10 (royal flush).
+        ["config"] = new JsonArray(Enumerable.Range(1, 10).Select(t => (JsonNode)new JsonObject
+        {
+            ["id"] = t,
+            ["reward"] = HallConfig.CurrencyList([(3, 1_000 * t)]),
+        }).ToArray()),
+        ["info"] = new JsonObject { ["get_cards"] = new JsonArray() },
+    });
+
+    private static ApiResult MessageList(ApiCall call) => ApiResult.Ok(new JsonArray());
+
+    // ---- rooms ----
+
+    private static ApiResult StartGame(ApiCall call)
+    {
+        int gameId = call.Int("game_id"), roomId = call.Int("room_id");
+        var room = HallConfig.Find(gameId, roomId);
+        if (room == null) return ApiResult.Fail(ApiCodes.NotFound, "This room does not exist");
+        var me = call.Me;
+        var ctx = call.Context;
+        var running = ctx.Tables.RunningTable(me.UserId);
+        if (running != null && (running.GameId != gameId || running.RoomId != roomId))
+            return ApiResult.Fail(ApiCodes.PlayerInGame, "You are still playing at another table");
+        double balance = ctx.State.Balance(me.UserId, room.RoomTypeName);
+        if (running == null && balance < room.EnterMin)
+            return ApiResult.Fail(ApiCodes.PlayerMoneyNotEnough, room.RoomType == 1 ? "Not enough money to enter this room" : "Not enough chips to enter this room");
+        var ticket = ctx.Tables.Enter(new TableEntry(me.UserId, me.Name, me.HeadIndex, gameId, roomId, room.RoomTypeName,
+            balance, room.SmallBlind, room.EnterMin, room.EnterMax));
+        return ApiResult.Ok(new JsonObject
+        {
+            ["ws_address"] = ctx.WsBase + ticket.SocketPath,
+            ["user_id"] = me.UserId,
+            ["authorization"] = ticket.Token,
+        });
+    }
+}
