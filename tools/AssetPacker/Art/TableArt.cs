@@ -71,7 +71,8 @@ public static class TableArt
             var ribbon = Sdf.Polygon((4, 14), (316, 14), (300, 40), (316, 66), (4, 66), (20, 40));
             img.Fill(ribbon, Image.Vertical(14, 66, Palette.Lighten(colour, 0.2f), Palette.Darken(colour, 0.2f)));
             img.Fill(Sdf.Ring(ribbon, 1.4f), Palette.Gold);
-            for (int k = 0; k < stars; k++) img.Fill(Symbols.Star(160 + (k - (stars - 1) / 2f) * 34, 40, 13), Palette.Gold);
+            var starInk = colour == Palette.PrimaryBottom ? Palette.PrimaryText : Palette.Gold;
+            for (int k = 0; k < stars; k++) img.Fill(Symbols.Star(160 + (k - (stars - 1) / 2f) * 34, 40, 13), starInk);
             yield return new GenSprite(name, img).WithPt();
         }
 
