@@ -9,15 +9,12 @@ namespace Holdem.Shared;
 /// the client, the packer and the local server.</summary>
 public static partial class UtilsEncrypt
 {
-    /// <summary>Constants of the byte scrambler's 32-bit generator (also used for the bundle index).</summary>
-    public const uint ScrambleMultiplier = 1103515245u;
-    public const uint ScrambleAddend = 12345u;
-    public const uint ScrambleSeed = 0x5EED7A11u;
-    public const int ScrambleTableSize = 128;
+    /// <summary>Constants of the byte scrambler's 32-bit generator, shared with the bundle index.</summary>
+    public const uint ScrambleMultiplier = Codec.IndexScrambler.Multiplier;
+    public const uint ScrambleAddend = Codec.IndexScrambler.Addend;
+    public const uint ScrambleSeed = Codec.IndexScrambler.Seed;
+    public const int ScrambleTableSize = Codec.IndexScrambler.TableSize;
 
-    /// <summary>Start value of <see cref="Path2Hash"/>.</summary>
-    public const uint PathHashStart = 2608351u;
-    private const uint PathHashFactor = 1661117u;
 
     // Card-number scrambler: our alphabet (blocks: digits, small, capital, "+" and "/") and affine map.
     private const string CardAlphabet = "0123456789abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ+/";
@@ -25,20 +22,11 @@ public static partial class UtilsEncrypt
     private const int CardAddend = 11;
     private const int CardInverse = 45; // 37 * 45 = 1 (mod 64)
 
-    private static byte[]? unknow;
     private static readonly StringBuilder sbCache = new(300);
     private static readonly object sbLock = new();
 
-    /// <summary>The 128-byte scramble table, built on first use.</summary>
-    public static ReadOnlySpan<byte> ScrambleTable => unknow ??= BuildTable();
-
-    private static byte[] BuildTable()
-    {
-        var table = new byte[ScrambleTableSize];
-        uint state = ScrambleSeed;
-        for (int i = 0; i < table.Length; i++) table[i] = RandomEx(ref state);
-        return table;
-    }
+    /// <summary>The 128-byte scramble table.</summary>
+    public static ReadOnlySpan<byte> ScrambleTable => Codec.IndexScrambler.Table;
 
     /// <summary>SHA-1 of the UTF-8 bytes as 40 lower-case hex digits.</summary>
     public static string Sha1(string content) => SHA1(content, Encoding.UTF8);
@@ -69,34 +57,17 @@ public static partial class UtilsEncrypt
         }
     }
 
-    /// <summary>32-bit hash of a logical asset path; only the low byte of each UTF-16 unit counts.</summary>
-    public static uint Path2Hash(string? path)
-    {
-        uint h = PathHashStart;
-        if (string.IsNullOrEmpty(path)) return h;
-        foreach (char c in path) h = unchecked(h * PathHashFactor) ^ (uint)(c & 0xFF);
-        return h;
-    }
+    /// <summary>32-bit hash of a logical asset path.</summary>
+    public static uint Path2Hash(string? path) => Codec.PathHash.Path2Hash(path);
 
     /// <summary>One generator step: updates <paramref name="seed"/> and yields bits 16 to 23.</summary>
-    public static byte RandomEx(ref uint seed)
-    {
-        seed = unchecked(seed * ScrambleMultiplier + ScrambleAddend);
-        return (byte)(seed >> 16);
-    }
+    public static byte RandomEx(ref uint seed) => Codec.IndexScrambler.RandomEx(ref seed);
 
     /// <summary>Scrambles in place (XOR with the table, repeating every 128 bytes).</summary>
-    public static void E2(byte[]? data) => Xor(data);
+    public static void E2(byte[]? data) { if (data != null) Codec.IndexScrambler.Apply(data); }
 
     /// <summary>Unscrambles in place; the same operation as <see cref="E2"/>.</summary>
-    public static void D2(byte[]? data) => Xor(data);
-
-    private static void Xor(byte[]? data)
-    {
-        if (data == null) return;
-        var table = ScrambleTable;
-        for (int i = 0; i < data.Length; i++) data[i] ^= table[i % ScrambleTableSize];
-    }
+    public static void D2(byte[]? data) { if (data != null) Codec.IndexScrambler.Apply(data); }
 
     /// <summary>Card-number scrambler: Base64, affine map over our alphabet, "=" written as ".".</summary>
     public static string Encrypt(string s)

@@ -64,7 +64,7 @@ public class UtilsEncryptTests
         uint seed = 0;
         byte b = UtilsEncrypt.RandomEx(ref seed);
         Assert.Equal(UtilsEncrypt.ScrambleAddend, seed);
-        Assert.Equal((byte)(UtilsEncrypt.ScrambleAddend >> 16), b);
+        Assert.Equal(unchecked((byte)(UtilsEncrypt.ScrambleAddend >> 16)), b);
     }
 
     [Theory]
