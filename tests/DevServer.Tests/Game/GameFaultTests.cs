@@ -14,9 +14,9 @@ public class GameFaultTests
         server.Hub.Faults.DuplicateNext(1, GameMsg.SC_GAME_CFG);
         await using var c = await server.Join(1, ticket);
         await c.Next(GameMsg.SC_GAME_INFO);
-        var types = c.Seen.Select(m => m.Type).ToList();
+        var types = c.SeenNow.Select(m => m.Type).ToList();
         Assert.Equal(new[] { 5005, 5005, 5004, 10006 }, types.Take(4));
-        Assert.Equal(c.Seen[0].RequestId, c.Seen[1].RequestId);               // a duplicate, not a second message
+        Assert.Equal(c.SeenNow[0].RequestId, c.SeenNow[1].RequestId);               // a duplicate, not a second message
 
         Assert.True(server.Hub.Faults.SendMalformed(1));
         server.Hub.Faults.DelayFrames(1, TimeSpan.FromMilliseconds(300), type: GameMsg.CS_GAME_HEART_BEAT);
@@ -24,7 +24,8 @@ public class GameFaultTests
         await c.Send(new { type = 5003 });
         await c.Next(GameMsg.CS_GAME_HEART_BEAT);                               // the connection outlives a broken frame
         Assert.True(DateTime.UtcNow - sent >= TimeSpan.FromMilliseconds(250));
-        Assert.Contains(c.Raw, r => r.StartsWith("{\"type\":10009,\"data\":{") && !r.EndsWith('}'));
+        List<string> raw; lock (c.Raw) raw = c.Raw.ToList();
+        Assert.Contains(raw, r => r.StartsWith("{\"type\":10009,\"data\":{") && !r.EndsWith('}'));
 
         Assert.True(server.Hub.Faults.CloseSocket(1, GameMsg.CloseConnectErr2));
         Assert.Equal((WebSocketCloseStatus)GameMsg.CloseConnectErr2, await c.Closed.Task.WaitAsync(TimeSpan.FromSeconds(10)));
@@ -57,11 +58,11 @@ public class GameFaultTests
         Assert.Equal(first.Text, repeat.Text);
         await silent.Send(new { type = 5002, request_id = first.RequestId });
         await silent.Drain(TimeSpan.FromMilliseconds(400));
-        Assert.Equal(2, silent.Seen.Count(m => m.Type == GameMsg.SC_GAME_LOGIN)); // acknowledged: not sent again
-        Assert.InRange(silent.Seen.Count(m => m.Type == GameMsg.SC_GAME_CFG), 2, 3);   // never acknowledged: at most 2 resends
+        Assert.Equal(2, silent.SeenNow.Count(m => m.Type == GameMsg.SC_GAME_LOGIN)); // acknowledged: not sent again
+        Assert.InRange(silent.SeenNow.Count(m => m.Type == GameMsg.SC_GAME_CFG), 2, 3);   // never acknowledged: at most 2 resends
 
         await acking.Drain(TimeSpan.FromMilliseconds(300));
-        Assert.Single(acking.Seen, m => m.Type == GameMsg.SC_GAME_LOGIN);
+        Assert.Single(acking.SeenNow, m => m.Type == GameMsg.SC_GAME_LOGIN);
     }
 
     [Fact]

@@ -102,6 +102,8 @@ public sealed class TestClient : IAsyncDisposable
     public bool AutoAck { get; set; }
     public List<string> Raw { get; } = new();
     public List<Msg> Seen { get; } = new();
+    /// <summary>A copy of <see cref="Seen"/>, safe to read while frames arrive.</summary>
+    public List<Msg> SeenNow { get { lock (Seen) return Seen.ToList(); } }
     /// <summary>The close status the server sent, once the socket ended.</summary>
     public TaskCompletionSource<WebSocketCloseStatus?> Closed { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
@@ -143,8 +145,8 @@ public sealed class TestClient : IAsyncDisposable
         {
             Msg m;
             try { m = await inbox.Reader.ReadAsync(cts.Token); }
-            catch (OperationCanceledException) { throw new TimeoutException($"no awaited frame; seen: {string.Join(",", Seen.Select(s => s.Type))}"); }
-            catch (ChannelClosedException) { throw new InvalidOperationException($"socket closed; seen: {string.Join(",", Seen.Select(s => s.Type))}"); }
+            catch (OperationCanceledException) { throw new TimeoutException($"no awaited frame; seen: {string.Join(",", SeenNow.Select(s => s.Type))}"); }
+            catch (ChannelClosedException) { throw new InvalidOperationException($"socket closed; seen: {string.Join(",", SeenNow.Select(s => s.Type))}"); }
             if (test(m)) return m;
         }
     }

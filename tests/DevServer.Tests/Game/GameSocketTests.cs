@@ -68,15 +68,15 @@ public class GameSocketTests
         Assert.Equal(4, idle.Data.GetProperty("users").GetArrayLength()); // three bots and the player
         int seat = SeatOf(idle, 1);
         Assert.StartsWith("s", login.RequestId);
-        await WaitUntil(() => { lock (c.Seen) return c.Seen.Any(m => m.Type == GameMsg.CS_GAME_HEART_BEAT && m.RequestId == null); });
+        await WaitUntil(() => c.SeenNow.Any(m => m.Type == GameMsg.CS_GAME_HEART_BEAT && m.RequestId == null));
 
         await c.Send(new { type = 10013, user_id = 1 });
         var firstTurn = await c.Next(GameMsg.SC_GAME_HANDLE_PLAYER);
-        var order = c.Seen.SkipWhile(m => m.Type != GameMsg.SC_GAME_START_COUNT).Select(m => m.Type).Where(t => t != 5003).ToList();
+        var order = c.SeenNow.SkipWhile(m => m.Type != GameMsg.SC_GAME_START_COUNT).Select(m => m.Type).Where(t => t != 5003).ToList();
         Assert.Equal(new[] { 10003, 10005, 10006, 21007, 21008, 10007, 10008, 10008, 10008, 10008, 10009 }, order);
-        var deal = c.Seen.Single(m => m.Type == GameMsg.SC_GAME_DEAL_SELF);
+        var deal = c.SeenNow.Single(m => m.Type == GameMsg.SC_GAME_DEAL_SELF);
         Assert.Equal(2, deal.Data.GetProperty("cards").GetArrayLength());
-        var snapshot = c.Seen.Last(m => m.Type == GameMsg.SC_GAME_INFO);
+        var snapshot = c.SeenNow.Last(m => m.Type == GameMsg.SC_GAME_INFO);
         Assert.Equal(2, snapshot.Int("status"));
         Assert.Equal(4, snapshot.Data.GetProperty("players").GetArrayLength());
         Assert.Equal(1, firstTurn.Int("round"));
@@ -120,7 +120,7 @@ public class GameSocketTests
         await b.Send(new { type = 10013, user_id = 2 });
 
         var turn = await a.Next(GameMsg.SC_GAME_HANDLE_PLAYER);
-        var first = turn.Int("index") == SeatOf(a.Seen.Last(x => x.Type == GameMsg.SC_GAME_INFO), 1) ? a : b;
+        var first = turn.Int("index") == SeatOf(a.SeenNow.Last(x => x.Type == GameMsg.SC_GAME_INFO), 1) ? a : b;
         var second = first == a ? b : a;
         await first.Act(GameHandle.Operate_AllIn, Uncommitted(turn, first.UserId));
         var reply = await second.Next(m => m.Type == GameMsg.SC_GAME_HANDLE_PLAYER && m.Time >= turn.Time && m != turn
@@ -145,7 +145,7 @@ public class GameSocketTests
             var hold = d.GetProperty("hold").Deserialize<List<CardInfo>>()!;
             Assert.Equal((int)HandEvaluator.Evaluate(hold.Concat(board).ToList()).Category, d.GetProperty("type").GetInt32());
         }
-        Assert.Equal(3, a.Seen.Count(x => x.Type == GameMsg.SC_DESK_CARD_TYPE));   // the own category after each street
+        Assert.Equal(3, a.SeenNow.Count(x => x.Type == GameMsg.SC_DESK_CARD_TYPE));   // the own category after each street
 
         // Both leave: what the wallet gets back adds up to nothing lost or made.
         await a.Send(new { type = 21010, request_id = a.NextRequestId(), data = (object?)null });
@@ -242,14 +242,15 @@ public class GameSocketTests
         await a.Send(new { type = 10013, user_id = 1 });
         await b.Send(new { type = 10013, user_id = 2 });
         await a.Next(GameMsg.SC_GAME_DEAL_SELF);
-        var snapshot = a.Seen.Last(m => m.Type == GameMsg.SC_GAME_INFO);
+        var snapshot = a.SeenNow.Last(m => m.Type == GameMsg.SC_GAME_INFO);
         double blind = snapshot.Data.GetProperty("players").EnumerateArray()
             .Where(p => p.GetProperty("user_id").GetInt64() == 1).Select(p => p.GetProperty("bet_on").GetDouble()).Single();
 
         await a.Send(new { type = 21010, request_id = a.NextRequestId(), data = (object?)null });
-        var quit = await b.Next(GameMsg.SC_GAME_USER_QUIT);
+        await WaitUntil(() => b.SeenNow.Any(m => m.Type == GameMsg.SC_GAME_USER_QUIT));
+        var quit = b.SeenNow.First(m => m.Type == GameMsg.SC_GAME_USER_QUIT);  // read aside: b still answers its turns below
         Assert.Equal("1", quit.Data.GetProperty("user_id").GetString());
-        Assert.Contains(b.Seen, m => m.Type == GameMsg.SC_GAME_OPERATION && m.Data.GetProperty("user_id").GetInt64() == 1
+        Assert.Contains(b.SeenNow, m => m.Type == GameMsg.SC_GAME_OPERATION && m.Data.GetProperty("user_id").GetInt64() == 1
             && m.Data.GetProperty("operation").GetProperty("type").GetInt32() == 4);
         Assert.Null(server.Hub.RunningTable(1));
         await WaitUntil(() => !server.Wallet.Settlements.IsEmpty);
