@@ -292,6 +292,20 @@ public class GameSocketTests
         Assert.All(result.Data.GetProperty("game_result").EnumerateObject(), p => Assert.Equal(0.05, Math.Abs(p.Value.GetDouble()), 6));
     }
 
+    [Fact]
+    public async Task OrderToHallSendsThePlayerAwayAndSettles()
+    {
+        await using var server = await GameServer.Start();
+        var ticket = server.Enter(1);
+        await using var c = await server.Join(1, ticket);
+        await c.Next(GameMsg.SC_GAME_INFO);
+        Assert.True(server.Hub.OrderToHall(1));
+        await c.Next(GameMsg.SC_GOTO_HALL);
+        Assert.Null(server.Hub.RunningTable(1));
+        Assert.Equal((1L, "BET", 0.0), Assert.Single(server.Wallet.Settlements));
+        Assert.False(server.Hub.OrderToHall(1));
+    }
+
     internal static async Task WaitUntil(Func<bool> condition)
     {
         var end = DateTime.UtcNow + TimeSpan.FromSeconds(10);
