@@ -1,0 +1,187 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace DevServer.Game;
+
+/// <summary>One line of a finished hand: who, the hand category and best five, the change of money.</summary>
+public sealed record HandReportLine(long UserId, bool IsBot, CardType Category, IReadOnlyList<CardInfo> Best, double Net, bool IsWinner);
+
+/// <summary>A finished hand, for the features that award by hand category (the lucky pot, collection cards).</summary>
+public sealed record HandReport(int GameId, int RoomId, string RoomType, int Seed, IReadOnlyList<HandReportLine> Lines);
+
+/// <summary>The game side of the dev server: seats players at five-seat tables filled with bots, hands
+/// out the tokens of the game socket and runs that socket at "/game".</summary>
+public sealed class GameHub : ITableDirectory
+{
+    public const string SocketPath = "/game";
+
+    readonly object enterGate = new();
+    readonly ConcurrentDictionary<int, Table> tables = new();
+    readonly ConcurrentDictionary<string, Table> byToken = new();
+    readonly ConcurrentDictionary<long, (Table Table, string Token)> byUser = new();
+    readonly string runId = Convert.ToHexString(RandomNumberGenerator.GetBytes(3)).ToLowerInvariant();
+    int nextTableId;
+    long nextRequest;
+
+    public GameHub(GameHubOptions options, IWallet wallet)
+    {
+        Options = options ?? throw new ArgumentNullException(nameof(options));
+        Wallet = wallet ?? throw new ArgumentNullException(nameof(wallet));
+        Faults = new GameFaults(this);
+    }
+
+    public GameHubOptions Options { get; }
+    public IWallet Wallet { get; }
+    /// <summary>Fault hooks for tests.</summary>
+    public GameFaults Faults { get; }
+
+    /// <summary>Raised under the table's lock after each result; handlers must be quick and must not call back.</summary>
+    public event Action<HandReport>? HandFinished;
+
+    public TableTicket Enter(TableEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        if (entry.RoomType is not ("BET" or "VIP")) throw new ArgumentException($"unknown room type '{entry.RoomType}'", nameof(entry));
+        if (!(entry.SmallBlind > 0)) throw new ArgumentException("the small blind must be positive", nameof(entry));
+        lock (enterGate)
+        {
+            if (RunningTable(entry.UserId) is { } running) return running;
+            var money = new Money(entry.RoomType == "VIP");
+            double have = Wallet.Balance(entry.UserId, entry.RoomType);
+            double bring = entry.MaxEntry > 0 ? Math.Min(have, entry.MaxEntry) : have;
+            long buyIn = money.FloorUnits(bring);
+            string token = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+            foreach (var t in tables.Values.OrderBy(t => t.Id))
+            {
+                if (t.GameId != entry.GameId || t.RoomId != entry.RoomId || t.RoomType != entry.RoomType) continue;
+                lock (t.Gate)
+                    if (t.HasFreeSeat && t.SeatPlayer(entry, token, buyIn) >= 0) return Issued(t, entry.UserId, token);
+            }
+            var table = new Table(this, Interlocked.Increment(ref nextTableId), entry);
+            lock (table.Gate)
+            {
+                table.AddBots(Math.Clamp(Options.BotsPerTable, 0, Table.Seats - 1));
+                table.SeatPlayer(entry, token, buyIn);
+            }
+            tables[table.Id] = table;
+            return Issued(table, entry.UserId, token);
+        }
+    }
+
+    public TableTicket? RunningTable(long userId) =>
+        byUser.TryGetValue(userId, out var seat) ? new TableTicket(seat.Token, SocketPath, seat.Table.GameId, seat.Table.RoomId) : null;
+
+    /// <summary>Sends the player back to the hall (5006), then releases the seat as if the player had left.</summary>
+    public bool OrderToHall(long userId)
+    {
+        if (!byUser.TryGetValue(userId, out var seat)) return false;
+        lock (seat.Table.Gate) seat.Table.Leave(userId, sendToHall: true);
+        return true;
+    }
+
+    /// <summary>Maps the game websocket at "/game".</summary>
+    public void Map(WebApplication app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        app.UseWebSockets(); // a second call by the host is harmless: the middleware steps aside
+        app.Map(SocketPath, async context =>
+        {
+            if (!context.WebSockets.IsWebSocketRequest)
+            {
+                context.Response.StatusCode = StatusCodes.Status400BadRequest;
+                await context.Response.WriteAsync("websocket expected");
+                return;
+            }
+            using var socket = await context.WebSockets.AcceptWebSocketAsync();
+            await new GameConnection(this, socket).Run(context.RequestAborted);
+        });
+    }
+
+    TableTicket Issued(Table table, long userId, string token)
+    {
+        byToken[token] = table;
+        byUser[userId] = (table, token);
+        Options.Logger.LogInformation("user {User} seated at table {Table}", userId, table.Id);
+        return new TableTicket(token, SocketPath, table.GameId, table.RoomId);
+    }
+
+    internal string NextRequestId() => $"s{runId}_{Interlocked.Increment(ref nextRequest)}";
+
+    internal GameConnection? ConnectionOf(long userId)
+    {
+        if (!byUser.TryGetValue(userId, out var seat)) return null;
+        lock (seat.Table.Gate) return seat.Table.ConnectionOf(userId);
+    }
+
+    internal void Released(Table table, long userId, string? token)
+    {
+        if (token != null) byToken.TryRemove(token, out _);
+        if (byUser.TryGetValue(userId, out var seat) && seat.Table == table) byUser.TryRemove(userId, out _);
+    }
+
+    internal void TableClosed(Table table) => tables.TryRemove(table.Id, out _);
+
+    internal void RaiseHandFinished(HandReport report)
+    {
+        try { HandFinished?.Invoke(report); }
+        catch (Exception e) { Options.Logger.LogError(e, "hand report handler failed"); }
+    }
+
+    internal void OnFrame(GameConnection conn, string text)
+    {
+        int type;
+        string? requestId = null;
+        JsonElement data;
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("type", out var t) || !t.TryGetInt32(out type))
+            {
+                Options.Logger.LogWarning("game frame without a type dropped");
+                return;
+            }
+            if (root.TryGetProperty("request_id", out var r) && r.ValueKind == JsonValueKind.String) requestId = r.GetString();
+            data = root.TryGetProperty("data", out var d) ? d.Clone() : default;
+        }
+        catch (JsonException)
+        {
+            Options.Logger.LogWarning("game frame that is not JSON dropped");
+            return;
+        }
+        switch (type)
+        {
+            case GameMsg.CS_GAME_HEART_BEAT:
+                conn.Send(GameMsg.CS_GAME_HEART_BEAT, null, track: false);
+                return;
+            case GameMsg.GAME_ACK:
+                if (requestId != null) conn.Ack(requestId);
+                return;
+            case GameMsg.CS_GAME_LOGIN:
+                string? token = data.ValueKind == JsonValueKind.Object && data.TryGetProperty("authorization", out var a)
+                    && a.ValueKind == JsonValueKind.String ? a.GetString() : null;
+                if (token == null || !byToken.TryGetValue(token, out var table))
+                {
+                    Options.Logger.LogWarning("game login with an unknown token refused");
+                    conn.Close(GameMsg.CloseAuthErr);
+                    return;
+                }
+                if (conn.Table is { } previous && previous != table)
+                    lock (previous.Gate) previous.Disconnected(conn);
+                lock (table.Gate) table.Login(conn, token);
+                return;
+        }
+        if (conn.Table is not { } current) return; // not logged in: nothing else is served
+        lock (current.Gate) current.OnFrame(conn, type, requestId, data);
+    }
+
+    internal void OnDisconnected(GameConnection conn)
+    {
+        if (conn.Table is { } table)
+            lock (table.Gate) table.Disconnected(conn);
+    }
+}

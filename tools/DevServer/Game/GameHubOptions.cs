@@ -1,0 +1,47 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace DevServer.Game;
+
+/// <summary>Settings of the game side. Every delay below is multiplied by <see cref="TimeScale"/>,
+/// so tests run whole hands in a fraction of a second; the seconds the client is told
+/// (turn time, start count) are not scaled.</summary>
+public sealed class GameHubOptions
+{
+    /// <summary>Seed of the shuffles; each table draws its hand seeds from it.</summary>
+    public int Seed { get; set; } = 20240601;
+    /// <summary>Seconds a player has for a turn (the turn prompt's `turn_time`).</summary>
+    public int TurnSeconds { get; set; } = 13;
+    /// <summary>Extra time past the turn before the server acts for the player (the client acts itself
+    /// when its countdown ends; this only covers a silent client).</summary>
+    public TimeSpan TurnGrace { get; set; } = TimeSpan.FromSeconds(2);
+    /// <summary>How long a bot thinks.</summary>
+    public TimeSpan BotDelay { get; set; } = TimeSpan.FromSeconds(1.2);
+    /// <summary>Pause between the end of a betting round and the next street.</summary>
+    public TimeSpan StreetDelay { get; set; } = TimeSpan.FromSeconds(1);
+    /// <summary>The start count's `tick`: seconds from the start count to the deal.</summary>
+    public int StartCountSeconds { get; set; } = 2;
+    /// <summary>Least time between a result and the next start count.</summary>
+    public TimeSpan ResultPause { get; set; } = TimeSpan.FromSeconds(2);
+    /// <summary>After a result the next hand starts once every connected player is ready, or after this.</summary>
+    public TimeSpan ReadyTimeout { get; set; } = TimeSpan.FromSeconds(12);
+    /// <summary>A socket that has not logged in by then is closed (4101).</summary>
+    public TimeSpan LoginTimeout { get; set; } = TimeSpan.FromSeconds(10);
+    /// <summary>An unacknowledged message is sent again after this, at most <see cref="MaxResends"/> times.</summary>
+    public TimeSpan AckResendInterval { get; set; } = TimeSpan.FromSeconds(3);
+    public int MaxResends { get; set; } = 3;
+    /// <summary>Bots seated at a new table (0..4); one seat is kept free for a player.</summary>
+    public int BotsPerTable { get; set; } = 3;
+    /// <summary>Bot stack in big blinds when the room gives no maximum entry.</summary>
+    public int BotStackBigBlinds { get; set; } = 100;
+    /// <summary>Multiplies every delay (1 = real time, 0.01 = a hundred times faster).</summary>
+    public double TimeScale { get; set; } = 1.0;
+    /// <summary>Clock of the envelopes' `time` and the turns' `timestamp`.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+    public ILogger Logger { get; set; } = NullLogger.Instance;
+    /// <summary>Largest frame accepted from a client.</summary>
+    public int MaxFrameBytes { get; set; } = 16 * 1024;
+
+    internal TimeSpan Scaled(TimeSpan t) => TimeSpan.FromTicks(Math.Max(0, (long)(t.Ticks * TimeScale)));
+    internal long Now => Clock.GetUtcNow().ToUnixTimeSeconds();
+}
