@@ -76,12 +76,17 @@ public static class DevServerApp
         return new RunningDevServer(app, options, baseUri, api, hall);
     }
 
-    /// <summary>The game side: tables, bots and the game socket. Until that side is merged a stub
-    /// directory hands out seats without a game socket.</summary>
+    /// <summary>The game side: tables, bots and the game socket at "/game".</summary>
     internal static ITableDirectory ComposeGame(WebApplication app, DevServerOptions options, IWallet wallet)
     {
-        // With the game side: var hub = new DevServer.Game.GameHub(gameOptions, wallet); hub.Map(app); return hub;
-        return new StubTableDirectory();
+        var hub = new DevServer.Game.GameHub(new DevServer.Game.GameHubOptions
+        {
+            Seed = options.Seed,
+            TimeScale = options.GameTimeScale,
+            BotDelay = TimeSpan.FromSeconds(options.BotDelaySeconds),
+        }, wallet);
+        hub.Map(app);
+        return hub;
     }
 }
 

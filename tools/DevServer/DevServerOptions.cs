@@ -65,5 +65,11 @@ public sealed class DevServerOptions
             throw new InvalidOperationException("hall time settings must be positive");
     }
 
+    /// <summary>Multiplies every delay of the tables (bots, streets, pauses); tests run hands fast with a small value.</summary>
+    public double GameTimeScale { get; set; } = 1;
+
+    /// <summary>Seconds a bot thinks before it acts.</summary>
+    public double BotDelaySeconds { get; set; } = 1.2;
+
     public DevServerOptions Clone() => (DevServerOptions)MemberwiseClone();
 }

@@ -44,10 +44,10 @@ public class HandEvaluatorTests
     [Fact]
     public void CardNumbering()
     {
-        // n 0 is the ace; the picture number n + 1 runs A, 2 .. 10, J, Q, K.
-        Assert.Equal(new CardInfo(CardInfo.Hearts, 0), CardInfo.Parse("Ah")[0]);
-        Assert.Equal(new CardInfo(CardInfo.Spades, 12), CardInfo.Parse("Ks")[0]);
-        Assert.Equal(new CardInfo(CardInfo.Diamonds, 1), CardInfo.Parse("2d")[0]);
+        // n follows rank: 0 is the two, 12 the ace; the picture number n + 1 runs 2 .. 10, J, Q, K, A.
+        Assert.Equal(new CardInfo(CardInfo.Hearts, 12), CardInfo.Parse("Ah")[0]);
+        Assert.Equal(new CardInfo(CardInfo.Spades, 11), CardInfo.Parse("Ks")[0]);
+        Assert.Equal(new CardInfo(CardInfo.Diamonds, 0), CardInfo.Parse("2d")[0]);
         Assert.Equal(52, Deck.Ordered.Distinct().Count());
         Assert.Equal(Deck.Shuffled(7), Deck.Shuffled(7));
         Assert.NotEqual(Deck.Shuffled(7), Deck.Shuffled(8));

@@ -3,18 +3,18 @@ using System.Text.Json.Serialization;
 namespace DevServer.Game;
 
 /// <summary>One card as the client knows it: suit <c>c</c> (1 diamonds, 2 clubs, 3 hearts, 4 spades)
-/// and number <c>n</c>. Our numbering: n 0 is the ace, 1..12 the two up to the king, so the card
-/// picture (n + 1) reads A, 2 .. 10, J, Q, K.</summary>
+/// and number <c>n</c>. Our numbering follows poker rank: n 0 is the two, 1..11 the three up to the
+/// king, 12 the ace, so the card picture (n + 1) reads 2 .. 10, J, Q, K, A and sorting by n sorts by rank.</summary>
 public readonly record struct CardInfo(int c, int n)
 {
     public const int Diamonds = 1, Clubs = 2, Hearts = 3, Spades = 4;
 
     /// <summary>Poker rank 2..14 (the ace high).</summary>
-    [JsonIgnore] public int Rank => n == 0 ? 14 : n + 1;
+    [JsonIgnore] public int Rank => n + 2;
 
     /// <summary>The card of a poker rank 2..14 and a suit.</summary>
     public static CardInfo Of(int rank, int suit) =>
-        rank is < 2 or > 14 ? throw new ArgumentOutOfRangeException(nameof(rank)) : new CardInfo(suit, rank == 14 ? 0 : rank - 1);
+        rank is < 2 or > 14 ? throw new ArgumentOutOfRangeException(nameof(rank)) : new CardInfo(suit, rank - 2);
 
     /// <summary>Short text such as "As", "Td", "2c" (tests and logs).</summary>
     public override string ToString() => $"{"??23456789TJQKA"[Rank]}{" dchs"[c]}";
