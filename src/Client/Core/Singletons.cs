@@ -54,7 +54,7 @@ namespace Holdem.Core
             IsCreate = true;
             try
             {
-                sInstance = new T();
+                sInstance = Construct();
                 sInstance.Init();
             }
             catch (Exception e)
@@ -64,6 +64,17 @@ namespace Holdem.Core
                 sInstance = null;
                 IsCreate = false;
                 Debug.LogError($"creating {typeof(T).FullName} failed: {e}");
+                throw;
+            }
+        }
+
+        // new T() through a generic constraint wraps a constructor's failure; callers see the failure itself.
+        private static T Construct()
+        {
+            try { return new T(); }
+            catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
                 throw;
             }
         }
