@@ -12,7 +12,7 @@ namespace Holdem.Core;
 /// </summary>
 public sealed class ClientSettings
 {
-    public const string DefaultServerRoot = "http://127.0.0.1:5057/api/";
+    public const string DefaultServerRoot = "http://127.0.0.1:8786/api/";
     public const string DevFileName = "client.dev.settings.json";
     public const string FileName = "client.settings.json";
     public const string EnvPrefix = "HOLDEM_";

@@ -49,7 +49,7 @@ public static class Statics
     {
         get
         {
-            var r = S.Get(ClientSettings.KeySiteRoot, "http://127.0.0.1:5057/");
+            var r = S.Get(ClientSettings.KeySiteRoot, "http://127.0.0.1:8786/");
             return r.EndsWith('/') ? r : r + "/";
         }
     }
@@ -74,7 +74,7 @@ public static class Statics
     public static string restUrl => S.ServerRoot;
 
     /// <summary>The maker's analytics backend root.</summary>
-    public static string quorvane_DOMAIN => S.Get(ClientSettings.KeyAnalyticsRoot, "http://127.0.0.1:5057/");
+    public static string quorvane_DOMAIN => S.Get(ClientSettings.KeyAnalyticsRoot, "http://127.0.0.1:8786/");
     public const string taEventStarter = "texas_";
 
     public const string samsungStorePkg = "com.sec.android.app.samsungapps";
