@@ -24,5 +24,14 @@ fi
 
 dotnet build Holdem.slnx -c Debug -warnaserror --nologo -v q
 # One virtual screen for the window tests; everything else is headless.
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+set +e
 xvfb-run -a -s "-screen 0 1334x750x24" \
-  dotnet test Holdem.slnx -c Debug --no-build --nologo -v q --logger "console;verbosity=normal" "$@"
+  dotnet test Holdem.slnx -c Debug --no-build --nologo -v q "$@" 2>&1 | tee "$log"
+rc=${PIPESTATUS[0]}
+set -e
+# One closing line over every test assembly.
+awk '/(Passed|Failed)! +- Failed: /{gsub(",","");for(i=1;i<=NF;i++){if($i=="Failed:")f+=$(i+1);if($i=="Passed:")p+=$(i+1);if($i=="Skipped:")s+=$(i+1)}}
+     END{printf "%d passed, %d failed, %d skipped\n",p,f,s}' "$log"
+exit "$rc"

@@ -1,7 +1,0 @@
-namespace DevServer.Tests;
-
-public class SmokeTests
-{
-    [Fact]
-    public void Builds() => Assert.True(true);
-}
