@@ -44,8 +44,11 @@ public sealed class RaylibHost : Host, IDisposable
     public RaylibHost(RaylibHostOptions? options = null)
     {
         _options = options ?? new RaylibHostOptions();
+        // fontconfig answers while the window and its GL context come up.
+        var regular = Task.Run(() => FontLocator.Find(false, _options.FontPath));
+        var bold = Task.Run(() => FontLocator.Find(true, _options.BoldFontPath));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint;
+        var flags = (ConfigFlags)0;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
@@ -53,8 +56,8 @@ public sealed class RaylibHost : Host, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "close"
         Raylib.SetTargetFPS(0);              // the loop paces itself
 
-        Engine.Font.Default ??= new Engine.Font(FontLocator.Find(false, _options.FontPath), false, "DejaVuSans");
-        Engine.Font.DefaultBold ??= new Engine.Font(FontLocator.Find(true, _options.BoldFontPath), true, "DejaVuSans-Bold");
+        Engine.Font.Default ??= new Engine.Font(regular.Result, false, "DejaVuSans");
+        Engine.Font.DefaultBold ??= new Engine.Font(bold.Result, true, "DejaVuSans-Bold");
         TextMetrics.Measurer = new RaylibTextMeasurer(_fonts);
         Input.Clipboard = new RaylibClipboard();
         Texture2D.Decoder ??= DecodePicture;

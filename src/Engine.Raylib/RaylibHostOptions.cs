@@ -19,5 +19,5 @@ public sealed class RaylibHostOptions
 
     /// <summary>An idle window is still repainted this often (seconds), so a window that was covered
     /// and shown again never keeps a damaged picture; 0 turns it off.</summary>
-    public double RefreshSeconds { get; set; } = 1.0;
+    public double RefreshSeconds { get; set; } = 5.0;
 }
