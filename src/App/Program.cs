@@ -1,9 +1,84 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using System.Globalization;
+using Engine;
+using Engine.RaylibHost;
+
 namespace Holdem.App;
 
 public static class Program
 {
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+    public const int ExitLayout = 3;
+
     public static int Main(string[] args)
     {
-        return 0;
+        var launched = Stopwatch.StartNew();
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+
+        AppOptions options;
+        try { options = AppOptions.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return ExitUsage;
+        }
+        Debug.MinLevel = options.LogLevel;
+        if (options.SettingsFile != null && !File.Exists(options.SettingsFile))
+        {
+            Console.Error.WriteLine($"settings file not found: {options.SettingsFile}");
+            return ExitUsage;
+        }
+        if (options.Preview != null && !File.Exists(options.Preview))
+        {
+            Console.Error.WriteLine($"cannot preview {options.Preview}: file not found");
+            return ExitLayout;
+        }
+
+        RaylibHost host;
+        try { host = new RaylibHost(new RaylibHostOptions { Width = options.Width, Height = options.Height, Title = "Hold'em" }); }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"cannot open the window: {e.Message}");
+            return ExitFailure;
+        }
+        using (host)
+        {
+            if (options.Preview != null)
+            {
+                var canvas = FirstScene.PreviewCanvas();
+                try { Engine.Layouts.LayoutLoader.LoadFile(options.Preview, canvas.transform); }
+                catch (Exception e)
+                {
+                    Console.Error.WriteLine($"cannot preview {options.Preview}: {e.Message}");
+                    return ExitLayout;
+                }
+            }
+            else FirstScene.Build(options);
+
+            for (int frame = 0; options.Frames == 0 || frame < options.Frames; frame++)
+            {
+                bool last = options.Frames > 0 && frame == options.Frames - 1;
+                int drawnBefore = host.FramesDrawn;
+                if (!host.Step()) break;
+                if (drawnBefore == 0 && host.FramesDrawn > 0)
+                    Debug.Log($"first frame drawn {launched.Elapsed.TotalMilliseconds:F0} ms after launch");
+                if (last && options.Screenshot != null)
+                {
+                    try { host.Screenshot(options.Screenshot); }
+                    catch (Exception e)
+                    {
+                        Console.Error.WriteLine($"screenshot failed: {e.Message}");
+                        return ExitFailure;
+                    }
+                }
+            }
+        }
+        return ExitOk;
     }
 }

@@ -1,0 +1,71 @@
+using System.Globalization;
+
+namespace Holdem.App;
+
+/// <summary>The command line of the executable.</summary>
+public sealed class AppOptions
+{
+    public int Width { get; private set; } = 1334;
+    public int Height { get; private set; } = 750;
+    /// <summary>Frames to run before exiting; 0 runs until the window closes.</summary>
+    public int Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? Preview { get; private set; }
+    public string? SettingsFile { get; private set; }
+    public string? ServerRoot { get; private set; }
+    public Engine.LogLevel LogLevel { get; private set; } = Engine.LogLevel.Info;
+
+    public const string Usage =
+        "usage: Holdem [--width N] [--height N] [--frames N] [--screenshot FILE] [--preview LAYOUT]\n" +
+        "              [--settings FILE] [--server-root URL] [--log-level info|warning|error]";
+
+    /// <summary>Reads the arguments; a bad one throws <see cref="ArgumentException"/> with a message for the user.</summary>
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new AppOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--width": o.Width = Int(a, Value(), 160, 16384); break;
+                case "--height": o.Height = Int(a, Value(), 120, 16384); break;
+                case "--frames": o.Frames = Int(a, Value(), 1, int.MaxValue); break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--preview": o.Preview = Value(); break;
+                case "--settings": o.SettingsFile = Value(); break;
+                case "--server-root": o.ServerRoot = ServerUrl(Value()); break;
+                case "--log-level": o.LogLevel = Level(Value()); break;
+                default: throw new ArgumentException($"unknown option: {a}");
+            }
+        }
+        return o;
+    }
+
+    private static int Int(string option, string text, int min, int max)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+            throw new ArgumentException($"{option} wants a whole number from {min} to {max}, not \"{text}\"");
+        return v;
+    }
+
+    private static string ServerUrl(string text)
+    {
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+            throw new ArgumentException($"--server-root wants an http or https address, not \"{text}\"");
+        return text;
+    }
+
+    private static Engine.LogLevel Level(string text) => text.ToLowerInvariant() switch
+    {
+        "info" or "debug" => Engine.LogLevel.Info,
+        "warning" or "warn" => Engine.LogLevel.Warning,
+        "error" => Engine.LogLevel.Error,
+        _ => throw new ArgumentException($"--log-level wants info, warning or error, not \"{text}\""),
+    };
+}

@@ -1,0 +1,255 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.RaylibHost;
+
+/// <summary>
+/// The window host: one resizable window, a 60 Hz loop of input, frame and (only when something
+/// changed) drawing. An unchanged screen is not drawn again, and the loop sleeps out the rest
+/// of each frame, so an idle window costs next to nothing.
+/// </summary>
+public sealed class RaylibHost : Host, IDisposable
+{
+    private static readonly (KeyboardKey key, KeyCode code)[] Keys =
+    {
+        (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.KpEnter, KeyCode.KeypadEnter),
+        (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Delete, KeyCode.Delete), (KeyboardKey.Tab, KeyCode.Tab),
+        (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow),
+        (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow),
+        (KeyboardKey.Home, KeyCode.Home), (KeyboardKey.End, KeyCode.End), (KeyboardKey.Space, KeyCode.Space),
+        (KeyboardKey.LeftControl, KeyCode.LeftControl), (KeyboardKey.RightControl, KeyCode.RightControl),
+        (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
+        (KeyboardKey.A, KeyCode.A), (KeyboardKey.C, KeyCode.C), (KeyboardKey.V, KeyCode.V),
+        (KeyboardKey.X, KeyCode.X), (KeyboardKey.Z, KeyCode.Z),
+        (KeyboardKey.F1, KeyCode.F1), (KeyboardKey.F2, KeyCode.F2), (KeyboardKey.F3, KeyCode.F3), (KeyboardKey.F12, KeyCode.F12),
+    };
+
+    private readonly RaylibHostOptions _options;
+    private readonly RaylibFonts _fonts = new();
+    private readonly RaylibRenderer _renderer;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private RaylibAudioBackend? _audio;
+    private bool _audioTried;
+    private double _lastFrameAt;
+    private double _nextFrameAt;
+    private double _lastDrawAt = double.NegativeInfinity;
+    private Vector2 _lastMouse = new(float.NaN, float.NaN);
+    private bool _lastFocused = true;
+    private bool _lastMinimized;
+    private bool _forceDraw = true;
+    private bool _closed;
+    private bool _quitNotified;
+
+    public RaylibHost(RaylibHostOptions? options = null)
+    {
+        _options = options ?? new RaylibHostOptions();
+        // fontconfig answers while the window and its GL context come up.
+        var regular = Task.Run(() => FontLocator.Find(false, _options.FontPath));
+        var bold = Task.Run(() => FontLocator.Find(true, _options.BoldFontPath));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "close"
+        Raylib.SetTargetFPS(0);              // the loop paces itself
+
+        Engine.Font.Default ??= new Engine.Font(regular.Result, false, "DejaVuSans");
+        Engine.Font.DefaultBold ??= new Engine.Font(bold.Result, true, "DejaVuSans-Bold");
+        TextMetrics.Measurer = new RaylibTextMeasurer(_fonts);
+        Input.Clipboard = new RaylibClipboard();
+        Texture2D.Decoder ??= DecodePicture;
+        _renderer = new RaylibRenderer(_fonts);
+
+        World.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _lastFrameAt = _nextFrameAt = Now;
+    }
+
+    private double Now => _clock.Elapsed.TotalSeconds;
+
+    /// <summary>Frames that were actually drawn (not skipped as unchanged).</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>True once the window was closed or the app asked to quit.</summary>
+    public bool IsClosing => _closed || QuitRequested || Raylib.WindowShouldClose();
+
+    /// <summary>Runs frames until the window closes or the app quits (or <paramref name="maxFrames"/> ran, when positive).</summary>
+    public void Run(int maxFrames = 0)
+    {
+        for (int n = 0; maxFrames <= 0 || n < maxFrames; n++)
+            if (!Step()) break;
+    }
+
+    /// <summary>One frame: input, the frame, the picture when it changed, then the wait for the next
+    /// frame. False when the window should close.</summary>
+    public bool Step()
+    {
+        if (_closed) return false;
+        if (Raylib.WindowShouldClose() || QuitRequested) return false;
+
+        var now = Now;
+        double dt = Math.Clamp(now - _lastFrameAt, 0, 0.25);
+        _lastFrameAt = now;
+
+        WatchWindow();
+        FeedInput();
+        RunFrame(dt);
+        try { Audio.Backend.Update(); } catch (Exception e) { Debug.LogError($"audio: {e.Message}"); }
+
+        bool refresh = _options.RefreshSeconds > 0 && now - _lastDrawAt >= _options.RefreshSeconds;
+        bool changed = World.ConsumeRedraw();
+        if (changed || _forceDraw || refresh)
+        {
+            DrawScene();
+            Present();
+        }
+        else Raylib.PollInputEvents();
+
+        if (!_audioTried && FramesDrawn > 0) OpenAudio(); // after the first picture: start-up stays quick
+        Pace();
+        return true;
+    }
+
+    /// <summary>Draws the current frame and writes it as a PNG file.</summary>
+    public void Screenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        World.ConsumeRedraw();
+        DrawScene();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(img, full)) throw new IOException($"could not write {full}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+            Present();
+        }
+    }
+
+    private void DrawScene()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _renderer.BeginFrame();
+        try { SceneWalker.Draw(_renderer); }
+        catch (Exception e) { Debug.LogError($"drawing: {e}"); }
+        _renderer.EndFrame();
+        _forceDraw = false;
+        _lastDrawAt = Now;
+        FramesDrawn++;
+    }
+
+    // Not EndDrawing: that one also takes screenshots on F12 and paces on its own.
+    private static void Present()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        Raylib.PollInputEvents();
+    }
+
+    private void Pace()
+    {
+        double period = 1.0 / Math.Clamp(Time.targetFrameRate <= 0 ? 60 : Time.targetFrameRate, 1, 1000);
+        _nextFrameAt += period;
+        var now = Now;
+        if (_nextFrameAt < now - period) _nextFrameAt = now; // fell behind: don't try to catch up
+        var wait = _nextFrameAt - now;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
+
+    private void WatchWindow()
+    {
+        if (Raylib.IsWindowResized())
+        {
+            World.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _forceDraw = true;
+        }
+        bool minimized = Raylib.IsWindowMinimized();
+        if (_lastMinimized && !minimized) _forceDraw = true;
+        _lastMinimized = minimized;
+
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _lastFocused)
+        {
+            _lastFocused = focused;
+            _forceDraw = true;
+            SetFocus(focused);
+        }
+    }
+
+    private void FeedInput()
+    {
+        var mouse = Raylib.GetMousePosition();
+        if (mouse != _lastMouse)
+        {
+            _lastMouse = mouse;
+            Input.FeedPointer(PointerPhase.Move, mouse);
+        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Input.FeedPointer(PointerPhase.Down, mouse);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Input.FeedPointer(PointerPhase.Up, mouse);
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) Input.FeedScroll(wheel);
+
+        foreach (var (key, code) in Keys)
+        {
+            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) Input.FeedKey(code, true);
+            if (Raylib.IsKeyReleased(key)) Input.FeedKey(code, false);
+        }
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+        {
+            if (cp is < 0x20 or (>= 0x7F and < 0xA0) or > 0x10FFFF or (>= 0xD800 and <= 0xDFFF)) continue;
+            Input.FeedText(char.ConvertFromUtf32(cp));
+        }
+    }
+
+    private void OpenAudio()
+    {
+        _audioTried = true;
+        if (!_options.Audio) return;
+        try
+        {
+            _audio = RaylibAudioBackend.TryOpen();
+            if (_audio != null) Audio.Backend = _audio;
+        }
+        catch (Exception e) { Debug.LogWarning($"audio device failed: {e.Message}; sound stays off"); }
+    }
+
+    private static Texture2D? DecodePicture(byte[] data, string name)
+    {
+        var img = Raylib.LoadImageFromMemory(".png", data);
+        if (img.Width <= 0 || img.Height <= 0) return null;
+        try
+        {
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new byte[img.Width * img.Height * 4];
+            unsafe { new ReadOnlySpan<byte>(img.Data, pixels.Length).CopyTo(pixels); }
+            return new Texture2D(img.Width, img.Height, pixels, name);
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    /// <summary>Tells the behaviours the run ends, then closes the window and the devices.</summary>
+    public void Dispose()
+    {
+        if (_closed) return;
+        if (!_quitNotified) { _quitNotified = true; NotifyQuit(); }
+        _closed = true;
+        if (_audio != null)
+        {
+            if (Audio.Backend == _audio) Audio.Backend = new SilentAudioBackend();
+            _audio.Dispose();
+            _audio = null;
+        }
+        _renderer.Dispose();
+        _fonts.Dispose();
+        foreach (var f in new[] { Engine.Font.Default, Engine.Font.DefaultBold }) if (f != null) f.NativeHandle = null;
+        if (TextMetrics.Measurer is RaylibTextMeasurer) TextMetrics.Measurer = new EstimatedTextMeasurer();
+        Raylib.CloseWindow();
+    }
+}
