@@ -20,7 +20,7 @@ public sealed class Sequence : Tween
     private double _lastStart;
     private int _order;
 
-    internal Sequence() { }
+    internal Sequence() { EaseKind = Ease.Linear; }
 
     private bool Locked(string what)
     {
