@@ -16,10 +16,21 @@ public static class FirstScene
     public static readonly Color Positive = Color.Html("#2F9E5B");
     public static readonly Color Slate = Color.Html("#34405E");
 
-    public static GameObject Build(AppOptions options)
+    /// <summary>Starts the client: its settings, then the entry object whose component `main`
+    /// runs the start-up on its first frame. The splash stays behind the client's own canvases.</summary>
+    public static GameObject Build(AppOptions options, string[] args)
+    {
+        Holdem.Core.ClientSettings.Current = Holdem.Core.ClientSettings.Load(args);
+        var splash = Splash();
+        Holdem.Core.ClientBootstrap.CreateEntryObject();
+        return splash;
+    }
+
+    /// <summary>The still picture shown until the launch screen opens: felt, a few panels and a title.</summary>
+    public static GameObject Splash()
     {
         var root = new GameObject("Canvas");
-        root.AddComponent<Canvas>();
+        root.AddComponent<Canvas>().sortingOrder = -1;
         Fill(root.transform, "Background", Felt, Vector2.Zero, Vector2.One);
         // Anchored rectangles: (xMin, yMin) .. (xMax, yMax) as fractions of the canvas, y up.
         Fill(root.transform, "Gold", Gold, new(0.40f, 0.40f), new(0.60f, 0.60f));

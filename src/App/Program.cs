@@ -59,7 +59,7 @@ public static class Program
                     return ExitLayout;
                 }
             }
-            else FirstScene.Build(options);
+            else FirstScene.Build(options, args);
 
             for (int frame = 0; options.Frames == 0 || frame < options.Frames; frame++)
             {

@@ -33,6 +33,7 @@ public static class Program
         // The local stand-in for the SMS gateway: codes go to the console, as a phone would show them.
         server.SmsSent += (phone, code) => Console.WriteLine($"sms to {phone}: verification code {code}");
         Console.WriteLine($"devserver: api {server.ApiUrl} hall {server.HallUrl} (seed {options.Seed})");
+        Console.WriteLine($"listening on {server.BaseUrl.GetLeftPart(UriPartial.Authority)}");
         await stop.Task;
         Console.WriteLine("devserver: stopping");
         return 0;
