@@ -7,6 +7,7 @@ namespace Engine;
 public abstract class Host
 {
     private static readonly List<(int order, string name, Action tick)> Hooks = new();
+    private static (int order, string name, Action tick)[] _hookArray = Array.Empty<(int, string, Action)>();
     private bool _quitRequested;
 
     public static Host? Current { get; private set; }
@@ -30,9 +31,14 @@ public abstract class Host
         Hooks.RemoveAll(h => h.name == name);
         Hooks.Add((order, name, tick));
         Hooks.Sort((a, b) => a.order.CompareTo(b.order));
+        _hookArray = Hooks.ToArray();
     }
 
-    public static void RemoveFrameHook(string name) => Hooks.RemoveAll(h => h.name == name);
+    public static void RemoveFrameHook(string name)
+    {
+        Hooks.RemoveAll(h => h.name == name);
+        _hookArray = Hooks.ToArray();
+    }
 
     public bool QuitRequested => _quitRequested;
     public void RequestQuit() => _quitRequested = true;
@@ -44,13 +50,14 @@ public abstract class Host
     {
         Time.Advance(realDelta);
         MainThread.Drain();
-        foreach (var h in Hooks.ToArray())
+        var hooks = _hookArray;
+        foreach (var h in hooks)
         {
             if (h.order >= 0) break;
             RunHook(h);
         }
         World.RunBehaviours();
-        foreach (var h in Hooks.ToArray())
+        foreach (var h in hooks)
         {
             if (h.order < 0) continue;
             RunHook(h);
@@ -85,6 +92,7 @@ public abstract class Host
         Input.Reset();
         Time.Reset();
         Hooks.Clear();
+        _hookArray = Array.Empty<(int, string, Action)>();
         Current = null;
     }
 }

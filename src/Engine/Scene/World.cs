@@ -207,17 +207,27 @@ public static class World
     // ---- the frame ---------------------------------------------------------------------------
 
     /// <summary>Start for the new ones, then Update, coroutines, LateUpdate, then the destroy queue.</summary>
+    // The frame's snapshot of the running behaviours, reused so a frame allocates nothing.
+    private static readonly List<MonoBehaviour> Snapshot = new();
+
+    private static List<MonoBehaviour> TakeSnapshot()
+    {
+        Snapshot.Clear();
+        Snapshot.AddRange(Running);
+        return Snapshot;
+    }
+
     internal static void RunBehaviours()
     {
         RunStarts();
-        foreach (var mb in Running.ToArray())
+        foreach (var mb in TakeSnapshot())
         {
             if (!mb.EnabledCalled || mb.Destroyed) continue;
             if (!mb.Started) continue;
             Guard(mb, "Update", mb.Update);
         }
         RunStarts();
-        foreach (var mb in Running.ToArray())
+        foreach (var mb in TakeSnapshot())
         {
             if (!mb.EnabledCalled || mb.Destroyed) continue;
             if (mb.Coroutines.Count > 0)
@@ -228,11 +238,12 @@ public static class World
                     if (!co.IsRunning) mb.Coroutines.Remove(co);
                 }
         }
-        foreach (var mb in Running.ToArray())
+        foreach (var mb in TakeSnapshot())
         {
             if (!mb.EnabledCalled || mb.Destroyed || !mb.Started) continue;
             Guard(mb, "LateUpdate", mb.LateUpdate);
         }
+        Snapshot.Clear();
         ProcessDestroyQueue();
     }
 
