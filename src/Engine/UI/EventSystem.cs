@@ -182,7 +182,7 @@ public sealed class EventSystem
             case PointerPhase.Up:
                 if (_pressed)
                 {
-                    DragStep();
+                    if (d.delta != Vector2.Zero) DragStep();
                     Release(hit);
                 }
                 break;
