@@ -391,7 +391,8 @@ public class Slider : Selectable, IDragHandler, IBeginDragHandler
 
     public void OnDrag(PointerEventData e)
     {
-        if (!Accepts(e)) return;
+        // A drag belongs to the control that took the press, wherever the pointer is now.
+        if (!IsActive() || !IsInteractable() || !isPointerDown) return;
         UpdateDrag(e);
     }
 }
