@@ -71,12 +71,12 @@ public static class LayoutLoader
         }
         catch (LayoutException)
         {
-            if (root != null) EngineObject.DestroyImmediate(root);
+            EngineObject.DestroyImmediate(root ?? ctx.Root);
             throw;
         }
         catch (Exception e)
         {
-            if (root != null) EngineObject.DestroyImmediate(root);
+            EngineObject.DestroyImmediate(root ?? ctx.Root);
             throw new LayoutException($"layout {name}: {e.Message}", e);
         }
     }
@@ -89,6 +89,8 @@ public static class LayoutLoader
         public Context(string file) { File = file; }
         public string File { get; }
         public List<Action> References { get; } = new();
+        /// <summary>The first object made, so that a failed load can take the partial tree away.</summary>
+        public GameObject? Root { get; set; }
         public LayoutException Error(string nodePath, YamlNode? at, string key, string why) =>
             new($"layout {File}: node {(nodePath.Length == 0 ? "(root)" : nodePath)}: key '{key}'{(at != null ? $" (line {at.Start.Line})" : "")}: {why}");
     }
@@ -106,6 +108,7 @@ public static class LayoutLoader
         }
         var go = new GameObject(nodeName);
         go.SetActive(false);
+        ctx.Root ??= go;
         if (parent != null) go.transform.SetParent(parent.transform, false);
         active = true;
         var activeText = Scalar(node, "active");

@@ -26,6 +26,8 @@ public class Image : Graphic, ILayoutElement
     /// <summary>Drawn in place of <see cref="sprite"/> when set (sprite-swap transitions use it).</summary>
     public Sprite? overrideSprite { get => _overrideSprite ?? _sprite; set { _overrideSprite = value; Dirty(); } }
     public Type type { get => _type; set { _type = value; Dirty(); } }
+    /// <summary>The same as <see cref="type"/>; layout files use this name, since "type" names the component there.</summary>
+    public Type imageType { get => _type; set => type = value; }
     public FillMethod fillMethod { get => _fillMethod; set { _fillMethod = value; Dirty(); } }
     public float fillAmount { get => _fillAmount; set { var v = Mathf.Clamp01(value); if (v == _fillAmount) return; _fillAmount = v; World.Invalidate(); } }
     /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial360: 0 bottom, 1 right, 2 top, 3 left.</summary>
