@@ -223,19 +223,29 @@ public class Image : Graphic, ILayoutElement
 
     private void DrawConvex(IRenderer renderer, Texture2D tex, Rect uv, Rect r, Color col, ReadOnlySpan<Vector2> poly)
     {
-        float x0 = float.MaxValue, x1 = float.MinValue;
-        foreach (var p in poly) { x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X); }
+        // Strip edges at every corner's x, so each strip's top and bottom are straight lines.
+        Span<float> xs = stackalloc float[poly.Length];
+        for (int i = 0; i < poly.Length; i++) xs[i] = poly[i].X;
+        xs.Sort();
+        float x0 = xs[0], x1 = xs[^1];
         if (x1 - x0 < 1e-4f) return;
-        int strips = Math.Clamp((int)MathF.Ceiling((x1 - x0) / 4f), 1, 24);
         Span<Vector2> q = stackalloc Vector2[4];
-        for (int s = 0; s < strips; s++)
+        for (int k = 0; k + 1 < xs.Length; k++)
         {
-            float xa = x0 + (x1 - x0) * s / strips, xb = x0 + (x1 - x0) * (s + 1) / strips;
-            if (!Span(poly, xa, out var ba, out var ta) || !Span(poly, xb, out var bb, out var tb)) continue;
-            q[0] = new Vector2(xa, ba); q[1] = new Vector2(xa, ta); q[2] = new Vector2(xb, tb); q[3] = new Vector2(xb, bb);
-            var box = Rect.MinMax(xa, MathF.Min(ba, bb), xb, MathF.Max(ta, tb));
-            if (box.height <= 0) continue;
-            DrawLocalCorners(renderer, tex, SubUV(uv, r, box), q, col);
+            float left = xs[k], right = xs[k + 1];
+            if (right - left < 1e-4f) continue;
+            int strips = Math.Clamp((int)MathF.Ceiling((right - left) / 4f), 1, 16);
+            for (int si = 0; si < strips; si++)
+            {
+                float xa = left + (right - left) * si / strips, xb = left + (right - left) * (si + 1) / strips;
+                Span(poly, xa, out var ba, out var ta);
+                Span(poly, xb, out var bb, out var tb);
+                if (ta <= ba && tb <= bb) continue; // a tip at one end still leaves a triangle
+                q[0] = new Vector2(xa, ba); q[1] = new Vector2(xa, ta); q[2] = new Vector2(xb, tb); q[3] = new Vector2(xb, bb);
+                var box = Rect.MinMax(xa, MathF.Min(ba, bb), xb, MathF.Max(ta, tb));
+                if (box.height <= 0) continue;
+                DrawLocalCorners(renderer, tex, SubUV(uv, r, box), q, col);
+            }
         }
     }
 
@@ -253,6 +263,7 @@ public class Image : Graphic, ILayoutElement
             if (MathF.Abs(b.X - a.X) < 1e-6f) { lo = MathF.Min(lo, MathF.Min(a.Y, b.Y)); hi = MathF.Max(hi, MathF.Max(a.Y, b.Y)); continue; }
             lo = MathF.Min(lo, y); hi = MathF.Max(hi, y);
         }
+        if (lo > hi) { lo = hi = 0; return false; }
         return hi > lo;
     }
 }
