@@ -65,10 +65,13 @@ public abstract class Graphic : MonoBehaviour
     }
 
     /// <summary>Draws a rectangle given in local space with a texture region (uv y from the top).</summary>
-    protected void DrawLocalQuad(IRenderer renderer, Texture2D texture, Rect uv, Rect local, Color color)
+    protected void DrawLocalQuad(IRenderer renderer, Texture2D texture, Rect uv, Rect local, Color color) =>
+        DrawLocalQuad(renderer, texture, uv, local, color, rectTransform.LocalToWorld);
+
+    /// <summary>The same with the local-to-world matrix given (pieces of one picture share it).</summary>
+    protected void DrawLocalQuad(IRenderer renderer, Texture2D texture, Rect uv, Rect local, Color color, in System.Numerics.Matrix3x2 m)
     {
         if (local.width <= 0 || local.height <= 0) return;
-        var m = rectTransform.LocalToWorld;
         System.Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
         c[0] = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(local.xMin, local.yMin), m);
         c[1] = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(local.xMin, local.yMax), m);

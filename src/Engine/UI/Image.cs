@@ -110,6 +110,7 @@ public class Image : Graphic, ILayoutElement
         Span<float> xs = stackalloc float[] { r.xMin, r.xMin + l, r.xMax - ri, r.xMax };
         Span<float> ys = stackalloc float[] { r.yMin, r.yMin + bo, r.yMax - t, r.yMax };
         var tex = s.texture;
+        var m = rectTransform.LocalToWorld;
         float tw = tex.width, th = tex.height;
         var sr = s.rect;
         // u left to right; v from the top of the texture, so the bottom row is the sprite's last pixels.
@@ -122,7 +123,7 @@ public class Image : Graphic, ILayoutElement
                 var local = Rect.MinMax(xs[xi], ys[yi], xs[xi + 1], ys[yi + 1]);
                 if (local.width <= 0 || local.height <= 0) continue;
                 var uv = Rect.MinMax(us[xi], vs[yi + 1], us[xi + 1], vs[yi]);
-                DrawLocalQuad(renderer, tex, uv, local, col);
+                DrawLocalQuad(renderer, tex, uv, local, col, m);
             }
     }
 
