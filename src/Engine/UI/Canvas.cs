@@ -17,6 +17,7 @@ public sealed class Canvas : MonoBehaviour
 
     protected internal override void Awake()
     {
+        UIModule.EnsureInstalled();
         if (transform.parent == null) transform.Stretch();
     }
 }
@@ -48,6 +49,45 @@ public abstract class Graphic : MonoBehaviour
     public Color color { get => _color; set { if (_color == value) return; _color = value; World.Invalidate(); } }
     public Material? material { get => _material; set { _material = value; World.Invalidate(); } }
     public bool raycastTarget { get; set; } = true;
+
+    /// <summary>The transition tint a selectable lays over the colour (white when none).</summary>
+    public Color tintColor { get => _tint; internal set { if (_tint == value) return; _tint = value; World.Invalidate(); } }
+    private Color _tint = Color.white;
+
+    /// <summary>Set by a <see cref="Mask"/> that hides its own graphic.</summary>
+    internal bool HiddenByMask;
+
+    /// <summary>The colour to draw with: colour, tint and the groups' alpha.</summary>
+    protected Color DrawColor(float alpha)
+    {
+        var c = _color * _tint;
+        return c with { a = c.a * alpha };
+    }
+
+    /// <summary>Draws a rectangle given in local space with a texture region (uv y from the top).</summary>
+    protected void DrawLocalQuad(IRenderer renderer, Texture2D texture, Rect uv, Rect local, Color color) =>
+        DrawLocalQuad(renderer, texture, uv, local, color, rectTransform.LocalToWorld);
+
+    /// <summary>The same with the local-to-world matrix given (pieces of one picture share it).</summary>
+    protected void DrawLocalQuad(IRenderer renderer, Texture2D texture, Rect uv, Rect local, Color color, in System.Numerics.Matrix3x2 m)
+    {
+        if (local.width <= 0 || local.height <= 0) return;
+        System.Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        c[0] = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(local.xMin, local.yMin), m);
+        c[1] = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(local.xMin, local.yMax), m);
+        c[2] = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(local.xMax, local.yMax), m);
+        c[3] = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(local.xMax, local.yMin), m);
+        renderer.DrawQuad(texture, uv, c, color, _material);
+    }
+
+    /// <summary>Draws four local-space corners (bottom-left, top-left, top-right, bottom-right).</summary>
+    protected void DrawLocalCorners(IRenderer renderer, Texture2D texture, Rect uv, ReadOnlySpan<System.Numerics.Vector2> local, Color color)
+    {
+        var m = rectTransform.LocalToWorld;
+        System.Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        for (int i = 0; i < 4; i++) c[i] = System.Numerics.Vector2.Transform(local[i], m);
+        renderer.DrawQuad(texture, uv, c, color, _material);
+    }
 
     /// <summary>Draws itself; <paramref name="alpha"/> is the product of the enclosing groups.</summary>
     protected internal abstract void Draw(IRenderer renderer, float alpha);

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Engine.Layouts;
+
+namespace Engine.Tests.Layout;
+
+public class LayoutLoaderTests
+{
+    private static string RepoFile(string rel)
+    {
+        var dir = AppContext.BaseDirectory;
+        while (dir != null && !File.Exists(Path.Combine(dir, "Holdem.slnx"))) dir = Path.GetDirectoryName(dir);
+        Assert.NotNull(dir);
+        return Path.Combine(dir!, rel);
+    }
+
+    private static void Fresh()
+    {
+        Host.ResetAll();
+        _ = new HeadlessHost();
+        LayoutLoader.ResolveSprite = null;
+    }
+
+    [Fact]
+    public void Preview_builds_a_tree_with_components_references_and_resolved_sprites()
+    {
+        Fresh();
+        var tex = new Texture2D(8, 8);
+        var asked = new List<string>();
+        LayoutLoader.ResolveSprite = n => { asked.Add(n); return n == "Common/btn_primary" ? new Sprite(tex, new Rect(0, 0, 8, 8), new Vector4(2, 2, 2, 2)) : null; };
+        var root = LayoutLoader.LoadFile(RepoFile("assets/layouts/Preview.yaml"));
+        var host = (HeadlessHost)Host.Current!;
+        host.Step();
+
+        Assert.Equal("Preview", root.name);
+        Assert.NotNull(root.GetComponent<Canvas>());
+        var title = root.transform.Find("Panel/TitleBar/Title")!.GetComponent<Text>()!;
+        Assert.Equal("Ação rápida: você ganhou", title.text);
+        Assert.Equal(FontStyle.Bold, title.fontStyle);
+        Assert.Equal(TextAnchor.MiddleCenter, title.alignment);
+        Assert.Equal(Color.Html("#F5C542"), title.color);
+
+        var btnGo = root.transform.Find("Panel/Btn_Ok")!.gameObject;
+        var btn = btnGo.GetComponent<Button>()!;
+        Assert.Same(btnGo.GetComponent<Image>(), btn.targetGraphic);
+        Assert.Equal(Color.Html("#C99A22"), btn.pressedColor);
+        Assert.Equal(Image.Type.Sliced, btnGo.GetComponent<Image>()!.type);
+        Assert.NotNull(btnGo.GetComponent<Image>()!.sprite);
+        Assert.Null(root.transform.Find("Panel/Icon")!.GetComponent<Image>()!.sprite);
+        Assert.Contains("Common/panel_body", asked);
+
+        // Rect shorthands: anchored at the panel's bottom-right with a margin.
+        var panel = root.transform.Find("Panel")!.WorldRect;
+        var b = btnGo.transform.WorldRect;
+        Assert.Equal(panel.xMax - 32, b.xMax, 3);
+        Assert.Equal(panel.yMin + 24, b.yMin, 3);
+        Assert.Equal(new Vector2(240, 72), b.size);
+
+        int clicks = 0;
+        btn.onClick.AddListener(() => clicks++);
+        Assert.True(host.Click(btnGo.Path));
+        Assert.Equal(1, clicks);
+    }
+
+    public sealed class Probe : MonoBehaviour
+    {
+        public float speed { get; set; }
+        public string? SeenInAwake;
+        protected internal override void Awake() => SeenInAwake = speed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [Fact]
+    public void Components_wake_with_their_settings_and_inactive_nodes_stay_inactive()
+    {
+        Fresh();
+        LayoutLoader.RegisterAssembly(typeof(LayoutLoaderTests).Assembly);
+        var root = LayoutLoader.Load("""
+            name: Root
+            children:
+              - name: A
+                components:
+                  - { type: Probe, speed: 2.5 }
+              - name: B
+                active: false
+                components:
+                  - { type: Probe, speed: 1 }
+            """, "Inline");
+        Assert.Equal("2.5", root.transform.Find("A")!.GetComponent<Probe>()!.SeenInAwake);
+        var b = root.transform.Find("B")!.gameObject;
+        Assert.False(b.activeSelf);
+        Assert.Null(b.GetComponent<Probe>()!.SeenInAwake);
+    }
+
+    [Theory]
+    [InlineData("name: R\ncomponents:\n  - type: Imagee\n", "node R: key 'type' (line 3): unknown component type 'Imagee'")]
+    [InlineData("name: R\nchildren:\n  - name: C\n    components:\n      - type: Image\n        colr: \"#fff\"\n", "node R/C: key 'colr' (line 6): Image has no settable property 'colr'")]
+    [InlineData("name: R\ncomponents:\n  - type: Image\n    color: blue-ish\n", "node R: key 'color' (line 4): 'blue-ish' is not a colour")]
+    [InlineData("name: R\nrect: { size: [1, x] }\n", "node R: key 'rect.size' (line 2): 'x' is not a number")]
+    [InlineData("name: R\nrect: { sise: [1, 2] }\n", "node R: key 'rect.sise'")]
+    [InlineData("name: R\ncomponents:\n  - type: Text\n    alignment: Middle\n", "'Middle' is not one of UpperLeft")]
+    [InlineData("name: R\ncomponents:\n  - type: Button\n    targetGraphic: Missing\n", "node R: key 'targetGraphic' (line 4): no object at 'Missing'")]
+    [InlineData("name: R\nchildern: []\n", "node R: key 'childern' (line 2): unknown node key")]
+    [InlineData("name: R\n  bad: [\n", "layout Bad: not valid YAML")]
+    public void A_bad_file_fails_naming_the_file_node_and_key(string yaml, string expected)
+    {
+        Fresh();
+        var e = Assert.Throws<LayoutException>(() => LayoutLoader.Load(yaml, "Bad"));
+        Assert.StartsWith("layout Bad: ", e.Message);
+        Assert.Contains(expected, e.Message);
+        Assert.Empty(World.Roots);
+    }
+}
