@@ -154,7 +154,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 return same.Texture;
             }
             if (t.NativeHandle is GpuTexture old) Unload(old);
-            var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
             Raylib.SetTextureFilter(tex, t.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
