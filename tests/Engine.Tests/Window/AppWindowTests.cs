@@ -59,6 +59,37 @@ public sealed class AppWindowTests
         finally { File.Delete(shot); }
     }
 
+    [Fact]
+    public void PreviewShowsOneLayoutOverTheFelt()
+    {
+        if (!HasDisplay) { _out.WriteLine("skipped: no DISPLAY (run under xvfb-run)"); return; }
+        var shot = Path.Combine(Path.GetTempPath(), $"holdem-preview-{Guid.NewGuid():N}.png");
+        try
+        {
+            var layout = Path.Combine(RepoRoot(), "assets", "layouts", "Preview.yaml");
+            var (code, log) = RunApp(TimeSpan.FromSeconds(60), "--preview", layout, "--frames", "30", "--screenshot", shot);
+            Assert.True(code == 0, $"exit code {code}\n{log}");
+            var png = PngImage.Read(shot);
+            // Window pixels of the 1334x750 preview: felt, the title bar, the panel body, the primary button.
+            var cases = new (string what, int x, int y, string colour)[]
+            {
+                ("felt", 20, 20, "#0B5D3B"),
+                ("title bar", 320, 160, "#1E2740"),
+                ("panel body", 700, 450, "#141D2B"),
+                ("primary button", 770, 520, "#F5C542"),
+            };
+            foreach (var (what, x, y, colour) in cases)
+            {
+                var (r, g, b, _) = png[x, y];
+                var want = Engine.Color.Html(colour);
+                var (wr, wg, wb) = ((int)Math.Round(want.r * 255), (int)Math.Round(want.g * 255), (int)Math.Round(want.b * 255));
+                Assert.True(Math.Abs(r - wr) <= 8 && Math.Abs(g - wg) <= 8 && Math.Abs(b - wb) <= 8,
+                    $"{what}: got #{r:X2}{g:X2}{b:X2}, want {colour}");
+            }
+        }
+        finally { File.Delete(shot); }
+    }
+
     [Theory]
     [InlineData(2, false, "--width", "abc")]
     [InlineData(2, false, "--bogus")]
@@ -112,15 +143,19 @@ public sealed class AppWindowTests
         return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
     }
 
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Holdem.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
+    }
+
     /// <summary>The executable built beside this test, in the same configuration.</summary>
     private static string AppPath()
     {
         var baseDir = AppContext.BaseDirectory;
         var config = baseDir.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        var dir = new DirectoryInfo(baseDir);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Holdem.slnx"))) dir = dir.Parent;
-        if (dir == null) throw new InvalidOperationException("repository root not found above " + baseDir);
-        var dll = Path.Combine(dir.FullName, "src", "App", "bin", config, "net10.0", "Holdem.dll");
+        var dll = Path.Combine(RepoRoot(), "src", "App", "bin", config, "net10.0", "Holdem.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException("build the solution first; missing " + dll);
         return dll;
     }
