@@ -75,12 +75,15 @@ public static class World
     internal static void Guard(MonoBehaviour mb, string hook, Action action)
     {
         try { action(); }
-        catch (Exception e)
-        {
-            string path;
-            try { path = mb.gameObject.Path; } catch { path = "?"; }
-            Debug.LogError($"{hook} of {mb.GetType().Name} on {path}: {e}");
-        }
+        catch (Exception e) { LogHookError(mb, hook, e); }
+    }
+
+    // The per-frame hooks call this directly: a delegate per call would allocate every frame.
+    private static void LogHookError(MonoBehaviour mb, string hook, Exception e)
+    {
+        string path;
+        try { path = mb.gameObject.Path; } catch { path = "?"; }
+        Debug.LogError($"{hook} of {mb.GetType().Name} on {path}: {e}");
     }
 
     internal static void ActivateComponent(Component c)
@@ -224,7 +227,8 @@ public static class World
         {
             if (!mb.EnabledCalled || mb.Destroyed) continue;
             if (!mb.Started) continue;
-            Guard(mb, "Update", mb.Update);
+            try { mb.Update(); }
+            catch (Exception e) { LogHookError(mb, "Update", e); }
         }
         RunStarts();
         foreach (var mb in TakeSnapshot())
@@ -241,7 +245,8 @@ public static class World
         foreach (var mb in TakeSnapshot())
         {
             if (!mb.EnabledCalled || mb.Destroyed || !mb.Started) continue;
-            Guard(mb, "LateUpdate", mb.LateUpdate);
+            try { mb.LateUpdate(); }
+            catch (Exception e) { LogHookError(mb, "LateUpdate", e); }
         }
         Snapshot.Clear();
         ProcessDestroyQueue();
