@@ -185,3 +185,20 @@ public sealed class ObjPoolTests : IDisposable
         Assert.Equal(0, Pool.FreeCount("Panel"));
     }
 }
+
+[Collection(ClientStaticCollection.Name)]
+public sealed class StartupTests
+{
+    [Fact]
+    public void The_resource_steps_of_the_start_up_run_against_the_packed_assets()
+    {
+        var host = Run.Fresh(Run.PackedAssets);
+        Assetbundle.ResourceManager.CreateConfigMgrOnInit = true;
+        string[] mine = ["ResourceMgr", "Assetbundle.ResourceManager", "AtlasMgr", "SoundMgr", "ObjPoolMgr"];
+        var failed = StartupOrder.Run(StartupOrder.Steps.Where(s => mine.Contains(s.Name)));
+        Assert.Empty(failed);
+        Assert.True(ConfigMgr.Instance.IsLoadedCfg);
+        Assert.True(host.RunUntilReal(() => SoundMgr.Instance.IsLoadedSound, wallSeconds: 10));
+        Assert.NotNull(ConfigMgr.Instance.GlobalConfig);
+    }
+}
