@@ -21,7 +21,7 @@ public static class StartupOrder
         // DataMgr: reads the saved device record, registers for the 60 s tick of Vosk.UpdateMgr.
         new("DataMgr", Slot),
         // ResourceMgr: reads the built-in name map "ExportResourceText".
-        new("ResourceMgr", Slot),
+        new("ResourceMgr", ResourceMgr.Create),
         new("Vosk.UpdateMgr", Vosk.UpdateMgr.Create),
         // SDKManager: starts the outside SDK stand-ins.
         new("SDKManager", Slot),
@@ -33,20 +33,26 @@ public static class StartupOrder
         new("NetDataReSendSys", Slot),
         new("UpdatorManager", () => UpdatorManager.Instance.Init()),
         // Assetbundle.ResourceManager: reads the bundle index, then ConfigMgr loads the config bundle.
-        new("Assetbundle.ResourceManager", Slot),
+        new("Assetbundle.ResourceManager", () => Assetbundle.ResourceManager.Instance.Init()),
         // AtlasMgr.Init: empties its preload list.
-        new("AtlasMgr", Slot),
+        new("AtlasMgr", () => AtlasMgr.CreateInstance()),
         // CanvasMgr.Init on the scene's canvas component.
         new("CanvasMgr", Slot),
         // UIMgr.Init: empties its list of views.
         new("UIMgr", Slot),
         new("SceneMgr.LoadScene(LAUNCH)", () => SceneMgr.Instance.LoadScene(EnumScene.LAUNCH)),
         // SoundMgr: music source, first effect source, mutes, audio bundle.
-        new("SoundMgr", Slot),
+        new("SoundMgr", SoundMgr.Create),
         // BetHelper.Init.
         new("BetHelper", Slot),
         // ObjPoolMgr: Init, then PreLoad("SceneTexasPoker") and PreLoad("SceneHall").
-        new("ObjPoolMgr", Slot),
+        new("ObjPoolMgr", () =>
+        {
+            var pool = ObjPoolMgr.Instance;
+            pool.Init();
+            pool.PreLoad("SceneTexasPoker");
+            pool.PreLoad("SceneHall");
+        }),
         // main.InitControl: SceneHallControl, MailMainControl, MsgHandleMgr, SceneTexasPokerControl, in that order.
         new("SceneHallControl", Slot),
         new("MailMainControl", Slot),
