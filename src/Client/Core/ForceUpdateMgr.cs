@@ -49,6 +49,11 @@ public sealed class ForceUpdateMgr : Singleton<ForceUpdateMgr>
     /// </summary>
     public static Action<ReqUpgrade, Action<ResUpgrade?>>? SendRequest = Holdem.Net.NetManager.SendUpgradeRequest;
 
+    static ForceUpdateMgr()
+    {
+        ClientStatics.RegisterReset(() => SendRequest = Holdem.Net.NetManager.SendUpgradeRequest);
+    }
+
     /// <summary>Shows the update dialog for a decision; the dialog service fills this in.</summary>
     public static Action<UpgradeDecision, Action, Action?>? ShowDialog;
 
