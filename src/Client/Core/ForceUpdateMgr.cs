@@ -47,7 +47,12 @@ public sealed class ForceUpdateMgr : Singleton<ForceUpdateMgr>
     /// Sends the gate's request: GET "common/upgrade" without authorization; calls back with the
     /// reply's data on success. The HTTP client fills this in; a failure is shown by that client.
     /// </summary>
-    public static Action<ReqUpgrade, Action<ResUpgrade?>>? SendRequest;
+    public static Action<ReqUpgrade, Action<ResUpgrade?>>? SendRequest = Holdem.Net.NetManager.SendUpgradeRequest;
+
+    static ForceUpdateMgr()
+    {
+        ClientStatics.RegisterReset(() => SendRequest = Holdem.Net.NetManager.SendUpgradeRequest);
+    }
 
     /// <summary>Shows the update dialog for a decision; the dialog service fills this in.</summary>
     public static Action<UpgradeDecision, Action, Action?>? ShowDialog;

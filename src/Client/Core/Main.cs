@@ -19,7 +19,7 @@ public static class StartupOrder
     {
         new("RunInBackground", () => Application.runInBackground = true),
         // DataMgr: reads the saved device record, registers for the 60 s tick of Vosk.UpdateMgr.
-        new("DataMgr", Slot),
+        new("DataMgr", DataMgr.Create),
         // ResourceMgr: reads the built-in name map "ExportResourceText".
         new("ResourceMgr", ResourceMgr.Create),
         new("Vosk.UpdateMgr", Vosk.UpdateMgr.Create),
@@ -56,7 +56,7 @@ public static class StartupOrder
         // main.InitControl: SceneHallControl, MailMainControl, MsgHandleMgr, SceneTexasPokerControl, in that order.
         new("SceneHallControl", Slot),
         new("MailMainControl", Slot),
-        new("MsgHandleMgr", Slot),
+        new("MsgHandleMgr", Holdem.Net.MsgHandleMgr.CreateInstance),
         new("SceneTexasPokerControl", Slot),
         // AdMgr: Instance, then Init.
         new("AdMgr", Slot),

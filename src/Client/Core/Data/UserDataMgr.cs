@@ -1,0 +1,91 @@
+using Holdem.Net;
+using Holdem.UI;
+
+namespace Holdem.Core;
+
+/// <summary>What the server told about the logged-in account. Filled by every login; balance
+/// changes go through <see cref="SetMoney"/> and <see cref="SetChips"/>, which raise the money and
+/// chip events. Logout keeps the values until the next login overwrites them.</summary>
+public sealed class UserDataMgr : Singleton<UserDataMgr>
+{
+    public static string? Test;
+
+    /// <summary>A balance rise to show as a toast ("Text1050": currency, amount); the toast service fills it in.</summary>
+    public static Action<CurrencyType, double>? ShowBalanceTips;
+
+    static UserDataMgr()
+    {
+        ClientStatics.RegisterReset(() => { Test = null; ShowBalanceTips = null; });
+    }
+
+    protected override void Init() => RequestID.UserId = () => UserID;
+
+    public string? Token { get; set; }
+    public long UserID { get; set; }
+    public string? WsHallToken { get; set; }
+    public string? WsHallUrl { get; set; }
+    public string? name { get; set; }
+    public int head_index { get; set; }
+    public string? WsGameToken { get; set; }
+    public string? WsGameUrl { get; set; }
+    public double money;
+    public double bonus { get; set; }
+    public long chips { get; set; }
+    public string? phone;
+    public long set_name_time;
+    public string? invite_code;
+    public long invite_user_id;
+    public LoginGameInfo? game_info;
+    public List<CurrencyItem>? firstLoginReward;
+    public int have_charge;
+    public int is_organic;
+    public bool is_available;
+    public int white;
+    public int first_charge;
+    public int charge_guide_step;
+    public int is_first_login;
+    public List<AdInfoItem>? ad_info;
+    public int is_today_first_login;
+    public List<CurrencyItem>? reg_reward;
+    public WsInfo? ws_info;
+    public double cash_min;
+
+    public double TotalMoney => money + bonus;
+    public int chargeGuideStep => charge_guide_step;
+
+    public bool IsSelf(long id) => id == UserID;
+
+    public bool IsOpenVIP => NetHttpMgr.HasInstance && NetHttpMgr.Instance.hallCfg?.data?.ext_config is { is_open_vip: 1 };
+
+    /// <summary>Whether real-money entries are offered: always for a white-listed account, else only
+    /// with VIP play open, the account available and a known non-organic install.</summary>
+    public bool CanCharge
+    {
+        get
+        {
+            if (white == 1) return true;
+            if (!IsOpenVIP || !is_available) return false;
+            return is_organic != 1 && is_organic != -1;
+        }
+    }
+
+    public void SetMoney(double m, double b, bool needTips)
+    {
+        double old = money + bonus;
+        money = m;
+        bonus = b;
+        double delta = money + bonus - old;
+        if (delta > 0 && needTips) ShowBalanceTips?.Invoke(CurrencyType.MoneyVip, delta);
+        EventManager.Instance.SendEvent(E_GAME_EVENT.On_MoneyVIPChange, new GameEvent(delta));
+    }
+
+    public void SetChips(long value, bool needTips)
+    {
+        long old = chips;
+        chips = value;
+        double delta = (double)value - old;
+        EventManager.Instance.SendEvent(E_GAME_EVENT.On_MoneyCMChange, new GameEvent(delta));
+        if (delta > 0 && needTips) ShowBalanceTips?.Invoke(CurrencyType.MoneyCM, delta);
+        EventManager.Instance.SendEvent(E_GAME_EVENT.On_BalanceChange, new GameEvent());
+    }
+}

@@ -1,0 +1,412 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Engine;
+using Holdem.Core;
+using Holdem.Shared;
+
+namespace Holdem.Net;
+
+/// <summary>A dialog the HTTP client asks for: a language text key (or the server's own text) and
+/// whether its OK returns the launch screen to the login panel. The dialog service subscribes.</summary>
+public sealed record NetDialog(int Code, string TextKey, string Text, Action? OkAction);
+
+/// <summary>A request as it goes on the wire: built once per call and reused by every attempt.</summary>
+public sealed class HttpRequestPlan
+{
+    public required string Url { get; init; }
+    public required ERequestType Method { get; init; }
+    public required bool NeedAuth { get; init; }
+    /// <summary>The parameters in sending order (record fields, base fields, extra pairs), without the signature.</summary>
+    public required IReadOnlyList<KeyValuePair<string, string>> Parameters { get; init; }
+    public required string Signature { get; init; }
+    /// <summary>GET: the query after "?", values URL-encoded. Empty for a POST.</summary>
+    public string Query { get; init; } = "";
+    /// <summary>POST: the form fields with the signature last. Empty for a GET.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Form { get; init; } = Array.Empty<KeyValuePair<string, string>>();
+}
+
+/// <summary>Reachability of the device: "None", "mobile", "Wifi" or "Other".</summary>
+public static class NetStateHelper
+{
+    public static Func<string> Source = () => "Wifi";
+    public static string GetNetState() => Source() ?? "Other";
+}
+
+/// <summary>
+/// The one client of the game server's HTTP API: builds and signs GET queries and form POSTs,
+/// runs each attempt as a wait polled on the frame thread, retries after a time-out, parses the
+/// JSON reply, moves the server clock, and hands the reply to the caller. Failures reach the
+/// caller's failure callback when it gave one, else a dialog (<see cref="OnDialog"/>).
+/// </summary>
+public sealed partial class NetManager : Singleton<NetManager>
+{
+    public const string TimeoutTextKey = "Text50007";
+    public const string TransportTextKey = "Text1041";
+    public const string NoNetworkTextKey = "Text1042";
+    public const string NotAuthTextKey = "Text50135";
+
+    /// <summary>Dialogs the client asks for; the dialog service subscribes.</summary>
+    public static event Action<NetDialog>? OnDialog;
+    /// <summary>Show and close the waiting panel; the panel service fills these in.</summary>
+    public static Action<WaitingStyle>? ShowWaiting;
+    public static Action? CloseWaiting;
+    /// <summary>The push-notification SDK's user tags.</summary>
+    public static Action<Dictionary<string, string>>? SendPushTagsHook;
+    /// <summary>Returns the launch screen to its login panel (the launch view fills it in).</summary>
+    public static Action? BackToLoginHook;
+    /// <summary>Opens the app's page in the system settings (the native bridge fills it in).</summary>
+    public static Action? OpenAppSetting;
+
+    static NetManager()
+    {
+        ClientStatics.RegisterReset(() =>
+        {
+            OnDialog = null; ShowWaiting = null; CloseWaiting = null; SendPushTagsHook = null;
+            BackToLoginHook = null; OpenAppSetting = null;
+        });
+    }
+
+    /// <summary>Seconds without an answer before an attempt is given up.</summary>
+    public float outTime = Statics.outTime;
+    /// <summary>Further attempts after a time-out, for endpoints that may be repeated.</summary>
+    public int reconnectTimes = Statics.reconnectTimes;
+    public JsonObject? tagInfo;
+    private int _waitingCount;
+
+    /// <summary>Requests not yet answered.</summary>
+    public int InFlight { get; private set; }
+
+    /// <summary>The login token, read from the saved-record keeper at every use.</summary>
+    public static string Authorization => DataMgr.Instance.Authorization;
+
+    public override void ClearData()
+    {
+        base.ClearData();
+        tagInfo = null;
+    }
+
+    // ---------------- sending ----------------
+
+    public void SendMessage(HttpData apiInfo, HttpReqBaseData? param, Action<JsonObject>? onSuc, Action<JsonObject>? onFail)
+    {
+        HttpRequestPlan plan;
+        try
+        {
+            plan = BuildRequest(apiInfo, param, apiInfo.needAuth ? Authorization : null, Statics.authKey,
+                string.IsNullOrEmpty(apiInfo.baseUrl) ? Statics.ServerUrl : apiInfo.baseUrl);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"request {apiInfo.url} could not be built: {e.Message}");
+            Fail(new Pending(apiInfo, null!, onSuc, onFail, false), HttpErrorCode.E_Client_Error, "", "");
+            return;
+        }
+        if (apiInfo.url != HttpUrl.url_heartbeat.url) LogUtils.Log("send message url:" + plan.Url);
+        var pending = new Pending(apiInfo, plan, onSuc, onFail, apiInfo.showLoading);
+        if (pending.ShowsWaiting)
+        {
+            _waitingCount++;
+            ShowWaiting?.Invoke(apiInfo.waitingStyle);
+        }
+        InFlight++;
+        StartAttempt(pending);
+    }
+
+    /// <summary>The parameters, signature and wire form of a call.</summary>
+    public static HttpRequestPlan BuildRequest(HttpData api, HttpReqBaseData? param, string? token, string key,
+        string? baseUrl = null, string extDatasValue = Holdem.Shared.Signature.ExtDatasValue)
+    {
+        param ??= new HttpReqBaseData();
+        var fields = GetFieldParams(param, extDatasValue);
+        var extras = param.extDatas.ToList();
+        var all = fields.Concat(extras).ToList();
+        string? signToken = api.needAuth ? token ?? "" : null;
+        var url = (baseUrl ?? "") + api.url;
+        if (api.reqType == ERequestType.Get)
+        {
+            var sig = GenerateSign(all, signToken, key);
+            var query = string.Join("&", all.Append(new("signature", sig))
+                .Select(p => Uri.EscapeDataString(p.Key) + "=" + Uri.EscapeDataString(p.Value)));
+            return new HttpRequestPlan
+            {
+                Url = url, Method = ERequestType.Get, NeedAuth = api.needAuth, Parameters = all, Signature = sig, Query = query,
+            };
+        }
+        var signed = fields.Concat(extras.Select(p => new KeyValuePair<string, string>(p.Key, Holdem.Shared.Signature.PostExtraValue(p.Value))));
+        var signature = GenerateSign(signed, signToken, key);
+        return new HttpRequestPlan
+        {
+            Url = url, Method = ERequestType.Post, NeedAuth = api.needAuth, Parameters = all, Signature = signature,
+            Form = all.Append(new("signature", signature)).ToList(),
+        };
+    }
+
+    /// <summary>The signature of a name-to-value map (token in front for authorized calls, key at the end).</summary>
+    public static string GenerateSign(IEnumerable<KeyValuePair<string, string>> paras, string? token, string key) =>
+        Holdem.Shared.Signature.Compute(paras.Select(p => new KeyValuePair<string, string?>(p.Key, p.Value)), token, key);
+
+    /// <summary>The record's public fields: its own type's first, then each base's, ending with the base fields.</summary>
+    public static List<KeyValuePair<string, string>> GetFieldParams(HttpReqBaseData param, string extDatasValue = Holdem.Shared.Signature.ExtDatasValue)
+    {
+        var chain = new List<Type>();
+        for (var t = param.GetType(); t != null && t != typeof(object); t = t.BaseType) chain.Add(t);
+        var list = new List<KeyValuePair<string, string>>();
+        foreach (var t in chain)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly).OrderBy(f => f.MetadataToken))
+            {
+                if (f.Name == nameof(HttpReqBaseData.extDatas))
+                {
+                    list.Add(new(f.Name, extDatasValue));
+                    continue;
+                }
+                string text;
+                try { text = ToWire(f.GetValue(param)); }
+                catch (Exception e)
+                {
+                    Debug.LogError($"request field {f.Name} - {e.Message} - left out");
+                    continue;
+                }
+                list.Add(new(f.Name, text));
+            }
+        }
+        return list;
+    }
+
+    /// <summary>A value as wire text, numbers in the invariant culture.</summary>
+    public static string ToWire(object? v) => v switch
+    {
+        null => "",
+        string s => s,
+        bool b => b ? "true" : "false",
+        float f => f.ToString("G7", CultureInfo.InvariantCulture),
+        double d => d.ToString("R", CultureInfo.InvariantCulture),
+        Enum e => Convert.ToInt64(e, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture),
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => v.ToString() ?? "",
+    };
+
+    public static string CurrLanguageHeader =>
+        DataMgr.Instance.playerInfo.currLanguage == LanguageType.Portuguese ? "pt-BR" : "en";
+
+    public static string CurrLanguageAbbrName =>
+        DataMgr.Instance.playerInfo.currLanguage == LanguageType.Portuguese ? "pt" : "en";
+
+    public static void SetCommonHeader(WebRequest webRequest, bool needAuth, string contentType = "application/x-www-form-urlencoded")
+    {
+        webRequest.SetRequestHeader("Content-Type", contentType);
+        webRequest.SetRequestHeader("Accept-Language", CurrLanguageHeader);
+        if (needAuth) webRequest.SetRequestHeader("authorization", Authorization ?? "");
+    }
+
+    // ---------------- attempts ----------------
+
+    private sealed class Pending(HttpData api, HttpRequestPlan plan, Action<JsonObject>? onSuc, Action<JsonObject>? onFail, bool showsWaiting)
+    {
+        public readonly HttpData Api = api;
+        public readonly HttpRequestPlan Plan = plan;
+        public readonly Action<JsonObject>? OnSuc = onSuc;
+        public readonly Action<JsonObject>? OnFail = onFail;
+        public readonly bool ShowsWaiting = showsWaiting;
+        public int Retries;
+        public bool Done;
+    }
+
+    private void StartAttempt(Pending p) =>
+        CoroutineManager.Instance.StartCoroutine(typeof(NetManager), Attempt(p));
+
+    private IEnumerator Attempt(Pending p)
+    {
+        var plan = p.Plan;
+        var wr = plan.Method == ERequestType.Get
+            ? WebRequest.Get(plan.Url + "?" + plan.Query)
+            : WebRequest.Post(plan.Url, plan.Form);
+        wr.timeout = (int)Math.Ceiling(2 * outTime);
+        try { SetCommonHeader(wr, plan.NeedAuth); }
+        catch (ArgumentException e) { Debug.LogError($"request {p.Api.url}: bad header ({e.Message})"); }
+        wr.SendWebRequest();
+        double start = Time.realtimeSinceStartup;
+        while (!wr.isDone && Time.realtimeSinceStartup - start < outTime) yield return null;
+        if (wr.isDone)
+        {
+            OnRequestOver(p, wr);
+            wr.Dispose();
+            yield break;
+        }
+        wr.Abort();
+        wr.Dispose();
+        if (p.Api.retryOnTimeout && p.Retries < reconnectTimes)
+        {
+            p.Retries++;
+            LogUtils.Log("retry request+" + plan.Url);
+            StartAttempt(p);
+            yield break;
+        }
+        Debug.LogError("connection timeout! " + plan.Url);
+        Fail(p, HttpErrorCode.E_TIME_OUT, TimeoutTextKey, "", always: true);
+    }
+
+    private void Finish(Pending p)
+    {
+        if (p.Done) return;
+        p.Done = true;
+        InFlight = Math.Max(0, InFlight - 1);
+        if (p.ShowsWaiting && --_waitingCount <= 0)
+        {
+            _waitingCount = 0;
+            CloseWaiting?.Invoke();
+        }
+    }
+
+    /// <summary>A failure of the client's own: the caller's failure callback gets a reply with the code;
+    /// without one (or with <paramref name="always"/>) the player sees the dialog.</summary>
+    private void Fail(Pending p, int code, string textKey, string text, bool always = false)
+    {
+        if (p.Plan != null) Finish(p);
+        var reply = new JsonObject { ["code"] = code, ["message"] = text, ["client_error"] = textKey };
+        if (p.OnFail == null || always)
+            RaiseDialog(new NetDialog(code, textKey, text, code == HttpErrorCode.E_TIME_OUT ? null : BackToLoginFromLoading));
+        p.OnFail?.Invoke(reply);
+    }
+
+    private void OnRequestOver(Pending p, WebRequest wr)
+    {
+        var url = p.Plan.Url;
+        if (wr.result != WebRequestResult.Success)
+        {
+            Debug.LogError(url + "___" + (wr.error ?? wr.result.ToString()));
+            Fail(p, HttpErrorCode.E_Net_Error, NetStateHelper.GetNetState() == "None" ? NoNetworkTextKey : TransportTextKey, "");
+            return;
+        }
+        var body = wr.text ?? "";
+        if (!url.Contains("common/heart", StringComparison.Ordinal)) LogUtils.Log(url + "____webrequest result:" + Redact(body));
+        JsonObject? jo = null;
+        try { jo = JsonNode.Parse(body) as JsonObject; }
+        catch (JsonException) { }
+        if (jo == null)
+        {
+            Debug.LogError(url + "___ the reply is not a JSON object");
+            Fail(p, HttpErrorCode.E_Net_Error, TransportTextKey, "");
+            return;
+        }
+        Finish(p);
+        CheckTag(jo);
+        int code = ReadInt(jo["code"]);
+        RefreshServerTime(jo);
+        try
+        {
+            if (code != 0)
+            {
+                var message = jo["message"] is JsonValue m ? m.ToString() : "";
+                if (p.OnFail != null) p.OnFail(jo);
+                else OnNetError(code, message);
+            }
+            else p.OnSuc?.Invoke(jo);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"reply handler of {p.Api.url} failed: {e}");
+        }
+        CheckNotification(jo);
+    }
+
+    internal static int ReadInt(JsonNode? n)
+    {
+        if (n is not JsonValue v) return 0;
+        if (v.TryGetValue<int>(out var i)) return i;
+        if (v.TryGetValue<long>(out var l)) return (int)Math.Clamp(l, int.MinValue, int.MaxValue);
+        if (v.TryGetValue<double>(out var d)) return (int)d;
+        return v.TryGetValue<string>(out var s) && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) ? p : 0;
+    }
+
+    public static void RefreshServerTime(JsonObject msg)
+    {
+        if (msg["time"] is not JsonValue t) return;
+        var text = t.ToJsonString().Trim('"');
+        LogUtils.Log("http server time=>" + text);
+        try { TimeTool.UpdateNewtworkTime(text); }
+        catch (Exception e) { Debug.LogWarning("server time not readable: " + e.Message); }
+    }
+
+    public void OnNetError(int code, string? errorStr)
+    {
+        if (!string.IsNullOrEmpty(errorStr)) RaiseDialog(new NetDialog(code, "", errorStr, null));
+    }
+
+    private static void RaiseDialog(NetDialog d)
+    {
+        var h = OnDialog;
+        if (h == null)
+        {
+            Debug.LogWarning($"network message for the player (code {d.Code}): {(d.TextKey.Length > 0 ? d.TextKey : d.Text)}");
+            return;
+        }
+        try { h(d); }
+        catch (Exception e) { Debug.LogError("network dialog failed: " + e); }
+    }
+
+    public void CheckTag(JsonObject jo)
+    {
+        if (jo["tag"] is JsonObject tag) SendPushTags(tag);
+    }
+
+    public void CheckTag()
+    {
+        if (tagInfo != null) SendPushTags(tagInfo);
+    }
+
+    public void SendPushTags(JsonObject tag)
+    {
+        tagInfo = tag;
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (k, v) in tag) map[k] = v is JsonValue jv && jv.TryGetValue<string>(out var s) ? s : v?.ToJsonString() ?? "";
+        map["language_group"] = CurrLanguageAbbrName;
+        SendPushTagsHook?.Invoke(map);
+    }
+
+    public static void CheckNotification(JsonObject jo)
+    {
+        if (jo["notification"] is not JsonArray arr) return;
+        foreach (var item in arr) LogUtils.Log("notification got:" + (item?["name"]?.ToString() ?? ""));
+    }
+
+    public static void BackToLoginFromLoading() => BackToLoginHook?.Invoke();
+
+    /// <summary>The failure callback offered to login callers: 1005 asks the player to check the app
+    /// settings; any other code shows the server's message.</summary>
+    public static void TryOpenErrorConfirmPanel(JsonObject jo)
+    {
+        int code = ReadInt(jo["code"]);
+        if (code == HttpErrorCode.E_Not_Auth)
+        {
+            RaiseDialog(new NetDialog(code, NotAuthTextKey, "", () => OpenAppSetting?.Invoke()));
+            return;
+        }
+        if (jo["client_error"] is JsonValue ce && ce.ToString().Length > 0)
+            return; // the client's own failures were shown already
+        var message = jo["message"] is JsonValue m ? m.ToString() : "";
+        if (message.Length > 0) RaiseDialog(new NetDialog(code, "", message, null));
+    }
+
+    /// <summary>The text with the values of token and password members hidden.</summary>
+    public static string Redact(string text) =>
+        SecretMember().Replace(text, m => m.Groups[1].Value + "\"***\"");
+
+    [GeneratedRegex("(\"(?:authorization|centerWsToken|token|password|re_password)\"\\s*:\\s*)(\"(?:[^\"\\\\]|\\\\.)*\"?|[^,}\\]\\s]+)")]
+    private static partial Regex SecretMember();
+
+    // ---------------- the version gate ----------------
+
+    /// <summary>The version gate's request through this client: GET "common/upgrade" without authorization.</summary>
+    public static void SendUpgradeRequest(ReqUpgrade req, Action<ResUpgrade?> callback)
+    {
+        var data = new ReqUpgradeData { version = req.version, udid = req.udid ?? "" };
+        if (!string.IsNullOrEmpty(req.bundle_id)) data.bundle_id = req.bundle_id;
+        Instance.SendMessage(HttpUrl.url_upgrade, data,
+            jo => callback(jo["data"] is JsonObject d ? GameJson.Parse<ResUpgrade>(d.ToJsonString()) : null), null);
+    }
+}

@@ -1,0 +1,191 @@
+using System.Text.Json.Nodes;
+using Engine;
+using Holdem.Core;
+using Holdem.Net;
+
+namespace Client.Tests.Accounts;
+
+/// <summary>The client against the dev server in-process, headless, every wait bounded by the wall clock.</summary>
+public class EndToEndTests : AccountsTestBase, IClassFixture<DevServerFixture>
+{
+    private readonly DevServerFixture _f;
+
+    public EndToEndTests(DevServerFixture f) : base(f.Server.ApiUrl)
+    {
+        _f = f;
+        _f.Server.Faults.ClearAll();
+        LogUtils.isDebug = true;
+    }
+
+    private sealed class Recorder : IEventReceiver
+    {
+        public readonly List<(int id, object? p)> Seen = new();
+        public void OnEvent(GameEvent e) => Seen.Add((e.m_eventType, e.m_data is { Count: > 0 } ? e.m_data[0] : null));
+    }
+
+    private void Boot()
+    {
+        DataMgr.Create();
+        MsgHandleMgr.CreateInstance();
+    }
+
+    private void LogInAndReachTheHall()
+    {
+        Boot();
+        NetHttpMgr.Instance.TryGuestAutoLogin();
+        Assert.True(Until(() => UserDataMgr.Instance.UserID != 0 && NetHttpMgr.Instance.IsHallCfgAllGet()
+            && WebSocketMgr.HasInstance && WebSocketMgr.Instance.isHallSockectLogin, 15), "login, hall configuration and hall socket");
+    }
+
+    [Fact]
+    public void New_guest_logs_in_then_a_second_start_logs_in_by_the_stored_token()
+    {
+        LogInAndReachTheHall();
+        var u = UserDataMgr.Instance;
+        long id = u.UserID;
+        var token = u.Token!;
+        Assert.Equal(token, DataMgr.Instance.Authorization);
+        Assert.Equal(_f.Server.Options.GuestChips, u.chips);
+        Assert.Equal(_f.Server.Options.GuestMoney, u.money, 6);
+        Assert.False(string.IsNullOrEmpty(u.WsHallToken));
+        Assert.NotEmpty(NetHttpMgr.Instance.hallCfg!.data!.game_list!);
+        Assert.True(u.IsOpenVIP);
+        Assert.Empty(Dialogs);
+        Assert.Contains(Logs, l => l.text.Contains("send message url:") && l.text.EndsWith("user/guest"));
+
+        // heartbeats go on every 5 s and are answered
+        Assert.True(Until(() => WebSocketMgr.Instance.HeartbeatsSent >= 2 && WebSocketMgr.Instance.preHeartBeatTimeStamp > 0, 10));
+        Assert.True(WebSocketMgr.Instance.IsConnect);
+
+        DataMgr.Instance.SaveUserInfo(true);
+        Restart();
+        LogUtils.isDebug = true;
+        LogInAndReachTheHall();
+        Assert.Equal(id, UserDataMgr.Instance.UserID);
+        Assert.Contains(Logs, l => l.text.Contains("send message url:") && l.text.EndsWith("user/auto_login"));
+        Assert.True(DataMgr.Instance.hasInstancePlayer);
+        Assert.DoesNotContain(Logs, l => l.text.Contains(token) || l.text.Contains(UserDataMgr.Instance.Token!)
+            || l.text.Contains(UserDataMgr.Instance.WsHallToken!) || l.text.Contains(Statics.authKey));
+    }
+
+    [Fact]
+    public void Balance_push_changes_the_chips_and_raises_the_money_events_and_a_dropped_hall_socket_comes_back()
+    {
+        LogInAndReachTheHall();
+        var r = new Recorder();
+        EventManager.Instance.RegisterEventReceiver(r, E_GAME_EVENT.On_MoneyCMChange);
+        EventManager.Instance.RegisterEventReceiver(r, E_GAME_EVENT.On_MoneyVIPChange);
+        var u = UserDataMgr.Instance;
+        long before = u.chips;
+        _f.Server.SetBalance(u.UserID, 70.25, 1, before + 12_345, reason: 7);
+        Assert.True(Until(() => u.chips == before + 12_345, 10));
+        Assert.Contains((E_GAME_EVENT.On_MoneyCMChange, (object?)12_345.0), r.Seen);
+        Assert.Equal(71.25, u.TotalMoney, 6);
+        Assert.True(Until(() => _f.Server.PendingPushes(u.UserID) == 0, 5), "the push was acknowledged");
+
+        var waiting = new List<bool>();
+        WebSocketMgr.OnReconnectWaiting += waiting.Add;
+        int connects = WebSocketMgr.Instance.ConnectCount;
+        Assert.True(_f.Server.Faults.DropHallSocket(u.UserID) > 0);
+        Assert.True(Until(() => WebSocketMgr.Instance.ConnectCount > connects && WebSocketMgr.Instance.isHallSockectLogin, 15));
+        Assert.Equal(new[] { true, false }, waiting);
+        Assert.False(WebSocketMgr.Instance.isReconnect);
+    }
+
+    [Fact]
+    public void Entering_a_room_gives_the_game_socket_and_a_refusal_reaches_its_failure_path()
+    {
+        LogInAndReachTheHall();
+        SC_START_GAME_DATA? got = null;
+        NetHttpMgr.OnStartGame += d => got = d;
+        NetHttpMgr.Instance.CS_START_GAME(NetHttpMgr.TexasGameId, 11);
+        Assert.True(Until(() => got != null, 10));
+        Assert.StartsWith("ws://127.0.0.1", got!.ws_address);
+        Assert.False(string.IsNullOrEmpty(got.authorization));
+        Assert.Equal(got.ws_address, UserDataMgr.Instance.WsGameUrl);
+        Assert.Equal(got.authorization, UserDataMgr.Instance.WsGameToken);
+
+        (JsonObject reply, bool shop)? refused = null;
+        NetHttpMgr.OnStartGameRefused += (jo, shop) => refused = (jo, shop);
+        _f.Server.Faults.Refuse("game/start", 824, "not enough");
+        NetHttpMgr.Instance.CS_START_GAME(NetHttpMgr.TexasGameId, 11);
+        Assert.True(Until(() => refused != null, 10));
+        Assert.Equal(824, (int)refused!.Value.reply["code"]!);
+        Assert.Equal(UserDataMgr.Instance.CanCharge, refused.Value.shop);
+    }
+
+    [Fact]
+    public void Time_outs_and_transport_failures_reach_the_caller_and_the_player()
+    {
+        Boot();
+        var net = NetManager.Instance;
+        net.outTime = 0.4f;
+        _f.Server.Faults.Hang("common/upgrade");
+        JsonObject? failed = null;
+        double start = Time.realtimeSinceStartup;
+        net.SendMessage(HttpUrl.url_upgrade, new ReqUpgradeData(), _ => { }, jo => failed = jo);
+        Assert.True(Until(() => failed != null, 10));
+        double retried = Time.realtimeSinceStartup - start;
+        Assert.Equal(HttpErrorCode.E_TIME_OUT, (int)failed!["code"]!);
+        Assert.Contains(Dialogs, d => d.TextKey == NetManager.TimeoutTextKey);
+        Assert.True(retried >= 4 * 0.4 - 0.05, $"four attempts, {retried:0.00} s");
+
+        // a call that changes state is not sent again after a time-out
+        failed = null;
+        start = Time.realtimeSinceStartup;
+        net.SendMessage(new HttpData("common/upgrade", ERequestType.Get, false, false, WaitingStyle.Normal, retryOnTimeout: false),
+            new ReqUpgradeData(), _ => { }, jo => failed = jo);
+        Assert.True(Until(() => failed != null, 10));
+        Assert.True(Time.realtimeSinceStartup - start < 2 * 0.4, "one attempt only");
+        _f.Server.Faults.ClearAll();
+
+        // nobody listening: the transport failure reaches the failure callback, else a dialog
+        failed = null;
+        Dialogs.Clear();
+        var dead = new HttpData("user/guest", ERequestType.Post, false, false) { baseUrl = "http://127.0.0.1:1/api/" };
+        net.SendMessage(dead, new CS_UC_Guest_Reg(), _ => { }, jo => failed = jo);
+        Assert.True(Until(() => failed != null, 10));
+        Assert.Equal(HttpErrorCode.E_Net_Error, (int)failed!["code"]!);
+        Assert.Empty(Dialogs);
+        net.SendMessage(dead, new CS_UC_Guest_Reg(), null, null);
+        Assert.True(Until(() => Dialogs.Count == 1, 10));
+        Assert.Equal(NetManager.TransportTextKey, Dialogs[0].TextKey);
+        Assert.Equal(0, net.InFlight);
+    }
+
+    [Fact]
+    public void Refused_login_reaches_the_login_failure_and_the_version_gate_answers_through_the_client()
+    {
+        Boot();
+        ForceUpdateMgr.Instance.ReqUpgradeInfo(null);
+        Assert.True(Until(() => ForceUpdateMgr.Instance.upgradeInfo != null, 10));
+
+        JsonObject? fail = null;
+        NetHttpMgr.OnLoginFail += jo => fail = jo;
+        var toasts = new List<string>();
+        NetHttpMgr.OnToast += toasts.Add;
+        _f.Server.Faults.Refuse("user/guest", 1000, "Server busy");
+        NetHttpMgr.Instance.RQ_UC_Regist();
+        Assert.True(Until(() => fail != null, 10));
+        Assert.Equal(1000, (int)fail!["code"]!);
+        Assert.Equal(new[] { "Text1019" }, toasts);
+        Assert.Equal(0, UserDataMgr.Instance.UserID);
+    }
+
+    [Fact]
+    public void Hall_socket_backs_off_while_the_server_is_down_and_logout_stops_it()
+    {
+        Boot();
+        var ws = WebSocketMgr.Instance;
+        ws.Init("ws://127.0.0.1:1/hall");
+        ws.Connect();
+        Until(() => false, 3.5);
+        // attempts at 0 s, then after 1 s and 2 s more: not one per frame
+        Assert.InRange(ws.ConnectCount, 2, 4);
+        Assert.True(ws.isReconnect);
+        ws.Close();
+        int n = ws.ConnectCount;
+        Until(() => false, 1.5);
+        Assert.Equal(n, ws.ConnectCount);
+    }
+}
