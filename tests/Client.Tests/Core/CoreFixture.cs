@@ -9,6 +9,7 @@ public abstract class CoreTestBase : IDisposable
     protected readonly HeadlessHost Host;
     protected readonly List<(LogLevel level, string text)> Logs = new();
     private readonly Action<LogLevel, string> _sink;
+    private readonly string _prefsFolder = Path.Combine(Path.GetTempPath(), "holdem-tests-" + Guid.NewGuid().ToString("N"));
 
     protected CoreTestBase()
     {
@@ -17,6 +18,8 @@ public abstract class CoreTestBase : IDisposable
         Debug.ConsoleEnabled = false;
         _sink = (l, t) => Logs.Add((l, t));
         Debug.AddSink(_sink);
+        // Never the player's own preference file.
+        PlayerPrefs.Open(_prefsFolder);
         Host = new HeadlessHost();
     }
 
@@ -27,5 +30,6 @@ public abstract class CoreTestBase : IDisposable
         Debug.RemoveSink(_sink);
         Engine.Host.ResetAll();
         ClientStatics.ResetAll();
+        try { Directory.Delete(_prefsFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

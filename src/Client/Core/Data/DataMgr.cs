@@ -64,6 +64,13 @@ public sealed class DataMgr : Vosk.Singleton<DataMgr>, IMinuteUpdate, IFrameUpda
             MoveLegacyPassword();
         }
         playerInfo.lastLoginDateTime = DateTime.Now;
+        // The language and sound switches live in the device record.
+        LanguageMgr.ReadSavedLanguage = () => playerInfo.currLanguage;
+        LanguageMgr.WriteSavedLanguage = v => playerInfo.currLanguage = v;
+        SoundMgr.ReadMute = () => playerInfo.mute;
+        SoundMgr.WriteMute = v => playerInfo.mute = v;
+        SoundMgr.ReadMuteBg = () => playerInfo.muteBg;
+        SoundMgr.WriteMuteBg = v => playerInfo.muteBg = v;
         Vosk.UpdateMgr.Instance.AddMinuteUpdate(this);
         main.OnSaveRecords -= SaveUserInfo;
         main.OnSaveRecords += SaveUserInfo;

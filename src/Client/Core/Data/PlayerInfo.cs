@@ -5,12 +5,6 @@ using System.Text.Json.Serialization;
 namespace Holdem.Core;
 
 /// <summary>Interface languages, stored by number.</summary>
-public enum LanguageType
-{
-    English = 0,
-    Portuguese = 1,
-    Chinese = 2,
-}
 
 /// <summary>The last cash-out inputs.</summary>
 public sealed class WithdrawInputInfo
