@@ -59,7 +59,13 @@ public static class Program
                     return ExitLayout;
                 }
             }
-            else FirstScene.Build(options, args);
+            else
+            {
+                FirstScene.Build(options, args);
+                // The splash goes up before the client's start-up runs on the first frame.
+                host.DrawNow();
+                Debug.Log($"first frame drawn {launched.Elapsed.TotalMilliseconds:F0} ms after launch");
+            }
 
             for (int frame = 0; options.Frames == 0 || frame < options.Frames; frame++)
             {

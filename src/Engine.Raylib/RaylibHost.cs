@@ -112,6 +112,16 @@ public sealed class RaylibHost : Host, IDisposable
         return true;
     }
 
+    /// <summary>Draws what the scene holds now, before any frame ran: the splash shows while the
+    /// first frame's start-up work is still to come.</summary>
+    public void DrawNow()
+    {
+        if (_closed) return;
+        World.ConsumeRedraw();
+        DrawScene();
+        Present();
+    }
+
     /// <summary>Draws the current frame and writes it as a PNG file.</summary>
     public void Screenshot(string path)
     {
