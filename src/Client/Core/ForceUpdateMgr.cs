@@ -1,0 +1,114 @@
+using System.Text.Json.Serialization;
+using Engine;
+
+namespace Holdem.Core;
+
+/// <summary>The version gate's request (the HTTP client adds timezone, timestamp and bundle_id).</summary>
+public sealed class ReqUpgrade
+{
+    public int version;
+    public string udid = "";
+    public string bundle_id = "";
+
+    public static ReqUpgrade Build() => new()
+    {
+        version = Statics.apiVersion,
+        udid = Statics.AFID ?? "",
+        bundle_id = Statics.ServerBundleId,
+    };
+}
+
+/// <summary>The data of the version gate's reply.</summary>
+public sealed class ResUpgrade
+{
+    [JsonInclude] public int upgrade;
+    [JsonInclude] public float? version;
+    [JsonInclude] public string? url;
+
+    [JsonIgnore] public float Version => version ?? 0f;
+    [JsonIgnore] public int UpgradeType => upgrade;
+}
+
+/// <summary>What the update dialog shows for a reply, decided without any screen.</summary>
+public sealed record UpgradeDecision(bool ShowDialog, string TextKey, object[] TextArgs, bool ShowCancel)
+{
+    public static readonly UpgradeDecision None = new(false, "", Array.Empty<object>(), false);
+}
+
+/// <summary>The version gate: asks the server whether this build must or may be updated.</summary>
+public sealed class ForceUpdateMgr : Singleton<ForceUpdateMgr>
+{
+    public const int ForcedUpgrade = 2;
+    public const int OptionalUpgrade = 3;
+    public const string ForcedTextKey = "Text50121";
+    public const string OptionalTextKey = "Text50122";
+
+    /// <summary>
+    /// Sends the gate's request: GET "common/upgrade" without authorization; calls back with the
+    /// reply's data on success. The HTTP client fills this in; a failure is shown by that client.
+    /// </summary>
+    public static Action<ReqUpgrade, Action<ResUpgrade?>>? SendRequest;
+
+    /// <summary>Shows the update dialog for a decision; the dialog service fills this in.</summary>
+    public static Action<UpgradeDecision, Action, Action?>? ShowDialog;
+
+    /// <summary>Confirm: the store page opens and the app quits; the platform layer may replace it.</summary>
+    public static Action OpenStoreAndQuit = () =>
+    {
+        LogUtils.Log("open store page " + Statics.googlePlayMarket);
+        Application.Quit();
+    };
+
+    /// <summary>Cancel of an optional update: the automatic login; the login flow fills this in.</summary>
+    public static Action? ContinueLogin;
+
+    public ResUpgrade? upgradeInfo;
+
+    /// <summary>True while the gate has not answered; the launch screen waits, it does not log in.</summary>
+    public bool Waiting => upgradeInfo == null;
+
+    public void ReqUpgradeInfo(Action? action)
+    {
+        var send = SendRequest;
+        if (send == null)
+        {
+            Debug.LogWarning("version gate: no HTTP client yet, request not sent");
+            return;
+        }
+        send(ReqUpgrade.Build(), OnUpgradeMsgGot);
+    }
+
+    public void OnUpgradeMsgGot(ResUpgrade? msg)
+    {
+        if (msg == null) return;
+        upgradeInfo = msg;
+        // The analytics event login_force_update_success is sent here once the analytics service exists.
+    }
+
+    /// <summary>The dialog for a reply: type 2 forced (confirm only), 3 optional (confirm and cancel), else none.</summary>
+    public static UpgradeDecision Decide(ResUpgrade? info, string appName, string marketName) =>
+        info?.upgrade switch
+        {
+            ForcedUpgrade => new UpgradeDecision(true, ForcedTextKey, new object[] { Green(appName), Green(marketName) }, false),
+            OptionalUpgrade => new UpgradeDecision(true, OptionalTextKey, Array.Empty<object>(), true),
+            _ => UpgradeDecision.None,
+        };
+
+    /// <summary>Whether the launch screen may go on to log in by itself.</summary>
+    public static bool MayLogin(ResUpgrade? info) => info != null && !Decide(info, "", "").ShowDialog;
+
+    private static string Green(string s) => "<color=#04FF10>" + s + "</color>";
+
+    public void OpenUpdateWindow()
+    {
+        var d = Decide(upgradeInfo, Statics.AppName, Statics.MarketName);
+        if (!d.ShowDialog) return;
+        var show = ShowDialog;
+        if (show == null)
+        {
+            Debug.LogWarning("version gate: no dialog service yet");
+            return;
+        }
+        show(d, OpenStoreAndQuit, d.ShowCancel ? ContinueLogin ?? (() => { }) : null);
+    }
+}
