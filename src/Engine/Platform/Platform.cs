@@ -1,0 +1,61 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+/// <summary>Calls into the desktop around the app.</summary>
+public static class Platform
+{
+    private static readonly string[] AllowedSchemes = { "http", "https", "mailto" };
+
+    /// <summary>When set, URLs that pass the checks go here instead of the system browser (tests record them).</summary>
+    public static Action<string>? UrlLauncher { get; set; }
+
+    /// <summary>
+    /// Opens an http, https or mailto address with the desktop's opener (xdg-open, open or explorer),
+    /// passing it as one argument, never through a shell. Anything else is refused with a log line.
+    /// </summary>
+    public static bool OpenURL(string? url)
+    {
+        if (!TryCheckUrl(url, out var safe, out var why))
+        {
+            Debug.LogWarning($"OpenURL refused: {why}");
+            return false;
+        }
+        var launcher = UrlLauncher;
+        if (launcher != null)
+        {
+            try { launcher(safe); return true; }
+            catch (Exception e) { Debug.LogException(e, "OpenURL"); return false; }
+        }
+        string opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        try
+        {
+            var psi = new ProcessStartInfo { FileName = opener, UseShellExecute = false };
+            psi.ArgumentList.Add(safe);
+            using var p = Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"OpenURL: could not start {opener}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Checks an address and gives it back in its normalised form.</summary>
+    public static bool TryCheckUrl(string? url, out string normalized, out string reason)
+    {
+        normalized = "";
+        if (string.IsNullOrWhiteSpace(url)) { reason = "empty address"; return false; }
+        var trimmed = url.Trim();
+        foreach (var ch in trimmed)
+            if (char.IsControl(ch)) { reason = "control characters in the address"; return false; }
+        if (!Uri.TryCreate(trimmed, UriKind.Absolute, out var uri)) { reason = "not an absolute address"; return false; }
+        var scheme = uri.Scheme.ToLowerInvariant();
+        if (Array.IndexOf(AllowedSchemes, scheme) < 0) { reason = $"scheme '{scheme}' is not allowed"; return false; }
+        if (scheme != "mailto" && string.IsNullOrEmpty(uri.Host)) { reason = "no host"; return false; }
+        normalized = uri.AbsoluteUri;
+        reason = "";
+        return true;
+    }
+}
