@@ -30,7 +30,7 @@ public static class StartupOrder
         // QuorvaneNativeManager.Init: the native bridge object.
         new("QuorvaneNativeManager", Slot),
         // NetDataReSendSys.Init: empties its lists, starts its 0.1 s timer, marks 5005 and 10006.
-        new("NetDataReSendSys", Slot),
+        new("NetDataReSendSys", () => Holdem.Net.NetDataReSendSys.Instance.InitAck()),
         new("UpdatorManager", () => UpdatorManager.Instance.Init()),
         // Assetbundle.ResourceManager: reads the bundle index, then ConfigMgr loads the config bundle.
         new("Assetbundle.ResourceManager", Slot),
@@ -51,7 +51,12 @@ public static class StartupOrder
         new("SceneHallControl", Slot),
         new("MailMainControl", Slot),
         new("MsgHandleMgr", Slot),
-        new("SceneTexasPokerControl", Slot),
+        new("SceneTexasPokerControl", () =>
+        {
+            var table = Holdem.Table.SceneTexasPokerControl.Instance;
+            main.OnUpdatePerSec = table.UpdatePerSec;
+            main.OnUpdateP1Sec = table.UpdateP1Sec;
+        }),
         // AdMgr: Instance, then Init.
         new("AdMgr", Slot),
     };
