@@ -54,8 +54,8 @@ public static class StartupOrder
         new("SceneTexasPokerControl", () =>
         {
             var table = Holdem.Table.SceneTexasPokerControl.Instance;
-            main.OnUpdatePerSec = table.UpdatePerSec;
-            main.OnUpdateP1Sec = table.UpdateP1Sec;
+            main.OnUpdatePerSec += table.UpdatePerSec;
+            main.OnUpdateP1Sec += table.UpdateP1Sec;
         }),
         // AdMgr: Instance, then Init.
         new("AdMgr", Slot),
