@@ -18,6 +18,7 @@ public static class StartupOrder
     public static IReadOnlyList<StartupStep> Steps { get; } = new StartupStep[]
     {
         new("RunInBackground", () => Application.runInBackground = true),
+        new("ClientWiring", ClientWiring.Connect),
         // DataMgr: reads the saved device record, registers for the 60 s tick of Vosk.UpdateMgr.
         new("DataMgr", DataMgr.Create),
         // ResourceMgr: reads the built-in name map "ExportResourceText".
@@ -30,7 +31,7 @@ public static class StartupOrder
         // QuorvaneNativeManager.Init: the native bridge object.
         new("QuorvaneNativeManager", Slot),
         // NetDataReSendSys.Init: empties its lists, starts its 0.1 s timer, marks 5005 and 10006.
-        new("NetDataReSendSys", Slot),
+        new("NetDataReSendSys", () => Holdem.Net.NetDataReSendSys.Instance.InitAck()),
         new("UpdatorManager", () => UpdatorManager.Instance.Init()),
         // Assetbundle.ResourceManager: reads the bundle index, then ConfigMgr loads the config bundle.
         new("Assetbundle.ResourceManager", () => Assetbundle.ResourceManager.Instance.Init()),
@@ -57,7 +58,12 @@ public static class StartupOrder
         new("SceneHallControl", Slot),
         new("MailMainControl", Slot),
         new("MsgHandleMgr", Holdem.Net.MsgHandleMgr.CreateInstance),
-        new("SceneTexasPokerControl", Slot),
+        new("SceneTexasPokerControl", () =>
+        {
+            var table = Holdem.Table.SceneTexasPokerControl.Instance;
+            main.OnUpdatePerSec += table.UpdatePerSec;
+            main.OnUpdateP1Sec += table.UpdateP1Sec;
+        }),
         // AdMgr: Instance, then Init.
         new("AdMgr", Slot),
     };

@@ -1,0 +1,349 @@
+using System.Globalization;
+using System.Text.Json;
+using Engine;
+using Holdem.Core;
+using Holdem.Table;
+
+namespace Holdem.Net;
+
+/// <summary>
+/// The game socket of the table the player sits at: connects, logs in, keeps a heartbeat, parses
+/// and acknowledges received frames and queues them for the buffered delivery. A lost connection
+/// (an error, a close code without a meaning of its own, a failed connect or a silent line past the
+/// watchdog) is rebuilt with growing pauses of 1, 2, 4 … 30 s; each attempt is announced through
+/// <see cref="OnReconnecting"/> so that the screen can show it.
+/// </summary>
+public sealed class WebSocketGame : Singleton<WebSocketGame>
+{
+    public const float HeartBeatSeconds = 10f;
+    public const float MaxReconnectDelay = 30f;
+
+    /// <summary>Seconds without any frame on an open connection before it counts as lost.</summary>
+    public static float WatchdogSeconds { get; set; } = 35f;
+
+    /// <summary>Makes the connection objects; tests put a fake here.</summary>
+    public static Func<IGameSocketTransport> TransportFactory { get; set; } = () => new EngineGameSocketTransport();
+
+    static WebSocketGame()
+    {
+        ClientStatics.RegisterReset(() =>
+        {
+            TransportFactory = () => new EngineGameSocketTransport();
+            WatchdogSeconds = 35f;
+        });
+    }
+
+    /// <summary>The current connection, or none.</summary>
+    public IGameSocketTransport? webSocket { get; private set; }
+
+    /// <summary>Id of the repeating heartbeat timer (0 when none).</summary>
+    public long TimerInstance { get; private set; }
+
+    private long _watchdogTimer;
+    private long _reconnectTimer;
+    private double _lastReceived;
+
+    /// <summary>Address and token of the table's game socket, and the own user id.</summary>
+    public string WsGameUrl { get; private set; } = "";
+    public string WsGameToken { get; private set; } = "";
+    public long UserId { get; private set; }
+
+    /// <summary>Reconnect attempts since the last successful login; 0 while connected.</summary>
+    public int ReconnectAttempts { get; private set; }
+
+    /// <summary>True from a lost connection until the next game login answer.</summary>
+    public bool IsReconnecting { get; private set; }
+
+    /// <summary>A reconnect is coming (attempt number, seconds until it starts).</summary>
+    public event Action<int, float>? OnReconnecting;
+
+    /// <summary>The connection is back (the game login was answered after a loss).</summary>
+    public event Action? OnReconnected;
+
+    /// <summary>A notice for the player, by language key ("Text50059": the connection was lost).</summary>
+    public event Action<string>? OnNotice;
+
+    /// <summary>A new table was entered (not a reconnect to the same one).</summary>
+    public event Action? OnNewTable;
+
+    /// <summary>Every received frame text, before parsing (the table's debug tools read it).</summary>
+    public event Action<string>? OnFrameReceived;
+
+    /// <summary>Enters a table: remembers its address and token, then connects.</summary>
+    public void Enter(string url, string token, long userId)
+    {
+        StopReconnect();
+        _destroy(closeOld: true);
+        WsGameUrl = url ?? "";
+        WsGameToken = token ?? "";
+        UserId = userId;
+        ReconnectAttempts = 0;
+        IsReconnecting = false;
+        Safe(() => OnNewTable?.Invoke(), "new table");
+        Init(WsGameUrl);
+        Connect();
+    }
+
+    /// <summary>Creates the connection object for an address and binds its events.</summary>
+    public void Init(string server)
+    {
+        _destroy(closeOld: true);
+        WsGameUrl = server ?? "";
+        var ws = TransportFactory();
+        webSocket = ws;
+        ws.OnOpen += () => { if (ReferenceEquals(webSocket, ws)) OnOpened(); };
+        ws.OnMessage += t => { if (ReferenceEquals(webSocket, ws)) OnMessageReceived(t); };
+        ws.OnError += e => { if (ReferenceEquals(webSocket, ws)) OnErrorRaised(ws, e); };
+        ws.OnClose += (c, r) => { if (ReferenceEquals(webSocket, ws)) OnClosed(c, r); };
+    }
+
+    public void Connect()
+    {
+        var ws = webSocket;
+        if (ws == null) return;
+        try { ws.Connect(WsGameUrl); }
+        catch (Exception e)
+        {
+            LogUtils.LogError("OnError: " + e.Message);
+            ConnectionLost();
+        }
+    }
+
+    public bool IsSocketOpen() => webSocket?.IsOpen == true;
+
+    /// <summary>Writes a record with an integer <c>type</c> as JSON and sends it; false when nothing was sent.</summary>
+    public bool Send<T>(T record) where T : class
+    {
+        string json = GameJson.ToJson(record);
+        int type = 0;
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.TryGetProperty("type", out var t) && t.TryGetInt32(out var v)) type = v;
+        }
+        catch (JsonException) { }
+        bool sent = Send(json);
+        var line = SocketLogLine.Sent(EnumWebSocket.GAME_TexasPoker, type, json);
+        if (line != null) LogUtils.Log(line);
+        return sent;
+    }
+
+    /// <summary>Sends one text frame when the text is not empty and a connection is open.</summary>
+    public bool Send(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return false;
+        var ws = webSocket;
+        if (ws == null || !ws.IsOpen) return false;
+        return ws.SendText(text);
+    }
+
+    /// <summary>Closes the current connection; its close event does the rest.</summary>
+    public void Close() => webSocket?.Close();
+
+    /// <summary>
+    /// Closes the connection that is current now, after a delay; a connection opened in between is
+    /// left alone. Its close event is no longer followed.
+    /// </summary>
+    public void CloseCurrentAfter(float seconds)
+    {
+        var ws = webSocket;
+        if (ws == null) return;
+        TimeInfoManager.Instance.AddTimer(seconds, () =>
+        {
+            if (ReferenceEquals(webSocket, ws)) _destroy(closeOld: false);
+            ws.Close();
+        });
+    }
+
+    /// <summary>Drops the current connection and connects again to the same address.</summary>
+    public void Reconnect()
+    {
+        _destroy(closeOld: true);
+        Init(WsGameUrl);
+        Connect();
+    }
+
+    /// <summary>Runs the receive path on a recorded frame, without a socket.</summary>
+    public void ReLook(string mess) => OnMessageReceived(mess);
+
+    /// <summary>Forgets the current connection (its events are no longer followed), closing it when asked.</summary>
+    public void _destroy(bool closeOld = false)
+    {
+        var ws = webSocket;
+        webSocket = null;
+        StopWatchdog();
+        if (ws != null && closeOld)
+        {
+            try { ws.Close(); } catch (Exception e) { LogUtils.LogError("close failed: " + e.Message); }
+        }
+    }
+
+    /// <summary>Stops the heartbeat and any reconnect, loads the hall and resets the acknowledgement state.</summary>
+    public void GotoHall()
+    {
+        StopHeartBeat();
+        StopReconnect();
+        SceneMgr.Instance.LoadScene(EnumScene.HALL);
+        NetDataReSendSys.Instance.InitAck();
+    }
+
+    // ---- events ------------------------------------------------------------------------------
+
+    private void OnOpened()
+    {
+        _lastReceived = Time.TimeAsDouble;
+        SceneMgr.Instance.LoadScene(EnumScene.GAME_TexasPoker);
+        SendHeartBeat();
+        StopHeartBeat();
+        TimerInstance = TimeInfoManager.Instance.AddTimer(HeartBeatSeconds, () => Safe(SendHeartBeat, "heartbeat"), 0, null);
+        StartWatchdog();
+        Send(new CS_Login { type = (int)EnumNetmessGameID_TexasPoker.CS_GAME_LOGIN, data = new CS_LoginData { authorization = WsGameToken } });
+    }
+
+    private void SendHeartBeat() => Send(new CS_HeartBeat { type = (int)EnumNetmessGameID_TexasPoker.CS_GAME_HEART_BEAT });
+
+    internal void OnMessageReceived(string text)
+    {
+        _lastReceived = Time.TimeAsDouble;
+        Safe(() => OnFrameReceived?.Invoke(text), "frame observer");
+        var msg = GameJson.Parse<WebSocketMsgData>(text, out var error);
+        if (msg == null)
+        {
+            LogUtils.LogError("解析消息出错:" + (error ?? "empty frame") + " - " + SocketLogLine.Redact(text));
+            return;
+        }
+        bool deliver = true;
+        try
+        {
+            if (msg.time >= 1)
+            {
+                if (TimeTool.ServerTime - msg.time > GameConst.NetPacketLoseTime) { /* late: the clock stays */ }
+                else TimeTool.UpdateNewtworkTime(msg.time.ToString(CultureInfo.InvariantCulture));
+            }
+            var line = SocketLogLine.ReceivedGame(Time.TimeAsDouble, msg.type, text);
+            if (line != null) LogUtils.Log(line);
+            if (!string.IsNullOrEmpty(msg.request_id))
+                deliver = NetDataReSendSys.Instance.CheckServerRequestID(msg.request_id, EnumWebSocket.GAME_TexasPoker);
+            if (msg.type == (int)EnumNetmessGameID_TexasPoker.SC_GAME_LOGIN) LoginAnswered();
+        }
+        catch (Exception e)
+        {
+            LogUtils.LogError("解析消息出错:" + e.Message + " - " + e.StackTrace);
+        }
+        if (!deliver) return;
+        TimeLineControlSys.Instance.AddData(new MessData { id = msg.type, time = msg.time, data = text });
+        DelayCallSys.Instance.EnqueueItem(new DelayCallItem { type = msg.type, mess = text, time = msg.time });
+    }
+
+    private void LoginAnswered()
+    {
+        bool wasLost = IsReconnecting;
+        ReconnectAttempts = 0;
+        IsReconnecting = false;
+        if (wasLost) Safe(() => OnReconnected?.Invoke(), "reconnected");
+    }
+
+    private void OnErrorRaised(IGameSocketTransport ws, string text)
+    {
+        if (string.IsNullOrEmpty(text)) text = "Unknown Error";
+        if (text != "Request Aborted!") LogUtils.LogError("OnError: " + text);
+        // An error on an open connection is only logged; its close follows.
+        if (ws.IsOpen) return;
+        ConnectionLost();
+    }
+
+    private void OnClosed(int code, string reason)
+    {
+        LogUtils.LogError("========OnClosed=========>" + code);
+        _destroy(closeOld: false);
+        switch (code)
+        {
+            case 1000:
+                LogUtils.LogError("client close");
+                GotoHall();
+                break;
+            case 4101:
+            case 4103:
+                LogUtils.LogError("client connect err");
+                GotoHall();
+                break;
+            case 4102:
+                LogUtils.LogError("client close auth err");
+                GotoHall();
+                break;
+            default:
+                // 4104 and codes without a meaning of their own (1006: the line dropped) would
+                // otherwise leave the table frozen: rebuild the connection.
+                if (code == 4104) LogUtils.LogError("server close");
+                ConnectionLost();
+                break;
+        }
+    }
+
+    /// <summary>The connection is gone without an order to leave: announce it and rebuild it after a pause.</summary>
+    private void ConnectionLost()
+    {
+        _destroy(closeOld: true);
+        if (_reconnectTimer != 0 && TimeInfoManager.Instance.IsRunning(_reconnectTimer)) return;
+        LogUtils.LogError("game socket close");
+        bool first = !IsReconnecting;
+        IsReconnecting = true;
+        ReconnectAttempts++;
+        float delay = ReconnectDelay(ReconnectAttempts);
+        if (first) Safe(() => OnNotice?.Invoke("Text50059"), "notice");
+        Safe(() => OnReconnecting?.Invoke(ReconnectAttempts, delay), "reconnecting");
+        _reconnectTimer = TimeInfoManager.Instance.AddTimer(delay, () =>
+        {
+            _reconnectTimer = 0;
+            DelayCallSys.Instance.ReConnectServer();
+        });
+    }
+
+    /// <summary>1, 2, 4 … seconds, at most <see cref="MaxReconnectDelay"/>.</summary>
+    public static float ReconnectDelay(int attempt)
+    {
+        if (attempt <= 1) return 1f;
+        double d = Math.Pow(2, Math.Min(attempt - 1, 10));
+        return (float)Math.Min(MaxReconnectDelay, d);
+    }
+
+    private void StartWatchdog()
+    {
+        StopWatchdog();
+        _watchdogTimer = TimeInfoManager.Instance.AddTimer(1f, () => Safe(CheckWatchdog, "watchdog"), 0, null);
+    }
+
+    private void CheckWatchdog()
+    {
+        var ws = webSocket;
+        if (ws == null || !ws.IsOpen) return;
+        if (Time.TimeAsDouble - _lastReceived <= WatchdogSeconds) return;
+        LogUtils.LogError("game socket silent for " + WatchdogSeconds.ToString(CultureInfo.InvariantCulture) + " s");
+        ConnectionLost();
+    }
+
+    private void StopWatchdog()
+    {
+        if (_watchdogTimer != 0) TimeInfoManager.Instance.StopTimer(_watchdogTimer);
+        _watchdogTimer = 0;
+    }
+
+    private void StopHeartBeat()
+    {
+        if (TimerInstance != 0) TimeInfoManager.Instance.StopTimer(TimerInstance);
+        TimerInstance = 0;
+    }
+
+    private void StopReconnect()
+    {
+        if (_reconnectTimer != 0) TimeInfoManager.Instance.StopTimer(_reconnectTimer);
+        _reconnectTimer = 0;
+        IsReconnecting = false;
+    }
+
+    private static void Safe(Action a, string what)
+    {
+        try { a(); }
+        catch (Exception e) { Debug.LogError("game socket " + what + ": " + e); }
+    }
+}
