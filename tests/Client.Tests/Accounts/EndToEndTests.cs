@@ -115,6 +115,21 @@ public class EndToEndTests : AccountsTestBase, IClassFixture<DevServerFixture>
     }
 
     [Fact]
+    public void Entering_a_room_opens_the_game_socket_and_the_table_deals()
+    {
+        LogInAndReachTheHall();
+        ClientWiring.Connect();
+        NetDataReSendSys.Instance.InitAck();
+        var table = Holdem.Table.SceneTexasPokerControl.Instance;
+        NetHttpMgr.Instance.CS_START_GAME(NetHttpMgr.TexasGameId, 11);
+        Assert.True(Until(() => SceneMgr.Instance.CurrSceneEnum == EnumScene.GAME_TexasPoker, 10), "the table scene did not open");
+        Assert.True(Until(() => table.Model.SelfData?.user_id == UserDataMgr.Instance.UserID, 10), "not seated at the table");
+        Assert.True(Until(() => table.Model.CardsTwo.Count == 2, 20), "no hole cards dealt");
+        Assert.True(WebSocketMgr.Instance.IsConnect, "the hall socket stays up beside the table");
+        WebSocketGame.Instance.Close();
+    }
+
+    [Fact]
     public void Time_outs_and_transport_failures_reach_the_caller_and_the_player()
     {
         Boot();
