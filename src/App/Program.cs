@@ -67,6 +67,7 @@ public static class Program
                 Debug.Log($"first frame drawn {launched.Elapsed.TotalMilliseconds:F0} ms after launch");
             }
 
+            int ran = 0;
             for (int frame = 0; options.Frames == 0 || frame < options.Frames; frame++)
             {
                 bool last = options.Frames > 0 && frame == options.Frames - 1;
@@ -74,6 +75,7 @@ public static class Program
                 if (!host.Step()) break;
                 if (drawnBefore == 0 && host.FramesDrawn > 0)
                     Debug.Log($"first frame drawn {launched.Elapsed.TotalMilliseconds:F0} ms after launch");
+                ran++;
                 if (last && options.Screenshot != null)
                 {
                     try { host.Screenshot(options.Screenshot); }
@@ -84,6 +86,7 @@ public static class Program
                     }
                 }
             }
+            Debug.Log($"{ran} frames run, {host.FramesDrawn} drawn");
         }
         return ExitOk;
     }
