@@ -10,7 +10,7 @@ namespace Engine.RaylibHost;
 /// hold), scissor clips, the named shaders and text. Textures are uploaded on first use and
 /// again when their version changes.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer, IDisposable
+public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
 {
     private sealed class GpuTexture
     {
@@ -22,6 +22,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<Rect> _clips = new();
     private readonly List<(WeakReference<Texture2D> owner, GpuTexture gpu)> _uploaded = new();
     private readonly Dictionary<string, Shader?> _shaders = new();
+    private readonly List<(WeakReference<RenderTexture> owner, GpuTarget gpu)> _targets = new();
+    private readonly Dictionary<(uint shader, string name), int> _locations = new();
+
+    /// <summary>A GPU render target behind an engine <see cref="RenderTexture"/>.</summary>
+    private sealed class GpuTarget
+    {
+        public RenderTexture2D Target;
+        public int Width, Height;
+    }
+
+    // While drawing into a texture: the world rectangle that fills it, and its pixel size.
+    private Rect? _view;
+    private float _viewW, _viewH;
     private readonly float[] _matrix = new float[16];
     private int _sweepCountdown = 600;
 
@@ -44,6 +57,80 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 finalColor = vec4(g, g, g, c.a);
             }
             """,
+        // A small two-dimensional Gaussian over 7 x 7 taps spread over the radius.
+        [ScreenBlur.ShaderName] = """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform vec4 colDiffuse;
+            uniform float _Radius;
+            uniform float _TexelX;
+            uniform float _TexelY;
+            out vec4 finalColor;
+            void main()
+            {
+                vec2 stepUv = vec2(_TexelX, _TexelY) * max(_Radius, 0.0) / 3.0;
+                vec4 sum = vec4(0.0);
+                float wsum = 0.0;
+                for (int x = -3; x <= 3; x++)
+                    for (int y = -3; y <= 3; y++)
+                    {
+                        float w = exp(-float(x * x + y * y) / 4.5);
+                        sum += texture(texture0, fragTexCoord + vec2(float(x), float(y)) * stepUv) * w;
+                        wsum += w;
+                    }
+                vec4 c = sum / wsum;
+                finalColor = vec4(c.rgb, 1.0) * colDiffuse * fragColor;
+            }
+            """,
+        // Darkens the frame with _DarkColor outside round holes: _Item[i] = (x, y from the top, radius) in
+        // window pixels, with a soft edge of _SmoothLength pixels.
+        ["Dorin/DarkEffect"] = """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform vec4 _DarkColor;
+            uniform float _SmoothLength;
+            uniform float _ItemCnt;
+            uniform float _ScreenHeight;
+            uniform vec4 _Item[32];
+            out vec4 finalColor;
+            void main()
+            {
+                vec2 p = vec2(gl_FragCoord.x, _ScreenHeight - gl_FragCoord.y);
+                float keep = 1.0;
+                int n = int(min(_ItemCnt, 32.0));
+                for (int i = 0; i < n; i++)
+                {
+                    float d = distance(p, _Item[i].xy);
+                    float r = _Item[i].z;
+                    keep = min(keep, smoothstep(r - max(_SmoothLength, 0.0001), r, d));
+                }
+                finalColor = vec4(_DarkColor.rgb, _DarkColor.a * keep);
+            }
+            """,
+        // Shows an effect rendered twice, on black (_BlackTex) and on white (_MainTex): the difference
+        // gives its coverage, the black render divided by it its colour; _Grey turns it grey.
+        ["UI/GRenderShader"] = """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform sampler2D _BlackTex;
+            uniform vec4 colDiffuse;
+            uniform float _Grey;
+            out vec4 finalColor;
+            void main()
+            {
+                vec3 w = texture(texture0, fragTexCoord).rgb;
+                vec3 b = texture(_BlackTex, fragTexCoord).rgb;
+                float a = clamp(1.0 - dot(w - b, vec3(1.0 / 3.0)), 0.0, 1.0);
+                vec3 c = a > 0.001 ? clamp(b / a, 0.0, 1.0) : vec3(0.0);
+                if (_Grey > 0.5) { float g = dot(c, vec3(0.299, 0.587, 0.114)); c = vec3(g); }
+                finalColor = vec4(c, a) * colDiffuse * fragColor;
+            }
+            """,
     };
 
     /// <summary>Called before a frame's walk.</summary>
@@ -64,25 +151,41 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawQuad(Texture2D texture, Rect uv, ReadOnlySpan<Vector2> corners, Engine.Color color, Material? material = null)
     {
         if (corners.Length < 4 || color.a <= 0f) return;
-        var tex = Upload(texture);
+        bool flipV = false;
+        uint texId;
+        if (texture is RenderTexture rt)
+        {
+            // A drawn-into texture: its GPU target, stored bottom row first. Never drawn into itself.
+            var target = TargetFor(rt);
+            texId = target.Target.Texture.Id;
+            flipV = true;
+        }
+        else texId = Upload(texture).Id;
         var shader = material == null ? null : ShaderFor(material.ShaderName);
-        if (shader != null) Raylib.BeginShaderMode(shader.Value);
+        if (shader != null)
+        {
+            Raylib.BeginShaderMode(shader.Value);
+            ApplyUniforms(shader.Value, material!);
+        }
 
-        var tl = World.WorldToScreen(corners[1]);
-        var bl = World.WorldToScreen(corners[0]);
-        var br = World.WorldToScreen(corners[3]);
-        var tr = World.WorldToScreen(corners[2]);
+        var tl = ToPixels(corners[1]);
+        var bl = ToPixels(corners[0]);
+        var br = ToPixels(corners[3]);
+        var tr = ToPixels(corners[2]);
         var c = ToRaylib(color);
+        // Flipped targets: texture row 0 is the bottom, so v runs the other way (1 - v).
+        if (flipV) uv = new Rect(uv.x, 1f - uv.yMax, uv.width, uv.height);
+        float v0 = flipV ? uv.yMax : uv.yMin, v1 = flipV ? uv.yMin : uv.yMax;
 
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(tex.Id);
+        Rlgl.SetTexture(texId);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Normal3f(0, 0, 1);
-        Rlgl.TexCoord2f(uv.xMin, uv.yMin); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(uv.xMin, uv.yMax); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(uv.xMax, uv.yMax); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(uv.xMax, uv.yMin); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.TexCoord2f(uv.xMin, v0); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(uv.xMin, v1); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(uv.xMax, v1); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(uv.xMax, v0); Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
 
@@ -95,9 +198,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var face = _fonts.Get(font);
         // Text space: x right, y down from the top-left corner, in local units; then local to
         // world, then world (y up, canvas units) to window pixels (y down).
-        float s = World.CanvasScale, h = World.ScreenSize.Y;
         var textToLocal = new Matrix3x2(1, 0, 0, -1, topLeft.X, topLeft.Y);
-        var worldToScreen = new Matrix3x2(s, 0, 0, -s, 0, h);
+        var worldToScreen = WorldToPixelMatrix();
         var m = textToLocal * transform * worldToScreen;
         // Column-major, as rlgl takes it.
         _matrix[0] = m.M11; _matrix[1] = m.M12; _matrix[2] = 0; _matrix[3] = 0;
@@ -125,14 +227,135 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         else ApplyClip(_clips[^1]);
     }
 
-    private static void ApplyClip(Rect r)
+    private void ApplyClip(Rect r)
     {
-        float s = World.CanvasScale, h = World.ScreenSize.Y;
-        int x0 = (int)MathF.Floor(r.xMin * s);
-        int x1 = (int)MathF.Ceiling(r.xMax * s);
-        int top = (int)MathF.Floor(h - r.yMax * s);
-        int bottom = (int)MathF.Ceiling(h - r.yMin * s);
+        var a = ToPixels(new Vector2(r.xMin, r.yMax));
+        var b = ToPixels(new Vector2(r.xMax, r.yMin));
+        int x0 = (int)MathF.Floor(a.X);
+        int x1 = (int)MathF.Ceiling(b.X);
+        int top = (int)MathF.Floor(a.Y);
+        int bottom = (int)MathF.Ceiling(b.Y);
         Raylib.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+    }
+
+    /// <summary>World (canvas units, y up) to the pixels of what is drawn into (y down).</summary>
+    private Vector2 ToPixels(Vector2 w)
+    {
+        if (_view is not { } v) return World.WorldToScreen(w);
+        return new Vector2((w.X - v.xMin) / v.width * _viewW, (v.yMax - w.Y) / v.height * _viewH);
+    }
+
+    private Matrix3x2 WorldToPixelMatrix()
+    {
+        if (_view is not { } v)
+        {
+            float s = World.CanvasScale, h = World.ScreenSize.Y;
+            return new Matrix3x2(s, 0, 0, -s, 0, h);
+        }
+        float sx = _viewW / v.width, sy = _viewH / v.height;
+        return new Matrix3x2(sx, 0, 0, -sy, -v.xMin * sx, v.yMax * sy);
+    }
+
+    // ---- render targets ------------------------------------------------------------------------
+
+    public void BeginTexture(RenderTexture target, Rect worldView, Engine.Color clear)
+    {
+        var gpu = TargetFor(target);
+        if (_clips.Count > 0) { _clips.Clear(); Raylib.EndScissorMode(); }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(gpu.Target);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.ClearBackground(ToRaylib(clear));
+        _view = worldView.width > 0 && worldView.height > 0 ? worldView : new Rect(0, 0, target.width, target.height);
+        _viewW = target.width;
+        _viewH = target.height;
+    }
+
+    public void EndTexture()
+    {
+        if (_clips.Count > 0) { _clips.Clear(); Raylib.EndScissorMode(); }
+        Raylib.EndTextureMode();
+        _view = null;
+    }
+
+    private GpuTarget TargetFor(RenderTexture t)
+    {
+        if (t.NativeHandle is GpuTarget g && g.Width == t.width && g.Height == t.height) return g;
+        if (t.NativeHandle is GpuTarget old) UnloadTarget(old);
+        var rt = Raylib.LoadRenderTexture(t.width, t.height);
+        Raylib.SetTextureFilter(rt.Texture, t.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        var gpu = new GpuTarget { Target = rt, Width = t.width, Height = t.height };
+        t.NativeHandle = gpu;
+        _targets.Add((new WeakReference<RenderTexture>(t), gpu));
+        return gpu;
+    }
+
+    private static void UnloadTarget(GpuTarget g)
+    {
+        if (g.Target.Id != 0) Raylib.UnloadRenderTexture(g.Target);
+        g.Target = default;
+    }
+
+    /// <summary>Reads a render texture's pixels back (rows from the top), for tests and screenshots.</summary>
+    public Engine.Color ReadPixel(RenderTexture t, int x, int y)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromTexture(TargetFor(t).Target.Texture);
+        try
+        {
+            var c = Raylib.GetImageColor(img, x, t.height - 1 - y);
+            return new Engine.Color(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    // ---- material parameters -------------------------------------------------------------------
+
+    private int Location(Shader shader, string name)
+    {
+        if (_locations.TryGetValue((shader.Id, name), out var loc)) return loc;
+        loc = Raylib.GetShaderLocation(shader, name);
+        _locations[(shader.Id, name)] = loc;
+        return loc;
+    }
+
+    private unsafe void ApplyUniforms(Shader shader, Material m)
+    {
+        int sh = Location(shader, "_ScreenHeight");
+        if (sh >= 0)
+        {
+            float h = _view != null ? _viewH : World.ScreenSize.Y;
+            Raylib.SetShaderValue(shader, sh, &h, ShaderUniformDataType.Float);
+        }
+        foreach (var (name, v) in m.Floats)
+        {
+            int loc = Location(shader, name);
+            if (loc < 0) continue;
+            float f = v;
+            Raylib.SetShaderValue(shader, loc, &f, ShaderUniformDataType.Float);
+        }
+        foreach (var (name, c) in m.Colors)
+        {
+            int loc = Location(shader, name);
+            if (loc < 0) continue;
+            var v = new Vector4(c.r, c.g, c.b, c.a);
+            Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec4);
+        }
+        foreach (var (name, arr) in m.VectorArrays)
+        {
+            int loc = Location(shader, name);
+            if (loc < 0 || arr.Length == 0) continue;
+            fixed (Vector4* p = arr) Raylib.SetShaderValueV(shader, loc, p, ShaderUniformDataType.Vec4, Math.Min(arr.Length, 32));
+        }
+        foreach (var (name, t) in m.Textures)
+        {
+            if (name == "_MainTex") continue; // the quad's own texture
+            int loc = Location(shader, name);
+            if (loc < 0) continue;
+            var tex = t is RenderTexture rt ? TargetFor(rt).Target.Texture : Upload(t);
+            Raylib.SetShaderValueTexture(shader, loc, tex);
+        }
     }
 
     private static RColor ToRaylib(Engine.Color c) => new(
@@ -175,6 +398,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Frees the GPU copies of pictures that were destroyed or collected.</summary>
     private void Sweep()
     {
+        for (int i = _targets.Count - 1; i >= 0; i--)
+        {
+            var (owner, gpu) = _targets[i];
+            bool gone = !owner.TryGetTarget(out var t) || t.Destroyed || !ReferenceEquals(t.NativeHandle, gpu);
+            if (!gone) continue;
+            UnloadTarget(gpu);
+            if (t != null && ReferenceEquals(t.NativeHandle, gpu)) t.NativeHandle = null;
+            _targets.RemoveAt(i);
+        }
         for (int i = _uploaded.Count - 1; i >= 0; i--)
         {
             var (owner, gpu) = _uploaded[i];
@@ -208,6 +440,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        foreach (var (_, gpu) in _targets) UnloadTarget(gpu);
+        _targets.Clear();
         foreach (var (_, gpu) in _uploaded) Unload(gpu);
         _uploaded.Clear();
         foreach (var s in _shaders.Values) if (s != null) Raylib.UnloadShader(s.Value);

@@ -242,7 +242,11 @@ public static class ClientBootstrap
         var m = entry.AddComponent<main>();
         m.debugGo = debug;
         m.startImg = splash;
-        m.blurEffect = blur.transform;
+        // The full-screen blur: off until a popup blurs the screen behind it; then the blur
+        // canvas is drawn first, blurred, under the sharp layers.
+        var screenBlur = blur.AddComponent<ScreenBlur>();
+        screenBlur.enabled = false;
+        m.blurEffect = screenBlur;
 
         foreach (var (name, order) in new[] { (CanvasName, 0), (BlurCanvasName, 1) })
         {
@@ -250,6 +254,7 @@ public static class ClientBootstrap
             var canvas = c.AddComponent<Canvas>();
             canvas.sortingOrder = order;
             EngineObject.DontDestroyOnLoad(c);
+            if (name == BlurCanvasName) screenBlur.canvas = canvas;
         }
         entry.SetActive(true);
         return m;

@@ -32,7 +32,16 @@ public sealed class Material : EngineObject
     public float GetFloat(string key) => Floats.TryGetValue(key, out var v) ? v : 0f;
     public void SetColor(string key, Color v) { Colors[key] = v; World.Invalidate(); }
     public void SetTexture(string key, Texture2D v) { Textures[key] = v; World.Invalidate(); }
-    public bool HasProperty(string key) => Floats.ContainsKey(key) || Colors.ContainsKey(key) || Textures.ContainsKey(key);
+    public Dictionary<string, Vector4[]> VectorArrays { get; } = new();
+    /// <summary>Integers are kept as floats, as shaders take them.</summary>
+    public void SetInt(string key, int v) => SetFloat(key, v);
+    public int GetInt(string key) => (int)GetFloat(key);
+    public Color GetColor(string key) => Colors.TryGetValue(key, out var v) ? v : Color.clear;
+    public Texture2D? GetTexture(string key) => Textures.TryGetValue(key, out var v) ? v : null;
+    /// <summary>Keeps the array itself (not a copy): a caller that refills it each frame allocates nothing.</summary>
+    public void SetVectorArray(string key, Vector4[] v) { VectorArrays[key] = v; World.Invalidate(); }
+    public Vector4[]? GetVectorArray(string key) => VectorArrays.TryGetValue(key, out var v) ? v : null;
+    public bool HasProperty(string key) => Floats.ContainsKey(key) || Colors.ContainsKey(key) || Textures.ContainsKey(key) || VectorArrays.ContainsKey(key);
 
     /// <summary>The grey material the client puts on disabled pictures.</summary>
     public static Material Grey { get; } = new("UI/Grey");

@@ -13,13 +13,79 @@ public static class SceneWalker
 
     private static readonly List<(Canvas canvas, int order, int seq)> Passes = new();
 
-    /// <summary>Draws the whole scene.</summary>
+    private static readonly List<RenderToTexture> Offscreen = new();
+    private static readonly List<ScreenEffect> Effects = new();
+
+    /// <summary>
+    /// Draws the whole scene: first every render-to-texture subtree into its texture (when the
+    /// renderer can), then the canvases in order, the blurred ones first through the blur, with
+    /// the screen effects between the canvases where their order puts them.
+    /// </summary>
     public static void Draw(IRenderer renderer)
     {
+        var off = renderer as IOffscreenRenderer;
+        if (off != null)
+        {
+            RenderToTexture.CollectActive(Offscreen);
+            foreach (var rt in Offscreen)
+            {
+                off.BeginTexture(rt.targetTexture!, rt.ViewRect, rt.backgroundColor);
+                try { DrawNode(rt.SourceObject, renderer, 1f, true); }
+                catch (Exception e) { Debug.LogError($"render to texture {rt.gameObject.Path}: {e}"); }
+                finally { off.EndTexture(); }
+                rt.RenderedFrames++;
+            }
+        }
+
         CollectPasses();
-        foreach (var (canvas, _, _) in Passes)
+        ScreenEffect.CollectActive(Effects);
+        int nextEffect = 0;
+        var blur = ScreenBlur.Active;
+        bool blurred = false;
+        if (blur != null && off != null)
+        {
+            var screen = World.ScreenSize;
+            var buffer = blur.EnsureBuffer((int)screen.X, (int)screen.Y);
+            var canvasSize = World.CanvasSize;
+            off.BeginTexture(buffer, new Rect(0, 0, canvasSize.X, canvasSize.Y), Color.black);
+            try
+            {
+                foreach (var (canvas, order, _) in Passes)
+                    if (blur.Blurs(canvas, order)) DrawNode(canvas.gameObject, renderer, 1f, true);
+            }
+            finally { off.EndTexture(); }
+            Span<Vector2> c = stackalloc Vector2[4];
+            ScreenEffect.FullScreenCorners(c);
+            renderer.DrawQuad(buffer, new Rect(0, 0, 1, 1), c, Color.white, blur.Material);
+            blur.RenderedFrames++;
+            blurred = true;
+        }
+        foreach (var (canvas, order, _) in Passes)
+        {
+            while (nextEffect < Effects.Count && Effects[nextEffect].drawBeforeSortingOrder <= order) DrawEffect(renderer, Effects[nextEffect++]);
+            if (blurred && blur!.Blurs(canvas, order)) continue;
             DrawNode(canvas.gameObject, renderer, 1f, true);
+        }
+        while (nextEffect < Effects.Count) DrawEffect(renderer, Effects[nextEffect++]);
     }
+
+    private static void DrawEffect(IRenderer renderer, ScreenEffect e)
+    {
+        try
+        {
+            var screen = World.ScreenSize;
+            var mat = e.OnRenderImage((int)screen.X, (int)screen.Y);
+            if (mat == null) return;
+            Span<Vector2> c = stackalloc Vector2[4];
+            ScreenEffect.FullScreenCorners(c);
+            renderer.DrawQuad(Texture2D.White, new Rect(0, 0, 1, 1), c, Color.white, mat);
+            e.RenderedFrames++;
+        }
+        catch (Exception ex) { Debug.LogError($"screen effect {e.GetType().Name} on {e.gameObject.Path}: {ex}"); }
+    }
+
+    /// <summary>Draws one subtree as its own root (what a render-to-texture shows).</summary>
+    public static void DrawSubtree(GameObject root, IRenderer renderer) => DrawNode(root, renderer, 1f, true);
 
     private static void DrawNode(GameObject go, IRenderer r, float alpha, bool isPassRoot)
     {
@@ -28,6 +94,7 @@ public static class SceneWalker
         {
             var cv = go.GetComponent<Canvas>();
             if (cv != null && cv.enabled && cv.overrideSorting) return; // its own pass
+            if (RenderToTexture.IsOffscreenRoot(go)) return;             // drawn into its texture
         }
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -70,6 +137,7 @@ public static class SceneWalker
         {
             var cv = go.GetComponent<Canvas>();
             if (cv != null && cv.enabled && cv.overrideSorting) return;
+            if (RenderToTexture.IsOffscreenRoot(go)) return;
         }
         foreach (var c in go.Components)
         {

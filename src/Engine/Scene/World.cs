@@ -184,6 +184,7 @@ public static class World
             DestroyComponent(c);
             c.gameObject.RemoveComponent(c);
         }
+        else o.Destroyed = true; // an asset: a texture, material or sprite
         LayoutVersion++;
         Invalidate();
     }
