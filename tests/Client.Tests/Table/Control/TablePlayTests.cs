@@ -429,4 +429,28 @@ public sealed class TablePlayTests : CoreTestBase, IAsyncLifetime
         Assert.False(WebSocketGame.Instance.IsReconnecting);
         Assert.Equal(EnumScene.GAME_TexasPoker, SceneMgr.Instance.CurrSceneEnum);
     }
+
+    [Fact]
+    public async Task A_connection_taken_over_by_another_login_is_not_taken_back()
+    {
+        var notices = new List<string>();
+        WebSocketGame.Instance.OnNotice += notices.Add;
+        Enter();
+        Assert.True(Run(() => Count(10006) > 0));
+        using var other = new System.Net.WebSockets.ClientWebSocket();
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        await other.ConnectAsync(socketUri, cts.Token);
+        var login = System.Text.Encoding.UTF8.GetBytes("{\"type\":5001,\"data\":{\"authorization\":\"" + hub.RunningTable(User)!.Token + "\"}}");
+        await other.SendAsync(login, System.Net.WebSockets.WebSocketMessageType.Text, true, cts.Token);
+
+        Assert.True(Run(() => WebSocketGame.Instance.webSocket == null), "the replaced connection was not closed");
+        Assert.Contains(Logs, l => l.text.Contains("server close"));
+        double t0 = Time.TimeAsDouble;
+        Run(() => Time.TimeAsDouble - t0 > 3, 5);
+        // Connecting again would throw the other login out, which would then do the same.
+        Assert.Null(WebSocketGame.Instance.webSocket);
+        Assert.False(WebSocketGame.Instance.IsReconnecting);
+        Assert.Equal(System.Net.WebSockets.WebSocketState.Open, other.State);
+        Assert.Equal(new[] { "Text50059" }, notices);
+    }
 }
