@@ -271,10 +271,16 @@ public sealed class WebSocketGame : Singleton<WebSocketGame>
                 LogUtils.LogError("client close auth err");
                 GotoHall();
                 break;
+            case 4104:
+                // The server closed this connection for another one of the same seat (a second
+                // login): connecting again would throw that one out, and it would do the same.
+                LogUtils.LogError("server close");
+                StopReconnect();
+                Safe(() => OnNotice?.Invoke("Text50059"), "notice");
+                break;
             default:
-                // 4104 and codes without a meaning of their own (1006: the line dropped) would
-                // otherwise leave the table frozen: rebuild the connection.
-                if (code == 4104) LogUtils.LogError("server close");
+                // Codes without a meaning of their own (1006: the line dropped) would otherwise
+                // leave the table frozen: rebuild the connection.
                 ConnectionLost();
                 break;
         }

@@ -160,7 +160,7 @@ public sealed class SceneTexasPokerControl : Singleton<SceneTexasPokerControl>, 
         }
         else View.SetSeatInfo();
         if (NeedSetDealer(users)) View.SetDealer(info.data?.banker ?? 0);
-        View.HandleLooker10006();
+        View.HandleLooker10006(info.data);
     }
 
     public void SC_GAME_START_COUNT(string text)

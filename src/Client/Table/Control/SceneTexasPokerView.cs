@@ -39,7 +39,18 @@ public class SceneTexasPokerView
 
     public virtual void SetDealer(int banker) { }
 
-    public virtual void HandleLooker10006() { }
+    /// <summary>What a joining or returning player must see: the board dealt so far (unless the
+    /// snapshot came while one seat was left, which skips it once).</summary>
+    public virtual void HandleLooker10006(SC_GameInfoData? data)
+    {
+        if (Model._LeftOnePlayer10006)
+        {
+            Model._LeftOnePlayer10006 = false;
+            return;
+        }
+        var board = data?.game_info?.desk_card;
+        if (board != null) Model.AddDeskCards(board.Take(5));
+    }
 
     public virtual void SC_GAME_GAME_START(SC_GAME_GAME_START data) { }
 
@@ -88,7 +99,14 @@ public class SceneTexasPokerView
         DelayAction(SceneTexasPokerModule.const_FlyCardTime, () => Model.GameLine = EnumGameLine.GAME_FLY_CARD_COMPLETED);
     }
 
-    public virtual void SC_PLAYER_LOOP_DATA(SC_PLAYER_LOOP data) { }
+    /// <summary>The own hole cards sent again (a rejoin): taken without dealing; only a pair counts.</summary>
+    public virtual void SC_PLAYER_LOOP_DATA(SC_PLAYER_LOOP data)
+    {
+        var cards = data.data?.cards;
+        if (cards == null || cards.Count != 2) return;
+        Model.GameLine = EnumGameLine.GAME_FLY_CARD_COMPLETED;
+        Model.AddTwoCards(cards);
+    }
 
     public virtual void ResetShowingCountDown() { }
 

@@ -172,9 +172,23 @@ public class GameSocketTests : CoreTestBase
         Assert.Equal(0, WebSocketGame.Instance.TimerInstance);
     }
 
+    [Fact]
+    public void A_server_close_for_another_login_of_the_seat_stays_closed_with_one_notice()
+    {
+        var notices = new List<string>();
+        WebSocketGame.Instance.OnNotice += notices.Add;
+        var t = Enter();
+        t.ServerClose(4104);
+        Host.Advance(40);
+        Assert.Single(FakeTransport.Made);
+        Assert.Null(WebSocketGame.Instance.webSocket);
+        Assert.False(WebSocketGame.Instance.IsReconnecting);
+        Assert.Contains(Logs, l => l.text.Contains("server close"));
+        Assert.Equal(new[] { "Text50059" }, notices);
+    }
+
     [Theory]
     [InlineData(1006)]
-    [InlineData(4104)]
     [InlineData(1011)]
     public void Other_close_codes_reconnect_with_growing_pauses_and_one_notice(int code)
     {

@@ -44,15 +44,17 @@ sealed class RecordingTransport : IGameSocketTransport
 sealed class PlayingView : SceneTexasPokerView
 {
     readonly SceneTexasPokerControl control;
-    public Func<SC_GAME_HANDLE_PLAYER, (EnumGameHandle, double)> Policy;
+    public Func<SC_GAME_HANDLE_PLAYER, (EnumGameHandle, double)?> Policy;
     public PlayingView(SceneTexasPokerControl c) : base(c)
     {
         control = c;
-        Policy = CheckOrCall;
-        OnTurnShown += (turn, own) => { if (own) { var (h, a) = Policy(turn); control.CS_GAME_OPERATION(h, a, EnumCsOperation.self, 0); } };
+        Policy = CheckOrCallTurn;
+        OnTurnShown += (turn, own) => { if (own && Policy(turn) is { } p) control.CS_GAME_OPERATION(p.Item1, p.Item2, EnumCsOperation.self, 0); };
     }
 
     public SC_User? Own(SC_GAME_HANDLE_PLAYER t) => t.data?.player?.Find(p => p.user_id == control.UserID);
+
+    public (EnumGameHandle, double)? CheckOrCallTurn(SC_GAME_HANDLE_PLAYER t) => CheckOrCall(t);
 
     public (EnumGameHandle, double) CheckOrCall(SC_GAME_HANDLE_PLAYER t)
     {
@@ -178,7 +180,7 @@ public sealed class TablePlayTests : CoreTestBase, IAsyncLifetime
     [Fact]
     public void Fold_before_the_flop_ends_the_own_hand_and_the_result_still_comes()
     {
-        view.Policy = _ => (EnumGameHandle.Operate_Fold, 0);
+        view.Policy = _ => (EnumGameHandle.Operate_Fold, 0.0);
         Enter();
         Assert.True(Run(() => Sent(21001).Any()), "no own turn");
         Assert.Empty(control.Model.Desk5Card);
@@ -245,15 +247,17 @@ public sealed class TablePlayTests : CoreTestBase, IAsyncLifetime
         Assert.True(WebSocketGame.Instance.IsSocketOpen());
     }
 
+    // Bots raise each other for long; the player calls small bets and folds to big ones so hands stay short.
+    (EnumGameHandle, double)? ShortHands(SC_GAME_HANDLE_PLAYER t)
+    {
+        var (h, a) = view.CheckOrCall(t);
+        return h != EnumGameHandle.Operate_Check && a > 20 ? (EnumGameHandle.Operate_Fold, 0) : (h, a);
+    }
+
     [Fact]
     public void Plays_ten_hands_without_a_stall()
     {
-        // Bots raise each other for long; the player calls small bets and folds to big ones so hands stay short.
-        view.Policy = t =>
-        {
-            var (h, a) = view.CheckOrCall(t);
-            return h != EnumGameHandle.Operate_Check && a > 20 ? (EnumGameHandle.Operate_Fold, 0) : (h, a);
-        };
+        view.Policy = ShortHands;
         var notices = new List<string>();
         SceneTexasPokerControl.ShowNotice = notices.Add;
         var wall = Stopwatch.StartNew();
@@ -271,5 +275,182 @@ public sealed class TablePlayTests : CoreTestBase, IAsyncLifetime
         output.WriteLine($"ten hands: manual clock {Time.UnscaledTimeAsDouble - clock0:0.0} s, wall clock {wall.Elapsed.TotalSeconds:0.00} s, own actions {Sent(21001).Count()}");
         var echoes = delivered.Where(d => d.type == 21002 && Rid(d.text) is { } r && r.Contains("_requestID_client")).Select(d => Rid(d.text)).ToList();
         Assert.Equal(echoes.Count, echoes.Distinct().Count());
+    }
+
+    /// <summary>One fault of the faulted run: applied once this many results have been delivered and the condition holds.</summary>
+    sealed record FaultStep(string Name, int AfterResults, Func<TablePlayTests, bool> Ready, Action<TablePlayTests> Apply);
+
+    static readonly FaultStep[] FaultPlan =
+    {
+        new("doubled turn and echo", 0, _ => true, t => { t.hub.Faults.DuplicateNext(User, 10009); t.hub.Faults.DuplicateNext(User, 21002); }),
+        new("reordered echo", 1, _ => true, t => t.hub.Faults.ReorderNext(User, 21002)),
+        new("delayed turn", 2, _ => true, t => t.hub.Faults.DelayFrames(User, TimeSpan.FromMilliseconds(300), 1, 10009)),
+        new("malformed frame", 3, _ => true, t => Assert.True(t.hub.Faults.SendMalformed(User))),
+        new("dropped socket mid-hand", 4, t => t.control.Model.GameLine >= EnumGameLine.GAME_BIG_BLIND && t.control.Model.GameLine < EnumGameLine.GAME_RESULT,
+            t => Assert.True(t.hub.Faults.Drop(User))),
+        new("doubled result", 6, _ => true, t => t.hub.Faults.DuplicateNext(User, 10010)),
+        new("reordered start of the hand", 7, _ => true, t => t.hub.Faults.ReorderNext(User, 10005)),
+        new("delayed snapshot", 8, _ => true, t => t.hub.Faults.DelayFrames(User, TimeSpan.FromMilliseconds(200), 1, 10006)),
+    };
+
+    [Fact]
+    public void Plays_ten_hands_with_doubled_reordered_delayed_malformed_frames_and_a_dropped_socket()
+    {
+        view.Policy = ShortHands;
+        var notices = new List<string>();
+        SceneTexasPokerControl.ShowNotice = notices.Add;
+        int reconnected = 0;
+        WebSocketGame.Instance.OnReconnected += () => reconnected++;
+        var wall = Stopwatch.StartNew();
+        double clock0 = Time.UnscaledTimeAsDouble;
+        Enter();
+        var applied = new List<string>();
+        var handWall = Stopwatch.StartNew();
+        int lastResults = 0;
+        bool done = Run(() =>
+        {
+            int results = Count(10010);
+            if (results != lastResults) { lastResults = results; handWall.Restart(); }
+            foreach (var f in FaultPlan)
+                if (!applied.Contains(f.Name) && results >= f.AfterResults && f.Ready(this)) { f.Apply(this); applied.Add(f.Name); }
+            // A stall: one hand may not take more than 15 s of wall time.
+            return results >= 10 || handWall.Elapsed.TotalSeconds > 15;
+        }, 120) && Count(10010) >= 10;
+        if (!done)
+        {
+            output.WriteLine("applied: " + string.Join(", ", applied));
+            output.WriteLine(string.Join(",", delivered.Select(d => d.type)));
+            output.WriteLine("notices: " + string.Join(",", notices));
+        }
+        Assert.True(done, $"only {Count(10010)} results, line {control.Model.GameLine}");
+        Assert.Equal(FaultPlan.Select(f => f.Name), applied);
+        Assert.True(Run(() => Sent(10013).Count() >= 10), "ready missing");
+        output.WriteLine($"ten hands with faults: manual clock {Time.UnscaledTimeAsDouble - clock0:0.0} s, wall clock {wall.Elapsed.TotalSeconds:0.00} s, own actions {Sent(21001).Count()}");
+
+        Assert.Equal(1, reconnected);
+        Assert.Contains(Logs, l => l.text.Contains("解析消息出错"));
+        Assert.Contains(Logs, l => l.text.Contains("not handle the mess, and send ack"));
+        // Every server id and every own echo reached the table once, across the reconnect too.
+        var ids = delivered.Select(d => Rid(d.text)).Where(r => r != null).ToList();
+        Assert.Equal(ids.Count, ids.Distinct().Count());
+        Assert.True(WebSocketGame.Instance.IsSocketOpen());
+        Assert.DoesNotContain(Logs, l => l.level == Engine.LogLevel.Error && l.text.Contains("=>") && l.text.Contains("Exception"));
+    }
+
+    [Fact]
+    public void An_all_in_before_the_flop_runs_the_board_out_to_the_result_and_the_ready()
+    {
+        // All-in on the first own turn of each hand until a bot calls it; the board is then run out.
+        view.Policy = t =>
+        {
+            var me = view.Own(t);
+            double bal = double.TryParse(me?.balance, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var b) ? b : 0;
+            return (EnumGameHandle.Operate_AllIn, bal - (me?.bet_on ?? 0));
+        };
+        Enter();
+        SC_GAME_RESULT? runOut = null;
+        int seen = 0;
+        Assert.True(Run(() =>
+        {
+            for (; seen < Count(10010); seen++)
+            {
+                var r = GameJson.Parse<SC_GAME_RESULT>(delivered.Where(d => d.type == 10010).ElementAt(seen).text, out _)!;
+                if (r.data?.board_card?.Count == 5 && r.data.details?.Count(d => d.user_id != null) >= 2
+                    && r.data.details.Any(d => d.user_id == User.ToString(System.Globalization.CultureInfo.InvariantCulture) && d.status == (int)EnumGameEndPlayerStatus.AllIn))
+                    runOut = r;
+            }
+            return runOut != null;
+        }, 60), "no bot called an all-in");
+
+        Assert.All(Sent(21001), a => Assert.Equal((int)EnumGameHandle.Operate_AllIn, a.GetProperty("data").GetProperty("type").GetInt32()));
+        Assert.Equal(EnumGameLine.GAME_RESULT, control.Model.GameLine);
+        Assert.Equal(5, control.Model.Desk5Card.Count);
+        Assert.Equal(runOut!.data!.board_card!.Select(c => (c.c, c.n)), control.Model.Desk5Card.Select(c => (c.c, c.n)));
+        Assert.Equal(runOut.data.details!.Count, control.Model.GameResultData?.data?.details?.Count);
+        int readyBefore = Sent(10013).Count();
+        Assert.True(Run(() => Sent(10013).Count() > readyBefore), "no ready after the run-out");
+    }
+
+    [Fact]
+    public void A_second_connection_while_seated_restores_seats_own_cards_board_and_the_turn()
+    {
+        // Call to the flop; hold the first own turn after it and connect again from there.
+        bool held = false;
+        view.Policy = t =>
+        {
+            if (!held && control.Model.Desk5Card.Count >= 3) { held = true; return null; }
+            return view.CheckOrCall(t);
+        };
+        Enter();
+        Assert.True(Run(() => held, 40), "no own turn after the flop");
+        var seats = control.Model.Users!.Where(u => !u.IsEmpty).Select(u => (u.user_id, u.seat)).OrderBy(x => x.seat).ToList();
+        var cards = control.Model.CardsTwo.Select(c => (c.c, c.n)).ToList();
+        var board = control.Model.Desk5Card.Select(c => (c.c, c.n)).ToList();
+        long turnUser = User;
+        Assert.Equal(2, cards.Count);
+        int turnsBefore = Count(10009), snapshots = Count(10006);
+
+        var ticket = hub.RunningTable(User)!;
+        control.ViewIns.OnSceneDestroy(); // the fresh screen of a re-entry knows nothing of the hand
+        Assert.Empty(control.Model.CardsTwo);
+        WebSocketGame.Instance.Enter(socketUri.ToString(), ticket.Token, User);
+        Assert.True(Run(() => Count(10006) > snapshots && Count(10009) > turnsBefore), "table not restored");
+
+        Assert.Equal(seats, control.Model.Users!.Where(u => !u.IsEmpty).Select(u => (u.user_id, u.seat)).OrderBy(x => x.seat).ToList());
+        Assert.Equal(User, control.Model.SelfData?.user_id);
+        Assert.Equal(cards, control.Model.CardsTwo.Select(c => (c.c, c.n)).ToList());
+        Assert.Equal(board, control.Model.Desk5Card.Take(board.Count).Select(c => (c.c, c.n)).ToList());
+        Assert.True(view.IsSelfTurn(control.Model.dataServer10009!), "the held own turn was not shown again");
+        Assert.Equal(turnUser, view.Own(control.Model.dataServer10009!)?.user_id);
+        int results = Count(10010);
+        Assert.True(Run(() => Count(10010) > results, 20), "the hand did not go on");
+    }
+
+    [Fact]
+    public void The_delayed_close_of_a_left_table_leaves_the_socket_of_the_next_table_open()
+    {
+        Enter();
+        Assert.True(Run(() => Count(10006) > 0));
+        var left = WebSocketGame.Instance.webSocket;
+        double leftAt = Time.TimeAsDouble;
+        control.LeaveTable();
+        Assert.True(Run(() => hub.RunningTable(User) == null), "seat not released");
+        int snapshots = Count(10006);
+        Enter(); // a quick entry into a table again, inside the second
+        Assert.True(Time.TimeAsDouble - leftAt < 1, "the entry came after the delayed close");
+        var next = WebSocketGame.Instance.webSocket;
+        Assert.NotSame(left, next);
+        Assert.True(Run(() => Count(10006) > snapshots), "the next table did not open");
+        double t0 = Time.TimeAsDouble;
+        Run(() => Time.TimeAsDouble - t0 > 1.5, 5);
+        Assert.Same(next, WebSocketGame.Instance.webSocket);
+        Assert.True(WebSocketGame.Instance.IsSocketOpen());
+        Assert.False(left!.IsOpen);
+        Assert.False(WebSocketGame.Instance.IsReconnecting);
+        Assert.Equal(EnumScene.GAME_TexasPoker, SceneMgr.Instance.CurrSceneEnum);
+    }
+
+    [Fact]
+    public async Task A_connection_taken_over_by_another_login_is_not_taken_back()
+    {
+        var notices = new List<string>();
+        WebSocketGame.Instance.OnNotice += notices.Add;
+        Enter();
+        Assert.True(Run(() => Count(10006) > 0));
+        using var other = new System.Net.WebSockets.ClientWebSocket();
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        await other.ConnectAsync(socketUri, cts.Token);
+        var login = System.Text.Encoding.UTF8.GetBytes("{\"type\":5001,\"data\":{\"authorization\":\"" + hub.RunningTable(User)!.Token + "\"}}");
+        await other.SendAsync(login, System.Net.WebSockets.WebSocketMessageType.Text, true, cts.Token);
+
+        Assert.True(Run(() => WebSocketGame.Instance.webSocket == null), "the replaced connection was not closed");
+        Assert.Contains(Logs, l => l.text.Contains("server close"));
+        double t0 = Time.TimeAsDouble;
+        Run(() => Time.TimeAsDouble - t0 > 3, 5);
+        // Connecting again would throw the other login out, which would then do the same.
+        Assert.Null(WebSocketGame.Instance.webSocket);
+        Assert.False(WebSocketGame.Instance.IsReconnecting);
+        Assert.Equal(System.Net.WebSockets.WebSocketState.Open, other.State);
+        Assert.Equal(new[] { "Text50059" }, notices);
     }
 }
