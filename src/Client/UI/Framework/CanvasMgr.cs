@@ -242,6 +242,29 @@ public static class UISetup
     }
 
     public static void InitUIMgr() => UIMgr.Instance.Reset();
+
+    /// <summary>
+    /// For looking at one layout without the client: reads the bundle index beside the
+    /// executable and lets layouts find their sprites in the packed atlases and the client's
+    /// components. False (with the reason) when no packed assets are there.
+    /// </summary>
+    public static bool WireLayoutsStandalone(out string? why)
+    {
+        why = null;
+        Engine.Layouts.LayoutLoader.RegisterAssembly(typeof(main).Assembly);
+        try
+        {
+            Assetbundle.ResourceManager.CreateConfigMgrOnInit = false;
+            Assetbundle.ResourceManager.Instance.Init();
+        }
+        catch (Exception e)
+        {
+            why = "no packed assets: " + e.Message;
+            return false;
+        }
+        Engine.Layouts.LayoutLoader.ResolveSprite = UISprites.Resolve;
+        return true;
+    }
 }
 
 /// <summary>Sprites by "Atlas/sprite" name from the atlas manager; an atlas not loaded yet is loaded at once.</summary>
