@@ -83,7 +83,7 @@ public sealed class ScrollRect : MonoBehaviour, IBeginDragHandler, IDragHandler,
         Dragging = true;
         velocity = Vector2.Zero;
         _dragStartContent = content.anchoredPosition;
-        _dragStartPointer = e.worldPosition;
+        _dragStartPointer = e.pressWorldPosition;
         _lastPos = content.anchoredPosition;
     }
 
