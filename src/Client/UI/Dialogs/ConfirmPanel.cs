@@ -280,7 +280,7 @@ public sealed class ConfirmPanelGameVipView : ConfirmViewBase
     protected override void Enable(GameObject go)
     {
         base.Enable(go);
-        if (ui_Text_Tip_Down != null) ui_Text_Tip_Down.text = FuncExtend.StringN(TipKey);
+        if (ui_Text_Tip_Down != null) ui_Text_Tip_Down.text = DialogTexts.Get(TipKey);
     }
 
     protected override void AfterClose() => ConfirmPanelGameVipControl.Instance.ShowNext();

@@ -10,7 +10,19 @@ public static class VersionGateDialog
     /// </summary>
     public static void Show(Holdem.Core.UpgradeDecision d, Action confirm, Action? cancel)
     {
-        var text = FuncExtend.StringN(d.TextKey, d.TextArgs);
+        var text = DialogTexts.Get(d.TextKey, d.TextArgs);
         ConfirmPanelControl.ShowConfirmPanel(text, "", confirm, cancel, "", "", onlySure: cancel == null, canEsc: false);
+    }
+}
+
+/// <summary>Language texts with {0}, {1} ... filled in, read straight from the language table.</summary>
+internal static class DialogTexts
+{
+    public static string Get(string key, params object[] args)
+    {
+        var t = Holdem.Core.LanguageMgr.Instance.GetText(key) ?? "";
+        if (args.Length == 0) return t;
+        try { return string.Format(System.Globalization.CultureInfo.CurrentCulture, t, args); }
+        catch (FormatException) { return t; }
     }
 }
