@@ -51,6 +51,7 @@ public static class Program
         {
             if (options.Preview != null)
             {
+                if (!Holdem.UI.UISetup.WireLayoutsStandalone(out var why)) Console.Error.WriteLine($"preview without sprites: {why}");
                 var canvas = FirstScene.PreviewCanvas();
                 try { Engine.Layouts.LayoutLoader.LoadFile(options.Preview, canvas.transform); }
                 catch (Exception e)

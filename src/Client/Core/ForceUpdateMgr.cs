@@ -54,8 +54,8 @@ public sealed class ForceUpdateMgr : Singleton<ForceUpdateMgr>
         ClientStatics.RegisterReset(() => SendRequest = Holdem.Net.NetManager.SendUpgradeRequest);
     }
 
-    /// <summary>Shows the update dialog for a decision; the dialog service fills this in.</summary>
-    public static Action<UpgradeDecision, Action, Action?>? ShowDialog;
+    /// <summary>Shows the update dialog for a decision: the confirm panel.</summary>
+    public static Action<UpgradeDecision, Action, Action?>? ShowDialog = Holdem.UI.VersionGateDialog.Show;
 
     /// <summary>Confirm: the store page opens and the app quits; the platform layer may replace it.</summary>
     public static Action OpenStoreAndQuit = () =>
@@ -66,6 +66,8 @@ public sealed class ForceUpdateMgr : Singleton<ForceUpdateMgr>
 
     /// <summary>Cancel of an optional update: the automatic login; the login flow fills this in.</summary>
     public static Action? ContinueLogin;
+
+    static ForceUpdateMgr() => ClientStatics.RegisterReset(() => ShowDialog = Holdem.UI.VersionGateDialog.Show);
 
     public ResUpgrade? upgradeInfo;
 

@@ -37,10 +37,10 @@ public static class StartupOrder
         new("Assetbundle.ResourceManager", () => Assetbundle.ResourceManager.Instance.Init()),
         // AtlasMgr.Init: empties its preload list.
         new("AtlasMgr", () => AtlasMgr.CreateInstance()),
-        // CanvasMgr.Init on the scene's canvas component.
-        new("CanvasMgr", Slot),
+        // CanvasMgr.Init on the scene's canvas component; the layout loader's sprite and type hooks.
+        new("CanvasMgr", Holdem.UI.UISetup.InitCanvases),
         // UIMgr.Init: empties its list of views.
-        new("UIMgr", Slot),
+        new("UIMgr", Holdem.UI.UISetup.InitUIMgr),
         new("SceneMgr.LoadScene(LAUNCH)", () => SceneMgr.Instance.LoadScene(EnumScene.LAUNCH)),
         // SoundMgr: music source, first effect source, mutes, audio bundle.
         new("SoundMgr", SoundMgr.Create),

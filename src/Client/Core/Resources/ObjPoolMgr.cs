@@ -78,22 +78,31 @@ namespace Holdem.Core
             return go;
         }
 
-        private void LoadTemplate(string name, EnumSceneResType type, Action<GameObject> onTemplate)
+        private void LoadTemplate(string name, EnumSceneResType type, Action<GameObject> onTemplate, Action<string>? onFailed = null)
         {
             var path = BundlePath(name, type);
             Assetbundle.ResourceManager.Instance.LoadAsync(path, (_, info) =>
             {
                 var t = TemplateOf(path, name, info);
                 if (t != null) onTemplate(t);
-            }, (p, code) => Debug.LogError($"pool object \"{name}\": bundle \"{p}\" failed to load ({code})"));
+                else onFailed?.Invoke($"bundle \"{path}\" holds no usable layout");
+            }, (p, code) =>
+            {
+                Debug.LogError($"pool object \"{name}\": bundle \"{p}\" failed to load ({code})");
+                onFailed?.Invoke($"bundle \"{p}\" failed to load ({code})");
+            });
         }
 
         /// <summary>A free object at once (callback before returning), else null now and a new instance later.</summary>
         public GameObject? GetObj(string name, Action<GameObject>? onCompleted) => Get(name, EnumSceneResType.UI, onCompleted);
 
+        /// <summary>As <see cref="GetObj(string, Action{GameObject}?)"/>, and tells when no object can be had.</summary>
+        public GameObject? GetObj(string name, Action<GameObject>? onCompleted, Action<string>? onFailed) =>
+            Get(name, EnumSceneResType.UI, onCompleted, onFailed);
+
         public GameObject? GetObjEff(string name, Action<GameObject>? onCompleted) => Get(name, EnumSceneResType.EFF, onCompleted);
 
-        private GameObject? Get(string name, EnumSceneResType type, Action<GameObject>? onCompleted)
+        private GameObject? Get(string name, EnumSceneResType type, Action<GameObject>? onCompleted, Action<string>? onFailed = null)
         {
             var free = TakeFree(name);
             if (free != null)
@@ -106,7 +115,7 @@ namespace Holdem.Core
                 var go = NewInstance(t, name);
                 if (!pool.ContainsKey(name)) pool[name] = new List<GameObject>();
                 onCompleted?.Invoke(go);
-            });
+            }, onFailed);
             return null;
         }
 

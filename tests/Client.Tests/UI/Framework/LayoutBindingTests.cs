@@ -1,0 +1,99 @@
+using Client.Tests.Resources;
+using Engine;
+using Engine.Layouts;
+using Holdem.Core;
+using Holdem.UI;
+
+namespace Client.Tests.UI.Framework;
+
+/// <summary>Every layout builds, and every view finds each child its ui_ fields name.</summary>
+[Collection(ClientStaticCollection.Name)]
+public sealed class LayoutBindingTests : IDisposable
+{
+    /// <summary>Layout (path below assets/layouts, without .yaml) to the view bound on it; null for pieces without a view.</summary>
+    public static readonly Dictionary<string, Type?> Views = new()
+    {
+        ["Preview"] = null,
+        ["ConfirmPanel"] = typeof(ConfirmPanelView),
+        ["ConfirmPanelGameVip"] = typeof(ConfirmPanelGameVipView),
+        ["WaitingPanel"] = typeof(WaitingView),
+        ["FloatText"] = typeof(FloatTextView),
+        ["MoneyFlyPanel"] = typeof(MoneyFlyView),
+        ["CommonPrefab/Ts_RedPoint"] = null,
+    };
+
+    /// <summary>Children a view looks up by path rather than through a field.</summary>
+    private static readonly Dictionary<Type, string[]> Paths = new()
+    {
+        [typeof(FloatTextView)] = new[] { "bg", "bg/Image", "bg/Image/Text" },
+    };
+
+    public LayoutBindingTests()
+    {
+        Host.ResetAll();
+        ClientStatics.ResetAll();
+        _ = new HeadlessHost();
+        LayoutLoader.RegisterAssembly(typeof(main).Assembly);
+    }
+
+    public void Dispose()
+    {
+        Host.ResetAll();
+        ClientStatics.ResetAll();
+    }
+
+    private static string Dir => Path.Combine(Run.RepoRoot(), "assets", "layouts");
+
+    [Fact]
+    public void Every_layout_is_listed_builds_and_binds_its_view()
+    {
+        var files = Directory.EnumerateFiles(Dir, "*.yaml", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(Dir, f).Replace('\\', '/')[..^5])
+            .Where(f => !f.StartsWith("effects/", StringComparison.Ordinal))
+            .OrderBy(f => f, StringComparer.Ordinal).ToList();
+        var unlisted = files.Where(f => !Views.ContainsKey(f)).ToList();
+        Assert.True(unlisted.Count == 0, "layouts without an entry in the table: " + string.Join(", ", unlisted));
+
+        var missing = new List<string>();
+        foreach (var f in files)
+        {
+            var root = LayoutLoader.LoadFile(Path.Combine(Dir, f + ".yaml"));
+            var viewType = Views[f];
+            if (viewType == null) continue;
+            foreach (var (element, type) in ComponentEx.BoundChildren(viewType))
+            {
+                if (typeof(ComponentEx).IsAssignableFrom(type)) continue; // sub-components are checked with their own layouts
+                if (Find(root.transform, element, type) == null) missing.Add($"{f}: {element} ({type.Name}) for {viewType.Name}");
+            }
+            foreach (var p in Paths.GetValueOrDefault(viewType, Array.Empty<string>()))
+                if (root.transform.Find(p) == null) missing.Add($"{f}: path {p}");
+        }
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
+    }
+
+    private static object? Find(Transform t, string name, Type type)
+    {
+        if (t.gameObject.name == name && (type == typeof(GameObject) || t.gameObject.GetComponent(type) != null)) return t;
+        foreach (var c in t.Children)
+            if (Find(c, name, type) is { } r) return r;
+        return null;
+    }
+
+    [Fact]
+    public void The_packed_panels_carry_their_sprites_from_the_common_atlas()
+    {
+        Run.Fresh(Run.PackedAssets, decoder: Run.SizeOnlyDecoder);
+        UISetup.WireLayoutsStandalone(out var why);
+        Assert.Null(why);
+        foreach (var name in new[] { "ConfirmPanel", "ConfirmPanelGameVip", "WaitingPanel", "FloatText", "MoneyFlyPanel" })
+        {
+            var info = Assetbundle.ResourceManager.Instance.LoadSync("buildres/ui/" + name + ".prefab");
+            var yaml = info?.Require<string>(null);
+            Assert.False(yaml == null, name + " is not packed");
+            var root = LayoutLoader.Load(yaml!, name);
+            var images = root.GetComponentsInChildren<Image>(true);
+            Assert.All(images.Where(i => i.sprite == null && i.color.a > 0 && i.gameObject != root), i =>
+                Assert.Fail($"{name}/{i.gameObject.name} has no sprite"));
+        }
+    }
+}

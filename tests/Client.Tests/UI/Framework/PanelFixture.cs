@@ -1,0 +1,110 @@
+using Client.Tests.Resources;
+using Engine;
+using Holdem.Core;
+using Holdem.UI;
+
+namespace Client.Tests.UI.Framework;
+
+/// <summary>A started client over the project's packed assets, with a stand-in blur on the entry object.</summary>
+public abstract class PanelTestBase : IDisposable
+{
+    protected readonly HeadlessHost Host;
+    protected readonly List<(LogLevel level, string text)> Logs = new();
+    protected readonly FakeBlur BlurEffect;
+    private readonly Action<LogLevel, string> _sink;
+
+    protected PanelTestBase()
+    {
+        Debug.ConsoleEnabled = false;
+        Host = Run.Fresh(Run.PackedAssets, withConfig: true, decoder: Run.SizeOnlyDecoder);
+        _sink = (l, t) => Logs.Add((l, t));
+        Debug.AddSink(_sink);
+        var m = ClientBootstrap.CreateEntryObject();
+        BlurEffect = m.blurEffect!.gameObject.AddComponent<FakeBlur>();
+        BlurEffect.enabled = false;
+        Host.Step();
+    }
+
+    /// <summary>Steps frames until the condition holds (bundles load off the frame thread); fails after 10 s.</summary>
+    protected void Until(Func<bool> condition, string what)
+    {
+        Assert.True(Host.RunUntilReal(condition, 10), "timed out waiting: " + what + "\n" +
+            string.Join("\n", Logs.Where(l => l.level >= LogLevel.Warning).Select(l => l.text)));
+    }
+
+    protected void Escape()
+    {
+        Host.Key(KeyCode.Escape);
+        Host.Step();
+        Host.KeyUp(KeyCode.Escape);
+        Host.Step();
+    }
+
+    protected static string Text(string key) => LanguageMgr.Instance.GetText(key);
+
+    public void Dispose()
+    {
+        Debug.RemoveSink(_sink);
+        Engine.Host.ResetAll();
+        ClientStatics.ResetAll();
+    }
+}
+
+/// <summary>The blur component the effects library puts on the entry object; here only its switch.</summary>
+public sealed class FakeBlur : MonoBehaviour { }
+
+/// <summary>A panel view that records its hooks; <see cref="Refuse"/> makes it refuse Escape.</summary>
+public class ProbeView : ViewBase
+{
+    public readonly List<string> Calls = new();
+    public Text? ui_Label;
+    public Button? ui_Btn_Ok;
+    public bool Refuse;
+
+    protected override void Awake(GameObject go) { base.Awake(go); Calls.Add("Awake:" + (ui_Label != null)); }
+    protected override void Enable(GameObject go) { base.Enable(go); Calls.Add("Enable"); }
+    public override void SetText() => Calls.Add("SetText");
+    protected override void Start(GameObject go) { base.Start(go); Calls.Add("Start"); }
+    public override bool CanEsc => !Refuse && base.CanEsc;
+}
+
+// Popup kinds the queue knows by their type names.
+public sealed class SignView : ProbeView { }
+public sealed class LoginAwardView : ProbeView { }
+public sealed class ChargeFirstView : ProbeView { }
+public sealed class ShopView : ProbeView { }
+public sealed class HallView : ProbeView { }
+
+/// <summary>A panel controller over any probe view; its objects are put straight into the pool.</summary>
+public sealed class ProbeControl<TView> : Controller<ProbeControl<TView>> where TView : ComponentEx, new()
+{
+    public ProbeControl() => _ = View;
+
+    public TView View
+    {
+        get
+        {
+            if (view == null) view = new TView { m_name = "Probe_" + typeof(TView).Name };
+            return (TView)view;
+        }
+    }
+
+    /// <summary>Makes the panel's object (a label and a button) and leaves it free in the pool.</summary>
+    public static GameObject Seed()
+    {
+        var go = Engine.Layouts.LayoutLoader.Load(
+            "name: P\nrect: { stretch: true }\ncomponents: [{ type: Image }]\nchildren:\n" +
+            "  - name: Label\n    components: [{ type: Text }]\n" +
+            "  - name: Btn_Ok\n    rect: { anchor: [0.5, 0.5], size: [100, 50] }\n    components: [{ type: Image }, { type: Button }]\n", "P");
+        ObjPoolMgr.Instance.GiveBack(Instance.View.m_name, go);
+        return go;
+    }
+
+    public void Show(UILayer layer = UILayer.CHILDWINDOW, Action<GameObject>? action = null) => ShowView(layer, action, false);
+
+    public override void CloseView()
+    {
+        base.CloseView();
+        View.MyDestroy();
+    }
+}
