@@ -28,7 +28,7 @@ log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 set +e
 xvfb-run -a -s "-screen 0 1334x750x24" \
-  dotnet test Holdem.slnx -c Debug --no-build --nologo -v q "$@" 2>&1 | tee "$log"
+  dotnet test Holdem.slnx -c Debug --no-build --nologo -v q --logger "console;verbosity=minimal" "$@" 2>&1 | tee "$log"
 rc=${PIPESTATUS[0]}
 set -e
 # One closing line over every test assembly.

@@ -51,7 +51,11 @@ public sealed class ForceUpdateMgr : Singleton<ForceUpdateMgr>
 
     static ForceUpdateMgr()
     {
-        ClientStatics.RegisterReset(() => SendRequest = Holdem.Net.NetManager.SendUpgradeRequest);
+        ClientStatics.RegisterReset(() =>
+        {
+            SendRequest = Holdem.Net.NetManager.SendUpgradeRequest;
+            ShowDialog = Holdem.UI.VersionGateDialog.Show;
+        });
     }
 
     /// <summary>Shows the update dialog for a decision: the confirm panel.</summary>
@@ -66,8 +70,6 @@ public sealed class ForceUpdateMgr : Singleton<ForceUpdateMgr>
 
     /// <summary>Cancel of an optional update: the automatic login; the login flow fills this in.</summary>
     public static Action? ContinueLogin;
-
-    static ForceUpdateMgr() => ClientStatics.RegisterReset(() => ShowDialog = Holdem.UI.VersionGateDialog.Show);
 
     public ResUpgrade? upgradeInfo;
 

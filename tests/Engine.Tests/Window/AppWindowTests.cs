@@ -76,7 +76,6 @@ public sealed class AppWindowTests
                 ("felt", 20, 20, "#0B5D3B"),
                 ("title bar", 320, 160, "#1E2740"),
                 ("panel body", 700, 450, "#141D2B"),
-                ("primary button", 770, 520, "#F5C542"),
             };
             foreach (var (what, x, y, colour) in cases)
             {
@@ -86,6 +85,9 @@ public sealed class AppWindowTests
                 Assert.True(Math.Abs(r - wr) <= 8 && Math.Abs(g - wg) <= 8 && Math.Abs(b - wb) <= 8,
                     $"{what}: got #{r:X2}{g:X2}{b:X2}, want {colour}");
             }
+            // The primary button is drawn from the packed atlas: a gold gradient.
+            var (br, bg, bb, _) = png[770, 520];
+            Assert.True(br > 0xD0 && bg is > 0x90 and < 0xE0 && bb < 0x70, $"primary button: got #{br:X2}{bg:X2}{bb:X2}, want gold");
         }
         finally { File.Delete(shot); }
     }

@@ -5,12 +5,12 @@ using Holdem.UI;
 
 namespace Client.Tests.UI.Framework;
 
-/// <summary>A started client over the project's packed assets, with a stand-in blur on the entry object.</summary>
+/// <summary>A started client over the project's packed assets; the entry object's blur starts off.</summary>
 public abstract class PanelTestBase : IDisposable
 {
     protected readonly HeadlessHost Host;
     protected readonly List<(LogLevel level, string text)> Logs = new();
-    protected readonly FakeBlur BlurEffect;
+    protected readonly Behaviour BlurEffect;
     private readonly Action<LogLevel, string> _sink;
 
     protected PanelTestBase()
@@ -20,7 +20,7 @@ public abstract class PanelTestBase : IDisposable
         _sink = (l, t) => Logs.Add((l, t));
         Debug.AddSink(_sink);
         var m = ClientBootstrap.CreateEntryObject();
-        BlurEffect = m.blurEffect!.gameObject.AddComponent<FakeBlur>();
+        BlurEffect = (Behaviour)m.blurEffect!;
         BlurEffect.enabled = false;
         Host.Step();
     }
@@ -51,8 +51,6 @@ public abstract class PanelTestBase : IDisposable
 }
 
 /// <summary>The blur component the effects library puts on the entry object; here only its switch.</summary>
-public sealed class FakeBlur : MonoBehaviour { }
-
 /// <summary>A panel view that records its hooks; <see cref="Refuse"/> makes it refuse Escape.</summary>
 public class ProbeView : ViewBase
 {
