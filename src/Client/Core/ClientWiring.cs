@@ -1,5 +1,6 @@
 using Holdem.Net;
 using Holdem.Table;
+using Holdem.UI;
 
 namespace Holdem.Core;
 
@@ -16,6 +17,24 @@ public static class ClientWiring
         DelayCallSys.TotalMoney = () => UserDataMgr.Instance.TotalMoney;
         DelayCallSys.Chips = () => UserDataMgr.Instance.chips;
         SceneTexasPokerControl.CanCharge = () => UserDataMgr.Instance.CanCharge;
+        // Texts, dialogs, the waiting panel and notices reach the player through the panels.
+        FuncExtend.TextLookup = key => LanguageMgr.Instance.GetText(key);
+        NetManager.OnDialog += d => ConfirmPanelControl.ShowOkPanel(
+            string.IsNullOrEmpty(d.TextKey) ? d.Text : LanguageMgr.Instance.GetText(d.TextKey), d.OkAction);
+        NetManager.ShowWaiting = style => WaitingControl.Instance.ShowView(style);
+        NetManager.CloseWaiting = () => WaitingControl.Instance.CloseView();
+        NetHttpMgr.OnToast += Toast;
+        WebSocketMgr.OnReconnectWaiting += waiting =>
+        {
+            if (waiting) WaitingControl.Instance.ShowView(WaitingStyle.Normal);
+            else WaitingControl.Instance.CloseView();
+        };
+        WebSocketGame.Instance.OnNotice += Toast;
+        SceneTexasPokerControl.ShowNotice = Toast;
+        DelayCallSys.ShowNotice = Toast;
+        UIRoots.IsReconnecting = () => WebSocketMgr.HasInstance && WebSocketMgr.Instance.isReconnect;
+        UIRoots.CanCharge = () => UserDataMgr.Instance.CanCharge;
+
         LaunchStandIn.Install();
         NetHttpMgr.GameSocketInit = () =>
         {
@@ -23,18 +42,17 @@ public static class ClientWiring
             WebSocketGame.Instance.Enter(user.WsGameUrl ?? "", user.WsGameToken ?? "", user.UserID);
         };
     }
+
+    private static void Toast(string textKey) => FloatTextControl.ShowFloatText(LanguageMgr.Instance.GetText(textKey));
 }
 
 /// <summary>
-/// The launch screen's road until its panel exists: wait for the version gate (at most
-/// <see cref="GateWaitSeconds"/>, so a silent server never holds the app), show its dialog when
-/// it asks for one, else log in (a remembered token, or a new guest). The launch panel replaces
-/// this with its progress bar and login panel.
+/// The launch screen's road until its panel exists: wait for the version gate's answer, show its
+/// dialog when it asks for one, else log in (a remembered token, or a new guest). A failed gate
+/// request is the HTTP client's own dialog, so the wait is never silent.
 /// </summary>
 public static class LaunchStandIn
 {
-    public const float GateWaitSeconds = 10f;
-
     public static void Install()
     {
         SceneLaunch.ShowPanel ??= Start;
@@ -43,14 +61,12 @@ public static class LaunchStandIn
 
     private static void Start()
     {
-        float until = Engine.Time.time + GateWaitSeconds;
         CoroutineManager.Instance.WaitUntil(
-            () => !ForceUpdateMgr.Instance.Waiting || Engine.Time.time >= until,
+            () => !ForceUpdateMgr.Instance.Waiting,
             () =>
             {
                 var gate = ForceUpdateMgr.Instance;
-                if (gate.Waiting) LogUtils.LogWarning("version gate did not answer; logging in");
-                if (gate.Waiting || ForceUpdateMgr.MayLogin(gate.upgradeInfo)) LogIn();
+                if (ForceUpdateMgr.MayLogin(gate.upgradeInfo)) LogIn();
                 else gate.OpenUpdateWindow();
             });
     }

@@ -1,10 +1,9 @@
 using System.Collections;
 using Engine;
 using Holdem.Core;
+using Holdem.Net;
 
 namespace Holdem.UI;
-
-public enum WaitingStyle { Normal = 0, WebStyle = 1 }
 
 public sealed class WaitingModule
 {

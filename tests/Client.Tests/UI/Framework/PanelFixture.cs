@@ -19,6 +19,8 @@ public abstract class PanelTestBase : IDisposable
         Host = Run.Fresh(Run.PackedAssets, withConfig: true, decoder: Run.SizeOnlyDecoder);
         _sink = (l, t) => Logs.Add((l, t));
         Debug.AddSink(_sink);
+        // No server here: the version gate never answers, so the launch waits and asks nothing.
+        ForceUpdateMgr.SendRequest = (_, _) => { };
         var m = ClientBootstrap.CreateEntryObject();
         BlurEffect = (Behaviour)m.blurEffect!;
         BlurEffect.enabled = false;

@@ -1,3 +1,4 @@
+using Holdem.Net;
 using Client.Tests.Resources;
 using Engine;
 using Holdem.Core;
