@@ -196,8 +196,8 @@ public class ConfirmPanelView : ConfirmViewBase
     protected override void Start(GameObject go)
     {
         base.Start(go);
-        UIClick.AddClick(ui_Btn_Cancel, OnCancelClick);
-        UIClick.AddClick(ui_Btn_Sure, OnSureClick);
+        ui_Btn_Cancel?.AddClick(OnCancelClick);
+        ui_Btn_Sure?.AddClick(OnSureClick);
     }
 
     protected override void Enable(GameObject go)
@@ -273,8 +273,8 @@ public sealed class ConfirmPanelGameVipView : ConfirmViewBase
     protected override void Start(GameObject go)
     {
         if (ui_Btn_Close != null) ui_Btn_Close.gameObject.SetActive(true);
-        UIClick.AddClick(ui_Btn_Sure, OnSureClick);
-        UIClick.AddClick(ui_Btn_Close, OnSureClick);
+        ui_Btn_Sure?.AddClick(OnSureClick);
+        ui_Btn_Close?.AddClick(_ => OnSureClick()); // the close sound, by the button's name
     }
 
     protected override void Enable(GameObject go)
