@@ -90,6 +90,22 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>, IDisposable
         Assert.True(View.IsViewOpen);
         lock (_logs) Assert.Contains(_logs, l => l.text.Contains("staying on the launch screen"));
         Assert.False(DialogShown);
+
+        // A reconnect's hall login answer only shows the reconnect toast; the screen stays.
+        var reconnected = LanguageMgr.Instance.GetText("Text1046");
+        int before = WebSocketMgr.Instance.ConnectCount;
+        WebSocketMgr.Instance.Reconnect();
+        Until(() => WebSocketMgr.Instance.ConnectCount > before && WebSocketMgr.Instance.isHallSockectLogin
+            && FloatTextControl.HasInstance && Toasts().Contains(reconnected), "the reconnect toast");
+        Assert.False(WebSocketMgr.Instance.isReconnect);
+        Assert.Equal(1f, View.Progress);
+        Assert.Equal(EnumScene.LAUNCH, SceneMgr.Instance.CurrSceneEnum);
+    }
+
+    private static List<string> Toasts()
+    {
+        var v = FloatTextControl.Instance.View;
+        return v.strings.Concat(v.curShowList.Select(i => i.m_Text?.text ?? "")).Append(v.CurrentItem?.m_Text?.text ?? "").ToList();
     }
 
     [Fact]
