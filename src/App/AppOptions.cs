@@ -13,11 +13,14 @@ public sealed class AppOptions
     public string? Preview { get; private set; }
     public string? SettingsFile { get; private set; }
     public string? ServerRoot { get; private set; }
+    /// <summary>The language a new device record starts with ("en" or "pt"); the client reads it from its settings.</summary>
+    public string? Language { get; private set; }
     public Engine.LogLevel LogLevel { get; private set; } = Engine.LogLevel.Info;
 
     public const string Usage =
         "usage: Holdem [--width N] [--height N] [--frames N] [--screenshot FILE] [--preview LAYOUT]\n" +
-        "              [--settings FILE] [--server-root URL] [--log-level info|warning|error]";
+        "              [--settings FILE] [--server-root URL] [--log-level info|warning|error]\n" +
+        "              [--language en|pt]";
 
     /// <summary>Reads the arguments; a bad one throws <see cref="ArgumentException"/> with a message for the user.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -41,6 +44,7 @@ public sealed class AppOptions
                 case "--settings": o.SettingsFile = Value(); break;
                 case "--server-root": o.ServerRoot = ServerUrl(Value()); break;
                 case "--log-level": o.LogLevel = Level(Value()); break;
+                case "--language": o.Language = Lang(Value()); break;
                 default: throw new ArgumentException($"unknown option: {a}");
             }
         }
@@ -60,6 +64,12 @@ public sealed class AppOptions
             throw new ArgumentException($"--server-root wants an http or https address, not \"{text}\"");
         return text;
     }
+
+    private static string Lang(string text) => text.ToLowerInvariant() switch
+    {
+        "en" or "pt" => text.ToLowerInvariant(),
+        _ => throw new ArgumentException($"--language wants en or pt, not \"{text}\""),
+    };
 
     private static Engine.LogLevel Level(string text) => text.ToLowerInvariant() switch
     {

@@ -4,48 +4,58 @@ using Engine;
 namespace Holdem.App;
 
 /// <summary>
-/// The scene the executable starts with. For now a small still picture: felt, a few coloured
-/// panels and a line of text. The window test looks for these colours at these places
-/// (positions are fractions of the screen, so they hold at any window size).
+/// The scene the executable starts with: a calm splash (the felt and the gold title) drawn before
+/// the client's start-up runs, in the colours of the loading screen that replaces it. It uses no
+/// packed assets. The window test looks for these colours (positions are fractions of the
+/// screen, so they hold at any window size).
 /// </summary>
 public static class FirstScene
 {
+    public static readonly Color Backdrop = Color.Html("#0A0F1A");
     public static readonly Color Felt = Color.Html("#0B5D3B");
+    public static readonly Color FeltEdge = Color.Html("#063A25");
     public static readonly Color Gold = Color.Html("#F5C542");
-    public static readonly Color Danger = Color.Html("#C8443A");
-    public static readonly Color Positive = Color.Html("#2F9E5B");
-    public static readonly Color Slate = Color.Html("#34405E");
 
     /// <summary>Starts the client: its settings, then the entry object whose component `main`
-    /// runs the start-up on its first frame. The splash stays behind the client's own canvases.</summary>
+    /// runs the start-up on its first frame. The splash stays behind the client's own canvases
+    /// and is the entry's start image, which the loading screen hides when it opens.</summary>
     public static GameObject Build(AppOptions options, string[] args)
     {
-        Holdem.Core.ClientSettings.Current = Holdem.Core.ClientSettings.Load(args);
+        var settings = Holdem.Core.ClientSettings.Load(args);
+        Holdem.Core.ClientSettings.Current = settings;
+        // The language setting is what a new device record starts with (else the system language).
+        var language = settings.Get(Holdem.Core.ClientSettings.KeyLanguage);
+        if (!string.IsNullOrWhiteSpace(language)) Holdem.Core.DataMgr.SystemLanguage = () => language;
         var splash = Splash();
-        Holdem.Core.ClientBootstrap.CreateEntryObject();
+        var entry = Holdem.Core.ClientBootstrap.CreateEntryObject();
+        var placeholder = entry.startImg;
+        entry.startImg = splash;
+        if (placeholder != null && !ReferenceEquals(placeholder, splash)) EngineObject.Destroy(placeholder);
         return splash;
     }
 
-    /// <summary>The still picture shown until the launch screen opens: felt, a few panels and a title.</summary>
+    /// <summary>The still picture shown until the launch screen opens: a felt panel with a darker edge, and the title.</summary>
     public static GameObject Splash()
     {
         var root = new GameObject("Canvas");
         root.AddComponent<Canvas>().sortingOrder = -1;
-        Fill(root.transform, "Background", Felt, Vector2.Zero, Vector2.One);
+        Fill(root.transform, "Background", Backdrop, Vector2.Zero, Vector2.One);
         // Anchored rectangles: (xMin, yMin) .. (xMax, yMax) as fractions of the canvas, y up.
-        Fill(root.transform, "Gold", Gold, new(0.40f, 0.40f), new(0.60f, 0.60f));
-        Fill(root.transform, "Danger", Danger, new(0.10f, 0.10f), new(0.25f, 0.30f));
-        Fill(root.transform, "Positive", Positive, new(0.75f, 0.10f), new(0.90f, 0.30f));
-        var bar = Fill(root.transform, "Slate", Slate, new(0.10f, 0.75f), new(0.90f, 0.92f));
+        Fill(root.transform, "FeltEdge", FeltEdge, new(0.05f, 0.08f), new(0.95f, 0.92f));
+        var felt = Fill(root.transform, "Felt", Felt, new(0.06f, 0.10f), new(0.94f, 0.90f));
         var title = new GameObject("Title");
-        title.transform.SetParent(bar.transform);
-        title.transform.Stretch();
-        title.transform.offsetMin = new Vector2(24, 0);
-        var label = title.AddComponent<Label>();
-        label.text = "Hold'em \u2660 \u2665 \u2666 \u2663  R$ 1,250.00";
-        label.fontSize = 34;
-        label.bold = true;
+        title.transform.SetParent(felt.transform);
+        title.transform.anchorMin = new Vector2(0f, 0.65f);
+        title.transform.anchorMax = new Vector2(1f, 0.95f);
+        title.transform.sizeDelta = Vector2.Zero;
+        title.transform.anchoredPosition = Vector2.Zero;
+        var label = title.AddComponent<Text>();
+        label.text = "Hold'em";
+        label.fontSize = 104;
+        label.fontStyle = FontStyle.Bold;
         label.color = Gold;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.raycastTarget = false;
         return root;
     }
 

@@ -1,3 +1,4 @@
+using Holdem.Lobby;
 using Holdem.Net;
 using Holdem.Table;
 using Holdem.UI;
@@ -35,7 +36,7 @@ public static class ClientWiring
         UIRoots.IsReconnecting = () => WebSocketMgr.HasInstance && WebSocketMgr.Instance.isReconnect;
         UIRoots.CanCharge = () => UserDataMgr.Instance.CanCharge;
 
-        LaunchStandIn.Install();
+        SceneLaunchControl.Install();
         NetHttpMgr.GameSocketInit = () =>
         {
             var user = UserDataMgr.Instance;
@@ -44,32 +45,4 @@ public static class ClientWiring
     }
 
     private static void Toast(string textKey) => FloatTextControl.ShowFloatText(LanguageMgr.Instance.GetText(textKey));
-}
-
-/// <summary>
-/// The launch screen's road until its panel exists: wait for the version gate's answer, show its
-/// dialog when it asks for one, else log in (a remembered token, or a new guest). A failed gate
-/// request is the HTTP client's own dialog, so the wait is never silent.
-/// </summary>
-public static class LaunchStandIn
-{
-    public static void Install()
-    {
-        SceneLaunch.ShowPanel ??= Start;
-        ForceUpdateMgr.ContinueLogin ??= LogIn;
-    }
-
-    private static void Start()
-    {
-        CoroutineManager.Instance.WaitUntil(
-            () => !ForceUpdateMgr.Instance.Waiting,
-            () =>
-            {
-                var gate = ForceUpdateMgr.Instance;
-                if (ForceUpdateMgr.MayLogin(gate.upgradeInfo)) LogIn();
-                else gate.OpenUpdateWindow();
-            });
-    }
-
-    private static void LogIn() => NetHttpMgr.Instance.TryGuestAutoLogin();
 }

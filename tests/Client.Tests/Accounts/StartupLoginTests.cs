@@ -20,6 +20,9 @@ public class StartupLoginTests : CoreTestBase, IClassFixture<DevServerFixture>
         var device = "dev-" + Guid.NewGuid().ToString("N");
         Statics.DeviceUniqueIdentifier = () => device;
         WebSocketMgr.HallViewOpen = () => true;
+        // The launch screen is a packed panel: the start-up runs over the project's packed assets.
+        Assetbundle.DefineConstant.packageBundlePath = Client.Tests.Resources.Run.PackedAssets;
+        Engine.Texture2D.Decoder = Client.Tests.Resources.Run.SizeOnlyDecoder;
     }
 
     [Fact]

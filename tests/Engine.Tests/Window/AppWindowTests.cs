@@ -15,48 +15,118 @@ public sealed class AppWindowTests
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     [Fact]
-    public void FirstSceneIsDrawnWithItsColours()
+    public void LaunchScreenRunsToTheFullBarAgainstTheDevServerInBothLanguages()
     {
         if (!HasDisplay) { _out.WriteLine("skipped: no DISPLAY (run under xvfb-run)"); return; }
-        var shot = Path.Combine(Path.GetTempPath(), $"holdem-window-{Guid.NewGuid():N}.png");
+        var work = Path.Combine(Path.GetTempPath(), $"holdem-launch-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(work);
+        using var server = DevServerProcess.Start(TimeSpan.FromSeconds(30));
         try
         {
-            var (code, log) = RunApp(TimeSpan.FromSeconds(60), "--width", "640", "--height", "360", "--frames", "30", "--screenshot", shot);
-            Assert.True(code == 0, $"exit code {code}\n{log}");
-            var png = PngImage.Read(shot);
-            Assert.Equal((640, 360), (png.Width, png.Height));
-
-            // The first scene's rectangles, as fractions of the window (x right, y down).
-            var cases = new (string what, float fx, float fy, string colour)[]
+            var shots = new Dictionary<string, PngImage>();
+            foreach (var lang in new[] { "en", "pt" })
             {
-                ("felt, left edge", 0.03f, 0.50f, "#0B5D3B"),
-                ("felt, bottom right", 0.97f, 0.97f, "#0B5D3B"),
-                ("gold panel, centre", 0.50f, 0.50f, "#F5C542"),
-                ("danger panel", 0.175f, 0.80f, "#C8443A"),
-                ("positive panel", 0.825f, 0.80f, "#2F9E5B"),
-                ("slate bar, right of the title", 0.85f, 0.20f, "#34405E"),
-            };
-            foreach (var (what, fx, fy, colour) in cases)
-            {
-                var (r, g, b, _) = png[(int)(fx * png.Width), (int)(fy * png.Height)];
-                var want = Engine.Color.Html(colour);
-                var (wr, wg, wb) = ((int)Math.Round(want.r * 255), (int)Math.Round(want.g * 255), (int)Math.Round(want.b * 255));
-                Assert.True(Math.Abs(r - wr) <= 6 && Math.Abs(g - wg) <= 6 && Math.Abs(b - wb) <= 6,
-                    $"{what}: got #{r:X2}{g:X2}{b:X2}, want {colour}");
-            }
+                var shot = Path.Combine(work, lang + ".png");
+                // A fresh preference folder per run: a new device record, so the language option applies.
+                var env = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = Path.Combine(work, "config-" + lang) };
+                var (code, log) = RunApp(TimeSpan.FromSeconds(90), env, "--server-root", server.ApiUrl,
+                    "--language", lang, "--frames", "300", "--screenshot", shot);
+                Assert.True(code == 0, $"exit code {code}\n{log}");
+                Assert.True(log.Contains("staying on the launch screen", StringComparison.Ordinal),
+                    $"{lang}: the launch did not reach its end\n{log}");
+                var png = PngImage.Read(shot);
+                Assert.Equal((1334, 750), (png.Width, png.Height));
 
-            // The gold title text on the slate bar: some pixels near gold, and some slate between them.
-            int gold = 0, slate = 0;
-            for (int y = (int)(0.08f * png.Height); y < (int)(0.16f * png.Height); y++)
-                for (int x = (int)(0.11f * png.Width); x < (int)(0.50f * png.Width); x++)
+                // The felt between the cards and the bar: green well above red and blue.
+                var (fr, fg, fb, _) = png[667, 530];
+                Assert.True(fg > fr + 30 && fg > fb + 20, $"{lang} felt: got #{fr:X2}{fg:X2}{fb:X2}");
+                // The ace's white face beside its corner letter.
+                int white = Count(png, 700, 310, 760, 350, (r, g, b) => r > 0xE8 && g > 0xE8 && b > 0xE8);
+                Assert.True(white > 600, $"{lang} card face: {white} white pixels");
+                // The gold fill has reached the right end of the track (100%).
+                foreach (var x in new[] { 330, 667, 1010 })
                 {
-                    var (r, g, b, _) = png[x, y];
-                    if (r > 0xD0 && g > 0xA8 && b < 0x70) gold++;
-                    else if (Math.Abs(r - 0x34) < 8 && Math.Abs(g - 0x40) < 8 && Math.Abs(b - 0x5E) < 8) slate++;
+                    var (r, g, b, _) = png[x, 607];
+                    Assert.True(r > 0xD0 && g > 0xA8 && b < 0x70, $"{lang} progress fill at x={x}: got #{r:X2}{g:X2}{b:X2}, want gold");
                 }
-            Assert.True(gold > 150 && slate > 150, $"title text: {gold} gold and {slate} slate pixels");
+                shots[lang] = png;
+            }
+            // The age notice is in the language of the run.
+            int differ = 0;
+            for (int y = 700; y < 740; y++)
+                for (int x = 200; x < 1134; x++)
+                    if (shots["en"][x, y] != shots["pt"][x, y]) differ++;
+            Assert.True(differ > 300, $"the age notice looks the same in both languages ({differ} pixels differ)");
         }
-        finally { File.Delete(shot); }
+        finally
+        {
+            try { Directory.Delete(work, true); } catch (IOException) { }
+        }
+    }
+
+    private static int Count(PngImage png, int x0, int y0, int x1, int y1, Func<int, int, int, bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var (r, g, b, _) = png[x, y];
+                if (match(r, g, b)) n++;
+            }
+        return n;
+    }
+
+    /// <summary>The dev server as its own process on a free loopback port; killed on dispose.</summary>
+    private sealed class DevServerProcess : IDisposable
+    {
+        private readonly Process _p;
+        public string ApiUrl { get; }
+
+        private DevServerProcess(Process p, string apiUrl) { _p = p; ApiUrl = apiUrl; }
+
+        public static DevServerProcess Start(TimeSpan timeout)
+        {
+            var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+            var dll = Path.Combine(RepoRoot(), "tools", "DevServer", "bin", config, "net10.0", "DevServer.dll");
+            if (!File.Exists(dll)) throw new FileNotFoundException("build the solution first; missing " + dll);
+            var psi = new ProcessStartInfo(DotnetHost())
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            psi.ArgumentList.Add(dll);
+            psi.ArgumentList.Add("--port");
+            psi.ArgumentList.Add("0");
+            var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the dev server");
+            var found = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var seen = new System.Text.StringBuilder();
+            p.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data == null) { found.TrySetException(new InvalidOperationException("dev server ended:\n" + seen)); return; }
+                lock (seen) seen.AppendLine(e.Data);
+                var m = System.Text.RegularExpressions.Regex.Match(e.Data, @"listening on (http://127\.0\.0\.1:\d+)");
+                if (m.Success) found.TrySetResult(m.Groups[1].Value);
+            };
+            p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (seen) seen.AppendLine(e.Data); };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            if (!found.Task.Wait(timeout))
+            {
+                Kill(p);
+                throw new TimeoutException($"the dev server did not say where it listens within {timeout.TotalSeconds} s:\n{seen}");
+            }
+            return new DevServerProcess(p, found.Task.Result + "/api/");
+        }
+
+        private static void Kill(Process p)
+        {
+            try { if (!p.HasExited) p.Kill(true); } catch (InvalidOperationException) { }
+            p.WaitForExit(5000);
+            p.Dispose();
+        }
+
+        public void Dispose() => Kill(_p);
     }
 
     [Fact]
@@ -114,7 +184,10 @@ public sealed class AppWindowTests
     }
 
     /// <summary>Runs the built executable; kills it when the time-out runs out.</summary>
-    private static (int code, string log) RunApp(TimeSpan timeout, params string[] args)
+    private static (int code, string log) RunApp(TimeSpan timeout, params string[] args) =>
+        RunApp(timeout, new Dictionary<string, string>(), args);
+
+    private static (int code, string log) RunApp(TimeSpan timeout, IReadOnlyDictionary<string, string> env, params string[] args)
     {
         var dll = AppPath();
         var psi = new ProcessStartInfo(DotnetHost())
@@ -126,6 +199,7 @@ public sealed class AppWindowTests
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (!psi.Environment.ContainsKey("LIBGL_ALWAYS_SOFTWARE")) psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        foreach (var (k, v) in env) psi.Environment[k] = v;
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the app");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -225,6 +225,7 @@ public static class UISetup
     {
         Engine.Layouts.LayoutLoader.RegisterAssembly(typeof(main).Assembly);
         Engine.Layouts.LayoutLoader.ResolveSprite ??= UISprites.Resolve;
+        Engine.Layouts.LayoutLoader.ResolveTexture ??= UITextures.Resolve;
         Make<CanvasMgr>(ClientBootstrap.CanvasName, 0).Init();
         Make<CanvasMgr_Blur>(ClientBootstrap.BlurCanvasName, CanvasMgr_Blur.SortingOrder).Init();
     }
@@ -263,6 +264,7 @@ public static class UISetup
             return false;
         }
         Engine.Layouts.LayoutLoader.ResolveSprite = UISprites.Resolve;
+        Engine.Layouts.LayoutLoader.ResolveTexture = UITextures.Resolve;
         return true;
     }
 }
@@ -287,5 +289,18 @@ public static class UISprites
         a = info?.Require<AtlasSprites>(null);
         if (a != null) mgr.AddAtlas(tag, a);
         return a;
+    }
+}
+
+/// <summary>Pictures by their name below "buildres/" (for example "pic/bg_table.png") from the packed bundles.</summary>
+public static class UITextures
+{
+    public const string Root = "buildres/";
+
+    public static Texture2D? Resolve(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        var info = Assetbundle.ResourceManager.Instance.LoadSync(Root + name);
+        return info?.Require<Texture2D>(null);
     }
 }

@@ -20,6 +20,7 @@ public sealed class LayoutBindingTests : IDisposable
         ["FloatText"] = typeof(FloatTextView),
         ["MoneyFlyPanel"] = typeof(MoneyFlyView),
         ["CommonPrefab/Ts_RedPoint"] = null,
+        ["SceneLaunch"] = typeof(Holdem.Lobby.SceneLaunchView),
     };
 
     /// <summary>Children a view looks up by path rather than through a field.</summary>

@@ -1,0 +1,201 @@
+using System.Collections;
+using Engine;
+using Holdem.Core;
+using Holdem.Net;
+using Holdem.UI;
+
+namespace Holdem.Lobby;
+
+/// <summary>
+/// The loading screen: a progress bar that runs 0 → 35% (network there) → 60% (login started)
+/// → 80% (hall socket logged in) → 100% (hall and sign-in configurations in), then the table the
+/// account still sits at, or the hall. Between the steps it waits for the version gate and shows
+/// the no-network dialog. Only one tween ever drives the bar: every step kills the running one.
+/// </summary>
+public sealed class SceneLaunchView : ViewBase
+{
+    public const float FirstStep = 0.35f;
+    public const float LoginStep = 0.6f;
+    public const float HallSocketStep = 0.8f;
+    public const float NetworkRetrySeconds = 0.5f;
+
+    public Image? ui_Img_Progress;
+    public Text? ui_Text_Progress;
+    public GameObject? ui_Panel;
+    public Text? ui_Text_AgeTips;
+
+    /// <summary>The running progress tween, or none.</summary>
+    public Tween? progressTw;
+    private Coroutine? _hallCfgWait;
+    private Coroutine? _gateWait;
+
+    /// <summary>The bar's fill, 0..1.</summary>
+    public float Progress => ui_Img_Progress?.fillAmount ?? 0f;
+
+    /// <summary>The percent text of a fill: the fill times 100 rounded up ("35%" for 0.35, never "36%" from float noise).</summary>
+    public static string PercentText(float fill)
+    {
+        double p = Math.Ceiling(Math.Round(Math.Clamp(fill, 0f, 1f) * 100.0, 3));
+        return p.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + "%";
+    }
+
+    protected override void Awake(GameObject go)
+    {
+        base.Awake(go);
+        // The splash under the client's canvases is not needed any more.
+        var splash = main.Instance?.startImg;
+        if (splash != null && EngineObject.Alive(splash)) splash.SetActive(false);
+        LaunchSeams.SendEvent("enter_loading_panel", null);
+    }
+
+    protected override void Enable(GameObject go)
+    {
+        base.Enable(go);
+        CheckNetwork();
+        if (ui_Text_AgeTips != null) ui_Text_AgeTips.text = LanguageMgr.Instance.GetText("Text50190");
+    }
+
+    /// <summary>No network: a dialog, and a new check 0.5 s after OK. Network: the bar starts from 0 towards 35%.</summary>
+    public void CheckNetwork()
+    {
+        if (!IsViewOpen) return;
+        if (Application.internetReachability == NetworkReachability.NotReachable)
+        {
+            ConfirmPanelControl.ShowOkPanel(LanguageMgr.Instance.GetText("Text1042"), () =>
+                TimeInfoManager.Instance.AddTimer(NetworkRetrySeconds, () =>
+                {
+                    CheckNetwork();
+                    var gate = ForceUpdateMgr.Instance;
+                    if (gate.upgradeInfo == null) gate.ReqUpgradeInfo(null);
+                }));
+            return;
+        }
+        ui_Panel?.SetActive(true);
+        KillProgress();
+        SetProgress(0f);
+        progressTw = TweenTo(FirstStep, 0.8f).OnComplete(OnFirstStepDone);
+    }
+
+    private void OnFirstStepDone()
+    {
+        // The logout's stop at 35% with the login panel joins here with the settings screen.
+        LaunchSeams.SendEvent("first_loading_end", null);
+        StopGateWait();
+        _gateWait = CoroutineManager.Instance.WaitUntil(() => !ForceUpdateMgr.Instance.Waiting, OnGateAnswered);
+    }
+
+    private void OnGateAnswered()
+    {
+        _gateWait = null;
+        if (!IsViewOpen) return;
+        var gate = ForceUpdateMgr.Instance;
+        if (!ForceUpdateMgr.MayLogin(gate.upgradeInfo))
+        {
+            // A forced update has only its confirm button; an optional one goes on to AutoLogin from cancel.
+            gate.OpenUpdateWindow();
+            return;
+        }
+        KillProgress();
+        progressTw = TweenTo(LoginStep, 0.6f);
+        AutoLogin();
+    }
+
+    /// <summary>The automatic login: the remembered phone login, else the guest login (stored token, else a new guest).</summary>
+    public void AutoLogin()
+    {
+        if (TryPhoneAutoLogin()) return;
+        NetHttpMgr.Instance.TryGuestAutoLogin();
+    }
+
+    // The remembered phone login (number and password kept on the device) comes with the phone
+    // login screens; until then there is none to try.
+    private static bool TryPhoneAutoLogin() => false;
+
+    /// <summary>Hides the bar and its percent while the login panel is shown.</summary>
+    public void ResetToLogin() => ui_Panel?.SetActive(false);
+
+    /// <summary>A login started from the login panel: the bar shows again and runs to 60%.</summary>
+    public void BeginLogin()
+    {
+        if (!IsViewOpen) return;
+        ui_Panel?.SetActive(true);
+        KillProgress();
+        progressTw = TweenTo(LoginStep, 0.6f);
+    }
+
+    /// <summary>The hall socket logged in: the bar runs to 80%, then waits for the hall configurations.</summary>
+    public void LoginWS()
+    {
+        if (!IsViewOpen) return;
+        KillProgress();
+        progressTw = TweenTo(HallSocketStep, 0.5f).OnComplete(() =>
+        {
+            StopHallCfgWait();
+            _hallCfgWait = CoroutineManager.Instance.StartCoroutine(typeof(SceneLaunchView), WaitHallCfg());
+        });
+    }
+
+    private IEnumerator WaitHallCfg()
+    {
+        while (!NetHttpMgr.Instance.IsHallCfgAllGet()) yield return null;
+        _hallCfgWait = null;
+        if (!IsViewOpen) yield break;
+        KillProgress();
+        progressTw = TweenTo(1f, 0.5f).OnComplete(LeaveLaunch);
+    }
+
+    private void LeaveLaunch()
+    {
+        var user = UserDataMgr.Instance;
+        var table = user.ws_info;
+        if (table != null && !string.IsNullOrEmpty(table.ws_address))
+        {
+            NetHttpMgr.Instance.EnterRoomDirectly(table.ws_address, table.authorization ?? "", table.room_id);
+            return;
+        }
+        if (SceneHall.ShowPanel == null)
+        {
+            // Switching now would leave the player in front of an empty screen.
+            Debug.Log("launch: ready for the hall, but the hall screen is not built yet; staying on the launch screen");
+            return;
+        }
+        SceneMgr.Instance.LoadScene(EnumScene.HALL);
+    }
+
+    private Tweener<float> TweenTo(float target, float seconds) =>
+        Tweens.To(() => Progress, SetProgress, target, seconds);
+
+    private void SetProgress(float fill)
+    {
+        if (ui_Img_Progress != null) ui_Img_Progress.fillAmount = fill;
+        if (ui_Text_Progress != null) ui_Text_Progress.text = PercentText(fill);
+    }
+
+    private void KillProgress()
+    {
+        progressTw?.Kill();
+        progressTw = null;
+    }
+
+    private void StopHallCfgWait()
+    {
+        if (_hallCfgWait == null) return;
+        CoroutineManager.Instance.StopCoroutine(typeof(SceneLaunchView), _hallCfgWait);
+        _hallCfgWait = null;
+    }
+
+    private void StopGateWait()
+    {
+        _gateWait?.Stop();
+        _gateWait = null;
+    }
+
+    public override void MyDestroy()
+    {
+        base.MyDestroy();
+        if (IsViewOpen) return;
+        KillProgress();
+        StopHallCfgWait();
+        StopGateWait();
+    }
+}
