@@ -69,6 +69,23 @@ public class EndToEndTests : AccountsTestBase, IClassFixture<DevServerFixture>
     }
 
     [Fact]
+    public void A_stored_token_the_server_no_longer_knows_falls_back_to_the_guest_login()
+    {
+        LogInAndReachTheHall();
+        var stale = UserDataMgr.Instance.Token!;
+        DataMgr.Instance.SaveUserInfo(true);
+        _f.Server.RevokeToken(UserDataMgr.Instance.UserID);
+        Restart();
+        LogUtils.isDebug = true;
+        LogInAndReachTheHall();
+        Assert.NotEqual(stale, UserDataMgr.Instance.Token);
+        Assert.Equal(UserDataMgr.Instance.Token, DataMgr.Instance.Authorization);
+        Assert.Contains(Logs, l => l.text.EndsWith("user/auto_login"));
+        Assert.Contains(Logs, l => l.text.EndsWith("user/guest"));
+        Assert.Empty(Dialogs);
+    }
+
+    [Fact]
     public void Balance_push_changes_the_chips_and_raises_the_money_events_and_a_dropped_hall_socket_comes_back()
     {
         LogInAndReachTheHall();

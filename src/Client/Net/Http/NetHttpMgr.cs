@@ -78,6 +78,15 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
             jo => On_Auth_LoginSuc(jo, null),
             jo =>
             {
+                // A stored token the server no longer knows would leave the player stuck at the
+                // launch screen: forget it and log in as the device's guest instead.
+                if (jo["code"] is JsonValue v && v.TryGetValue<int>(out var code) && code == HttpErrorCode.E_Not_Auth)
+                {
+                    LogUtils.LogWarning("stored login token refused; logging in as a guest");
+                    DataMgr.Instance.Authorization = "";
+                    RQ_UC_Regist();
+                    return;
+                }
                 NetManager.TryOpenErrorConfirmPanel(jo);
                 OnLoginFail?.Invoke(jo);
             });
