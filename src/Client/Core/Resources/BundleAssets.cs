@@ -12,8 +12,6 @@ namespace Holdem.Core
     /// </summary>
     public sealed class AtlasSprites
     {
-        private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
-
         public AtlasSprites(string name, Texture2D? texture, SpriteSheet sheet, string? error = null)
         {
             Name = name;
@@ -21,12 +19,14 @@ namespace Holdem.Core
             Sheet = sheet;
             Error = error;
             if (texture == null) return;
-            foreach (var r in sheet.Sprites)
+            try
             {
-                var s = new Sprite(texture, new Rect(r.X, r.Y, r.Width, r.Height),
-                    new Vector4(r.BorderLeft, r.BorderBottom, r.BorderRight, r.BorderTop), null, r.Name)
-                { AtlasName = name };
-                _sprites.TryAdd(r.Name, s);
+                Atlas = new SpriteAtlas(name, texture, sheet.Sprites.Select(r => new AtlasEntry(r.Name,
+                    new Rect(r.X, r.Y, r.Width, r.Height), new Vector4(r.BorderLeft, r.BorderBottom, r.BorderRight, r.BorderTop))));
+            }
+            catch (ArgumentException e)
+            {
+                Error = e.Message;
             }
         }
 
@@ -34,13 +34,15 @@ namespace Holdem.Core
         /// <summary>The decoded sheet; null when it could not be decoded (see <see cref="Error"/>).</summary>
         public Texture2D? Texture { get; }
         public SpriteSheet Sheet { get; }
+        /// <summary>The engine's atlas over the sheet; null while there are no sprites.</summary>
+        public SpriteAtlas? Atlas { get; }
         /// <summary>Why the sprites are missing, when they are.</summary>
         public string? Error { get; }
-        public int spriteCount => _sprites.Count;
-        public IEnumerable<string> SpriteNames => _sprites.Keys;
+        public int spriteCount => Atlas?.spriteCount ?? 0;
+        public IEnumerable<string> SpriteNames => Atlas?.GetSprites().Select(s => s.name) ?? Enumerable.Empty<string>();
 
         /// <summary>The named sprite, or null.</summary>
-        public Sprite? GetSprite(string name) => _sprites.TryGetValue(name, out var s) ? s : null;
+        public Sprite? GetSprite(string name) => Atlas?.GetSprite(name);
     }
 
     /// <summary>Turns the entries of an opened bundle into the assets the client uses.</summary>
