@@ -71,6 +71,17 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>, IDisposable
     private static void Start() => ClientBootstrap.CreateEntryObject();
 
     [Fact]
+    public void A_launch_screen_that_cannot_load_still_logs_in()
+    {
+        var build = ObjPoolMgr.TemplateBuilder;
+        ObjPoolMgr.TemplateBuilder = (yaml, name) =>
+            name.Contains(SceneLaunchControl.ResName) ? throw new InvalidDataException("damaged layout") : build(yaml, name);
+        Start();
+        Until(() => LoggedIn && WebSocketMgr.HasInstance && WebSocketMgr.Instance.isHallSockectLogin, "the login without the launch screen");
+        lock (_logs) Assert.Contains(_logs, l => l.text.Contains("logging in without it"));
+    }
+
+    [Fact]
     public void From_the_entry_object_the_bar_runs_to_100_with_the_hall_socket_logged_in_and_stays_without_a_hall()
     {
         Start();

@@ -66,12 +66,30 @@ public sealed class SceneLaunchControl : Controller<SceneLaunchControl>
         SceneLaunch.ClosePanels = () => Instance.CloseView();
         ForceUpdateMgr.ContinueLogin = () => Instance.View.AutoLogin();
         UIRoots.Launch = () => HasInstance ? Instance.View : null;
+        OpenFailed -= LoginWithoutTheScreen;
+        OpenFailed += LoginWithoutTheScreen;
         WebSocketMgr.OnErrorAtLaunch = () =>
         {
             if (!HasInstance || !Instance.View.IsViewOpen) return;
             Instance.View.ResetToLogin();
             LaunchSeams.ShowLoginPanel();
         };
+    }
+
+    /// <summary>
+    /// A launch screen that cannot be loaded (a damaged install) must not leave the player on the
+    /// splash for ever: the version gate and the login still run, and their dialogs still show.
+    /// </summary>
+    private static void LoginWithoutTheScreen(string resName)
+    {
+        if (resName != ResName) return;
+        Debug.LogError("the launch screen could not be loaded; logging in without it");
+        CoroutineManager.Instance.WaitUntil(() => !ForceUpdateMgr.Instance.Waiting, () =>
+        {
+            var gate = ForceUpdateMgr.Instance;
+            if (ForceUpdateMgr.MayLogin(gate.upgradeInfo)) Instance.View.AutoLogin();
+            else gate.OpenUpdateWindow();
+        });
     }
 
     protected override void Init()
