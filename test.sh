@@ -10,7 +10,15 @@ command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb)
 command -v xvfb-run >/dev/null 2>&1 || missing+=(xvfb)
 [ -e /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || missing+=(fonts-dejavu-core)
 command -v fc-match >/dev/null 2>&1 || missing+=(fontconfig)
-ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || missing+=(libgl1 libglx-mesa0)
+# The window host's libraries: GL (Mesa's software renderer is enough) and the X11 pieces it opens.
+libs=$(ldconfig -p 2>/dev/null || true)
+have_lib() { [[ "$libs" == *"$1"* ]]; }
+have_lib 'libGL.so.1' || missing+=(libgl1 libglx-mesa0)
+have_lib 'libX11.so.6' || missing+=(libx11-6)
+have_lib 'libXrandr.so.2' || missing+=(libxrandr2)
+have_lib 'libXinerama.so.1' || missing+=(libxinerama1)
+have_lib 'libXcursor.so.1' || missing+=(libxcursor1)
+have_lib 'libXi.so.6' || missing+=(libxi6)
 if [ ${#missing[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
     echo "installing: ${missing[*]}"
