@@ -27,8 +27,8 @@ public static class ClientWiring
         NetHttpMgr.OnToast += Toast;
         WebSocketMgr.OnReconnectWaiting += waiting =>
         {
-            if (waiting) WaitingControl.Instance.ShowView(WaitingStyle.Normal);
-            else WaitingControl.Instance.CloseView();
+            if (waiting) ReconnectWaitingControl.Instance.ShowView(null, null);
+            else ReconnectWaitingControl.Instance.CloseView();
         };
         WebSocketGame.Instance.OnNotice += Toast;
         SceneTexasPokerControl.ShowNotice = Toast;

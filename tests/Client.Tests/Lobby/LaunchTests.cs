@@ -71,6 +71,19 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>, IDisposable
     private static void Start() => ClientBootstrap.CreateEntryObject();
 
     [Fact]
+    public void A_dropped_hall_socket_shows_the_reconnect_cover_until_the_hall_login_answers_again()
+    {
+        Start();
+        Until(() => SceneLaunchControl.HasInstance && View.IsViewOpen && View.Progress >= 1f, "100%");
+        var cover = ReconnectWaitingControl.Instance.View;
+        int before = WebSocketMgr.Instance.ConnectCount;
+        _f.Server.Faults.DropHallSocket(UserDataMgr.Instance.UserID);
+        Until(() => cover.IsViewOpen, "the reconnect cover");
+        Until(() => WebSocketMgr.Instance.ConnectCount > before && WebSocketMgr.Instance.isHallSockectLogin && !cover.IsViewOpen,
+            "the hall login again, the cover gone");
+    }
+
+    [Fact]
     public void A_launch_screen_that_cannot_load_still_logs_in()
     {
         var build = ObjPoolMgr.TemplateBuilder;

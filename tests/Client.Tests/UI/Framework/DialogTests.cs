@@ -116,6 +116,30 @@ public sealed class DialogTests : PanelTestBase
     }
 
     [Fact]
+    public void A_long_reconnect_wait_puts_the_connection_notice_over_it_which_Escape_cannot_close()
+    {
+        var w = ReconnectWaitingControl.Instance;
+        w.ShowView(null, null);
+        Until(() => w.View.IsViewVisible(), "the reconnect cover");
+        Assert.Same(CanvasMgr.instance!.GetLayerParent(UILayer.SERVER), w.View.gameObject!.transform.parent);
+        Host.Advance(ReconnectWaitingControl.NoticeAfterSeconds - 1);
+        Assert.False(ReconnectPanelControl.HasInstance && ReconnectPanelControl.Instance.View.IsViewOpen);
+        Host.Advance(1.5);
+        var notice = ReconnectPanelControl.Instance.View;
+        Until(() => notice.IsViewVisible(), "the connection notice");
+        Assert.Equal(Text("Text1042"), notice.ui_Detail!.text);
+        Assert.False(notice.ui_Btn_Cancel!.gameObject.activeSelf);
+        Escape();
+        Assert.True(notice.IsViewOpen);
+        Assert.True(w.View.IsViewOpen);
+        notice.OnSureClick();
+        Assert.False(notice.IsViewOpen);
+
+        w.CloseView(); // the hall login answer
+        Assert.False(w.View.IsViewOpen);
+    }
+
+    [Fact]
     public void The_waiting_panel_gives_up_after_its_time_out()
     {
         var w = WaitingControl.Instance;

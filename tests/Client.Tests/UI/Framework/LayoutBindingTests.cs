@@ -17,6 +17,8 @@ public sealed class LayoutBindingTests : IDisposable
         ["ConfirmPanel"] = typeof(ConfirmPanelView),
         ["ConfirmPanelGameVip"] = typeof(ConfirmPanelGameVipView),
         ["WaitingPanel"] = typeof(WaitingView),
+        ["ReconnectWaitingPanel"] = typeof(ReconnectWaitingView),
+        ["ReconnectPanel"] = typeof(ReconnectPanelView),
         ["FloatText"] = typeof(FloatTextView),
         ["MoneyFlyPanel"] = typeof(MoneyFlyView),
         ["CommonPrefab/Ts_RedPoint"] = null,
