@@ -47,6 +47,14 @@ public static class Program
             Console.Error.WriteLine($"cannot open the window: {e.Message}");
             return ExitFailure;
         }
+        // Ctrl+C, a terminal closing or a polite kill end the run like closing the window, so the
+        // saved records are written on the way out.
+        var signals = new List<System.Runtime.InteropServices.PosixSignalRegistration>();
+        foreach (var sig in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+        {
+            try { signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(sig, ctx => { ctx.Cancel = true; host.RequestQuit(); })); }
+            catch (PlatformNotSupportedException) { }
+        }
         using (host)
         {
             if (options.Preview != null)
@@ -89,6 +97,7 @@ public static class Program
             }
             Debug.Log($"{ran} frames run, {host.FramesDrawn} drawn");
         }
+        foreach (var r in signals) r.Dispose();
         return ExitOk;
     }
 }

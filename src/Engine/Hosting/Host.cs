@@ -8,7 +8,7 @@ public abstract class Host
 {
     private static readonly List<(int order, string name, Action tick)> Hooks = new();
     private static (int order, string name, Action tick)[] _hookArray = Array.Empty<(int, string, Action)>();
-    private bool _quitRequested;
+    private volatile bool _quitRequested;
 
     public static Host? Current { get; private set; }
 

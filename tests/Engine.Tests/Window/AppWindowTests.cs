@@ -184,6 +184,47 @@ public sealed class AppWindowTests
     }
 
     /// <summary>Runs the built executable; kills it when the time-out runs out.</summary>
+    [Fact]
+    public void A_terminate_signal_ends_the_run_like_closing_the_window_and_the_records_are_written()
+    {
+        if (!HasDisplay) { _out.WriteLine("skipped: no DISPLAY (run under xvfb-run)"); return; }
+        var config = Path.Combine(Path.GetTempPath(), "holdem-sigterm-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var psi = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(AppPath());
+            psi.ArgumentList.Add("--server-root");
+            psi.ArgumentList.Add("http://127.0.0.1:9/api/"); // nothing listens: the run only starts up
+            psi.Environment["XDG_CONFIG_HOME"] = config;
+            psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+            using var p = Process.Start(psi)!;
+            var log = new System.Text.StringBuilder();
+            var drawn = new ManualResetEventSlim();
+            void Read(string? line) { if (line == null) return; lock (log) log.AppendLine(line); if (line.Contains("first frame drawn")) drawn.Set(); }
+            p.OutputDataReceived += (_, e) => Read(e.Data);
+            p.ErrorDataReceived += (_, e) => Read(e.Data);
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            try
+            {
+                Assert.True(drawn.Wait(TimeSpan.FromSeconds(30)), "the app did not draw its first frame");
+                Thread.Sleep(1000); // the start-up has run
+                using (var kill = Process.Start("kill", new[] { "-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) kill!.WaitForExit(5000);
+                Assert.True(p.WaitForExit(15000), "the app did not end after SIGTERM");
+            }
+            finally { if (!p.HasExited) p.Kill(true); }
+            p.WaitForExit();
+            string text;
+            lock (log) text = log.ToString();
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{text}");
+            Assert.Contains("OnApplicationQuit", text);
+            var prefs = Directory.GetFiles(config, "prefs.json", SearchOption.AllDirectories);
+            Assert.Single(prefs);
+            Assert.Contains("PlayerInfo_Release", File.ReadAllText(prefs[0]));
+        }
+        finally { try { Directory.Delete(config, true); } catch (IOException) { } }
+    }
+
     private static (int code, string log) RunApp(TimeSpan timeout, params string[] args) =>
         RunApp(timeout, new Dictionary<string, string>(), args);
 
