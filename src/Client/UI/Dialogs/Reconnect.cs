@@ -124,24 +124,10 @@ public sealed class ReconnectPanelControl : Controller<ReconnectPanelControl>
     }
 }
 
-public sealed class ReconnectPanelView : ConfirmViewBase
+/// <summary>The confirm dialog's view on the server layer: it never closes by Escape and queues nothing.</summary>
+public sealed class ReconnectPanelView : ConfirmPanelView
 {
-    public Button? ui_Btn_Cancel;
-
     protected override ConfirmPanelModule CurrentModule => ReconnectPanelControl.Instance.Model;
-
-    protected override void Start(GameObject go)
-    {
-        base.Start(go);
-        ui_Btn_Cancel?.AddClick(OnCancelClick);
-        ui_Btn_Sure?.AddClick(OnSureClick);
-    }
-
-    protected override void Enable(GameObject go)
-    {
-        base.Enable(go);
-        if (ui_Btn_Cancel != null) ui_Btn_Cancel.gameObject.SetActive(!(data?.onlySure ?? false));
-    }
 
     public override bool CanEsc => false;
     public override void OnEsc() { }
