@@ -51,6 +51,10 @@ public static class DealerArt
         foreach (var (clip, keys) in Clips)
             for (int k = 0; k < keys.Length; k++)
                 yield return new GenSprite($"dealer_{clip}_{k}", Draw(keys[k]));
+        var glint = new Image(48, 48);
+        glint.Fill(Sdf.Circle(24, 24, 14), Image.Radial(24, 24, 14, Palette.Gold.WithAlpha(0.7f), Palette.Gold.WithAlpha(0)));
+        glint.Fill(Symbols.Star(24, 24, 20), Palette.PrimaryTop);
+        yield return new GenSprite("dealer_sparkle", glint);
     }
 
     private static readonly Rgba Skin = Rgba.Hex("#F0C9A5"), Hair = Rgba.Hex("#2A1712"), Vest = Rgba.Hex("#1C1F2B"),
