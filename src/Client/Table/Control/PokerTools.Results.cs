@@ -4,17 +4,6 @@ using Holdem.UI;
 
 namespace Holdem.Table;
 
-/// <summary>How a hand ended.</summary>
-public enum EnumGameResultType
-{
-    /// <summary>Every player but one folded.</summary>
-    OneNormalOthersFold = 0,
-    /// <summary>Two or more players won.</summary>
-    MoreThanOneWinner = 1,
-    /// <summary>One winner among two or more players who did not fold.</summary>
-    Normal = 2,
-}
-
 /// <summary>A card and how often it occurs among the winners' best hands (a diagnostic line).</summary>
 public sealed class CardShowGameResult
 {
@@ -60,7 +49,7 @@ public sealed partial class PokerTools : Singleton<PokerTools>
         return EnumGameResultType.Normal;
     }
 
-    public static int GetNormalNum(SC_GAME_RESULT? data) => Details(data).Count(d => !Folded(d) && d.status is 0 or 2);
+    public static int GetNormalNum(SC_GAME_RESULT? data) => Details(data).Count(d => d.status is 0 or 2);
 
     public static SC_GAME_RESULT_DETAIL? GetSelfDetail(SC_GAME_RESULT? data) =>
         Details(data).FirstOrDefault(d => DetailUser(d) == UserDataMgr.Instance.UserID);
