@@ -32,15 +32,13 @@ public sealed class GameResultCmp : ComponentEx
     public void ShowResult(double moneyResult, Action? act)
     {
         hideText();
-        if (moneyResult > 0)
-        {
-            Show(ui_TextResultAdd, FuncExtend.StringN("Text50060", Amount(moneyResult)));
-        }
-        else if (TweenExt.EqualZero(moneyResult))
+        // An amount that counts as zero shows nothing, on either side of zero.
+        if (TweenExt.EqualZero(moneyResult))
         {
             act?.Invoke();
             return;
         }
+        if (moneyResult > 0) Show(ui_TextResultAdd, FuncExtend.StringN("Text50060", Amount(moneyResult)));
         else Show(ui_TextResultReduce, FuncExtend.StringN("Text50061", Amount(-moneyResult)));
 
         if (gameObject != null)
