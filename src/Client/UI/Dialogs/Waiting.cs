@@ -16,7 +16,7 @@ public sealed class WaitingModule
 /// created closes it as soon as it arrives; and it never stays longer than
 /// <see cref="TimeoutSeconds"/>: then it closes itself with a log line.
 /// </summary>
-public sealed class WaitingControl : Controller<WaitingControl>
+public sealed class WaitingControl : PanelController<WaitingControl, WaitingView, WaitingModule>
 {
     public const string ResName = "WaitingPanel";
     /// <summary>Outlasts the longest request it may cover (every attempt of the HTTP client) by a
@@ -26,20 +26,7 @@ public sealed class WaitingControl : Controller<WaitingControl>
 
     static WaitingControl() => ClientStatics.RegisterReset(() => TimeoutSeconds = DefaultTimeoutSeconds);
 
-    private WaitingModule? module;
-
-    public WaitingControl() => _ = View;
-
-    public WaitingView View
-    {
-        get
-        {
-            if (view == null) view = new WaitingView { m_name = ResName };
-            return (WaitingView)view;
-        }
-    }
-
-    public WaitingModule Model { get => module ??= new WaitingModule(); set => module = value; }
+    public WaitingControl() : base(ResName, UILayer.WAITING) { }
 
     public void ShowView(WaitingStyle waitingStyle, Action<GameObject>? action = null)
     {
@@ -51,13 +38,7 @@ public sealed class WaitingControl : Controller<WaitingControl>
     public void ShowView(WaitingModule data, Action<GameObject>? action)
     {
         if (!View.IsViewOpen) Model = data;
-        ShowView(UILayer.WAITING, action, false);
-    }
-
-    public override void CloseView()
-    {
-        base.CloseView();
-        View.MyDestroy();
+        Show(null, action);
     }
 }
 
