@@ -92,6 +92,9 @@ public abstract class Host
         Input.Reset();
         Time.Reset();
         SkeletonData.ClearCatalog();
+        Application.ResetReachability();
+        Platform.UrlLauncher = null;
+        Platform.FolderLauncher = null;
         Hooks.Clear();
         _hookArray = Array.Empty<(int, string, Action)>();
         Current = null;
