@@ -307,21 +307,21 @@ public sealed class SceneTexasPokerControl : Singleton<SceneTexasPokerControl>, 
             case 821:
                 if (Model.PokerRoomType == EnumPokerRoomType.VIP) ShowNotice?.Invoke("Text50134");
                 else if (Model.PokerRoomType == EnumPokerRoomType.BET) ShowNotice?.Invoke("Text50133");
-                LeaveTable();
+                PokerTools.Go2HallWithConfirm(false, false);
                 break;
             case 822:
                 ShowNotice?.Invoke("Text50070");
-                LeaveTable();
+                PokerTools.Go2HallWithConfirm(false, false);
                 break;
             case 823:
-                LeaveTable();
+                PokerTools.Go2HallWithConfirm(false, false);
                 break;
         }
     }
 
     public void SC_GOTO_HALL(string text)
     {
-        LeaveTable();
+        PokerTools.Go2HallWithConfirm(false, true);
         ShowNotice?.Invoke("Text50059");
     }
 
@@ -403,7 +403,8 @@ public sealed class SceneTexasPokerControl : Singleton<SceneTexasPokerControl>, 
     /// <summary>Sit-down or stand-up: nothing is sent.</summary>
     public void CS_SEAT_OR_UP(EnumSitHandle handle, int seat) { }
 
-    /// <summary>Leaves the table: the leave message, the hall at once, this table's socket closed 1 s later.</summary>
+    /// <summary>Leaves the table: the leave message, the hall at once, this table's socket closed 1 s later.
+    /// Every way out goes through <see cref="PokerTools.Go2HallWithConfirm"/>, which asks and refuses first.</summary>
     public void LeaveTable()
     {
         CS_GAME_SOCKET_CLOSE();
@@ -524,8 +525,8 @@ public sealed class SceneTexasPokerControl : Singleton<SceneTexasPokerControl>, 
 
     public void LeaveTableForAway(string textKey)
     {
+        PokerTools.Go2HallWithConfirm(false, false);
         ShowNotice?.Invoke(textKey);
-        LeaveTable();
     }
 
     public void LogError(string message) => LogUtils.LogError(message);
