@@ -83,11 +83,8 @@ public static class MsgCenter
         {
             var d = list[i];
             try { call(d); }
-            catch (Exception e)
-            {
-                if (oneArgForm) Debug.LogError(evt + "=>" + e.Message + "-" + e.StackTrace);
-                else Debug.LogError(e.ToString());
-            }
+            // A listener failing on every message of a kind logs its stack trace once.
+            catch (Exception e) { FailureLog.Error(evt + "=>", e); }
         }
     }
 }
