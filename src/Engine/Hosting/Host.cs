@@ -94,5 +94,6 @@ public abstract class Host
         Hooks.Clear();
         _hookArray = Array.Empty<(int, string, Action)>();
         Current = null;
+        Layouts.LayoutLoader.ResetHooks();
     }
 }

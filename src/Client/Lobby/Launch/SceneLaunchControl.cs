@@ -37,27 +37,14 @@ public static class LaunchSeams
 /// the hall socket's login answer (hall message 4) and lets the version gate's "later" button go
 /// on to the login.
 /// </summary>
-public sealed class SceneLaunchControl : Controller<SceneLaunchControl>
+public sealed class SceneLaunchControl : PanelController<SceneLaunchControl, SceneLaunchView, SceneLaunchModule>
 {
     public const string ResName = "SceneLaunch";
-
-    private SceneLaunchModule? module;
     // The socket clears its reconnect flag before it hands the answer on; it tells through
     // OnHallLogin, raised just before the broadcast, whether this answer ended a reconnect.
     private bool _answerEndsReconnect;
 
-    public SceneLaunchControl() => _ = View;
-
-    public SceneLaunchView View
-    {
-        get
-        {
-            if (view == null) view = new SceneLaunchView { m_name = ResName };
-            return (SceneLaunchView)view;
-        }
-    }
-
-    public SceneLaunchModule Model { get => module ??= new SceneLaunchModule(); set => module = value; }
+    public SceneLaunchControl() : base(ResName, UILayer.BOTTOM) { }
 
     /// <summary>Puts the launch screen into the start-up: the launch scene's hooks, the gate's continue action, the root lookups.</summary>
     public static void Install()
@@ -97,14 +84,6 @@ public sealed class SceneLaunchControl : Controller<SceneLaunchControl>
         base.Init();
         MsgCenter.AddListener<WebSocketMsgData>((int)EnumNetmessID.SC_LOGIN, SC_Login);
         WebSocketMgr.OnHallLogin += wasReconnect => _answerEndsReconnect = wasReconnect;
-    }
-
-    public override void ShowView() => ShowView(UILayer.BOTTOM, null, false);
-
-    public override void CloseView()
-    {
-        base.CloseView();
-        View.MyDestroy();
     }
 
     /// <summary>

@@ -16,27 +16,14 @@ public sealed class WaitingModule
 /// created closes it as soon as it arrives; and it never stays longer than
 /// <see cref="TimeoutSeconds"/>: then it closes itself with a log line.
 /// </summary>
-public sealed class WaitingControl : Controller<WaitingControl>
+public sealed class WaitingControl : PanelController<WaitingControl, WaitingView, WaitingModule>
 {
     public const string ResName = "WaitingPanel";
     public static float TimeoutSeconds { get; set; } = 30f;
 
     static WaitingControl() => ClientStatics.RegisterReset(() => TimeoutSeconds = 30f);
 
-    private WaitingModule? module;
-
-    public WaitingControl() => _ = View;
-
-    public WaitingView View
-    {
-        get
-        {
-            if (view == null) view = new WaitingView { m_name = ResName };
-            return (WaitingView)view;
-        }
-    }
-
-    public WaitingModule Model { get => module ??= new WaitingModule(); set => module = value; }
+    public WaitingControl() : base(ResName, UILayer.WAITING) { }
 
     public void ShowView(WaitingStyle waitingStyle, Action<GameObject>? action = null)
     {
@@ -48,13 +35,7 @@ public sealed class WaitingControl : Controller<WaitingControl>
     public void ShowView(WaitingModule data, Action<GameObject>? action)
     {
         if (!View.IsViewOpen) Model = data;
-        ShowView(UILayer.WAITING, action, false);
-    }
-
-    public override void CloseView()
-    {
-        base.CloseView();
-        View.MyDestroy();
+        Show(null, action);
     }
 }
 

@@ -119,7 +119,7 @@ public sealed class DialogTests : PanelTestBase
     public void A_long_reconnect_wait_puts_the_connection_notice_over_it_which_Escape_cannot_close()
     {
         var w = ReconnectWaitingControl.Instance;
-        w.ShowView(null, null);
+        w.Show();
         Until(() => w.View.IsViewVisible(), "the reconnect cover");
         Assert.Same(CanvasMgr.instance!.GetLayerParent(UILayer.SERVER), w.View.gameObject!.transform.parent);
         Host.Advance(ReconnectWaitingControl.NoticeAfterSeconds - 1);
