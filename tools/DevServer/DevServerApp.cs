@@ -84,6 +84,7 @@ public static class DevServerApp
             Seed = options.Seed,
             TimeScale = options.GameTimeScale,
             BotDelay = TimeSpan.FromSeconds(options.BotDelaySeconds),
+            BotDelaySpread = TimeSpan.FromSeconds(options.BotDelaySpreadSeconds),
         }, wallet);
         hub.Map(app);
         return hub;
