@@ -83,8 +83,13 @@ public static class MsgCenter
         {
             var d = list[i];
             try { call(d); }
-            // A listener failing on every message of a kind logs its stack trace once.
-            catch (Exception e) { FailureLog.Error(evt + "=>", e); }
+            catch (Exception e)
+            {
+                // A listener failing on every message of a kind logs its stack trace once.
+                bool first = FailureLog.FirstOfKind("bus " + evt, e);
+                if (oneArgForm) Debug.LogError(evt + "=>" + e.Message + "-" + (first ? e.StackTrace : "(stack trace logged before)"));
+                else Debug.LogError(first ? e.ToString() : FailureLog.Repeat(e));
+            }
         }
     }
 }

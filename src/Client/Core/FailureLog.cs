@@ -17,15 +17,24 @@ public static class FailureLog
         ClientStatics.RegisterReset(() => { lock (Seen) Seen.Clear(); });
     }
 
-    /// <summary>Logs <paramref name="e"/> as an error under <paramref name="where"/>.</summary>
-    public static void Error(string where, Exception e)
+    /// <summary>Logs <paramref name="e"/> as an error under <paramref name="where"/> (which names the kind),
+    /// with <paramref name="detail"/> (what it failed on) after it.</summary>
+    public static void Error(string where, Exception e, string? detail = null)
     {
-        string kind = where + "|" + e.GetType().FullName + "|" + (e.TargetSite?.DeclaringType?.FullName + "." + e.TargetSite?.Name);
-        bool first;
-        lock (Seen) first = Seen.Count < MaxKinds && Seen.Add(kind);
-        if (first) Debug.LogError(where + ": " + e);
-        else Debug.LogError(where + ": " + e.GetType().Name + ": " + Cut(e.Message) + " (stack trace logged before)");
+        var tail = string.IsNullOrEmpty(detail) ? "" : " - " + detail;
+        if (FirstOfKind(where, e)) Debug.LogError(where + tail + ": " + e);
+        else Debug.LogError(where + tail + ": " + Repeat(e));
     }
+
+    /// <summary>True the first time a failure of this kind is seen (its stack trace is worth a line).</summary>
+    public static bool FirstOfKind(string where, Exception e)
+    {
+        string kind = where + "|" + e.GetType().FullName + "|" + e.TargetSite?.DeclaringType?.FullName + "." + e.TargetSite?.Name;
+        lock (Seen) return Seen.Count < MaxKinds && Seen.Add(kind);
+    }
+
+    /// <summary>The text of a later failure of a kind already logged with its stack trace.</summary>
+    public static string Repeat(Exception e) => e.GetType().Name + ": " + Cut(e.Message) + " (stack trace logged before)";
 
     private static string Cut(string message)
     {

@@ -119,7 +119,7 @@ public sealed class DelayCallSys : Singleton<DelayCallSys>
     public void BroadcastMess(DelayCallItem item)
     {
         try { MsgCenter.Broadcast(item.type, item.mess); }
-        catch (Exception e) { FailureLog.Error("e=> frame " + item.type.ToString(System.Globalization.CultureInfo.InvariantCulture) + " - " + SocketLogLine.Excerpt(item.mess), e); }
+        catch (Exception e) { FailureLog.Error("e=> frame " + item.type.ToString(System.Globalization.CultureInfo.InvariantCulture), e, SocketLogLine.Excerpt(item.mess)); }
         try { AddNetIds?.Invoke(item.type); }
         catch (Exception e) { FailureLog.Error("e=> received-message overlay", e); }
     }
