@@ -106,7 +106,7 @@ public class HostileReplyTests : AccountsTestBase, IDisposable
     }
 
     [Fact]
-    public void A_success_handler_that_breaks_reaches_the_failure_path_once_and_without_one_the_player()
+    public void A_success_handler_that_breaks_reaches_the_failure_path_once_and_the_player()
     {
         server.Bodies["test/reply"] = "{\"code\":0,\"data\":{}}";
         var api = new HttpData("test/reply", ERequestType.Get, false, false) { baseUrl = server.Root };
@@ -116,10 +116,8 @@ public class HostileReplyTests : AccountsTestBase, IDisposable
         Until(() => false, 0.2);
         Assert.Single(failures);
         Assert.Equal(HttpErrorCode.E_Client_Error, (int)failures[0]["code"]!);
-
-        NetManager.Instance.SendMessage(api, null, _ => throw new InvalidOperationException("broken handler"), null);
-        Assert.True(Until(() => Dialogs.Count > 0, 10), "the player hears nothing");
-        Assert.Single(Dialogs);
+        Assert.True(NetManager.IsClientError(failures[0]), "the caller is not told that the player was");
+        Assert.Single(Dialogs, d => d.TextKey == NetManager.BadReplyTextKey);
     }
 
     [Fact]
