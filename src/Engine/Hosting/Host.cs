@@ -91,6 +91,9 @@ public abstract class Host
         MainThread.Clear();
         Input.Reset();
         Time.Reset();
+        Application.ResetReachability();
+        Platform.UrlLauncher = null;
+        Platform.FolderLauncher = null;
         Hooks.Clear();
         _hookArray = Array.Empty<(int, string, Action)>();
         Current = null;

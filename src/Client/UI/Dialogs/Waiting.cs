@@ -19,9 +19,12 @@ public sealed class WaitingModule
 public sealed class WaitingControl : PanelController<WaitingControl, WaitingView, WaitingModule>
 {
     public const string ResName = "WaitingPanel";
-    public static float TimeoutSeconds { get; set; } = 30f;
+    /// <summary>Outlasts the longest request it may cover (every attempt of the HTTP client) by a
+    /// few seconds, so the cover never drops while its request can still answer.</summary>
+    public static readonly float DefaultTimeoutSeconds = (Statics.reconnectTimes + 1) * Statics.outTime + 5f;
+    public static float TimeoutSeconds { get; set; } = DefaultTimeoutSeconds;
 
-    static WaitingControl() => ClientStatics.RegisterReset(() => TimeoutSeconds = 30f);
+    static WaitingControl() => ClientStatics.RegisterReset(() => TimeoutSeconds = DefaultTimeoutSeconds);
 
     public WaitingControl() : base(ResName, UILayer.WAITING) { }
 
