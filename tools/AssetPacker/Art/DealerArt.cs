@@ -55,6 +55,29 @@ public static class DealerArt
         glint.Fill(Sdf.Circle(24, 24, 14), Image.Radial(24, 24, 14, Palette.Gold.WithAlpha(0.7f), Palette.Gold.WithAlpha(0)));
         glint.Fill(Symbols.Star(24, 24, 20), Palette.PrimaryTop);
         yield return new GenSprite("dealer_sparkle", glint);
+        yield return new GenSprite("prize_glow", PrizeGlow());
+        var tip = new Image(72, 72);
+        tip.Fill(Sdf.Circle(36, 37, 33), Rgba.Black.WithAlpha(0.35f));
+        tip.Fill(Sdf.Circle(36, 36, 32), Image.Vertical(4, 68, Palette.Lighten(Palette.Secondary, 0.15f), Palette.Darken(Palette.Secondary, 0.2f)));
+        tip.Fill(Sdf.Ring(Sdf.Circle(36, 36, 32), 1.4f), Palette.Gold);
+        tip.Fill(Symbols.Heart(36, 38, 34), Rgba.Hex("#EE4B6A"));
+        yield return new GenSprite("tip_button", tip);
+    }
+
+    /// <summary>The golden burst behind the lucky-pot award.</summary>
+    private static Image PrizeGlow()
+    {
+        const int S = 360;
+        var img = new Image(S, S);
+        img.Fill(Sdf.Circle(S / 2f, S / 2f, S / 2f - 2), Image.Radial(S / 2f, S / 2f, S / 2f, Palette.Gold.WithAlpha(0.55f), Palette.Gold.WithAlpha(0)));
+        for (int k = 0; k < 16; k++)
+        {
+            float a = k * MathF.PI / 8, b = a + MathF.PI / 22;
+            float c = S / 2f, r = S / 2f - 6;
+            img.Fill(Sdf.Polygon((c, c), (c + r * MathF.Cos(a), c + r * MathF.Sin(a)), (c + r * MathF.Cos(b), c + r * MathF.Sin(b))),
+                Image.Radial(c, c, r, Palette.PrimaryTop.WithAlpha(0.35f), Palette.PrimaryTop.WithAlpha(0)));
+        }
+        return img;
     }
 
     private static readonly Rgba Skin = Rgba.Hex("#F0C9A5"), Hair = Rgba.Hex("#2A1712"), Vest = Rgba.Hex("#1C1F2B"),

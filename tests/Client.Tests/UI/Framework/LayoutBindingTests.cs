@@ -28,6 +28,8 @@ public sealed class LayoutBindingTests : IDisposable
         ["Table/LuckyPotBtn"] = typeof(Holdem.Table.LuckyPotBtnCmp),
         ["Table/CardTypeEff"] = typeof(Holdem.Table.CardTypeEffCmp),
         ["Table/GameResultCardType"] = typeof(Holdem.Table.GameResultCardtypeCmp),
+        ["Table/AwardCard"] = null,
+        ["Table/PrizePool"] = null,
     };
 
     /// <summary>Children a view looks up by path rather than through a field.</summary>
