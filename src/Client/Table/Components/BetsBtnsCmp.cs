@@ -31,7 +31,7 @@ public sealed class BetsBtnsCmp : ComponentEx
             var b = _buttons[i];
             if (b == null) continue;
             int amount = QuickBetRules.ChipRoom[i];
-            UUIEventListener.Get(b.gameObject).onClick = _ => RaiseHandle(amount);
+            TableClicks.Bind(b.gameObject, _ => RaiseHandle(amount));
         }
     }
 

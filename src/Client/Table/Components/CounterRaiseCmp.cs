@@ -94,10 +94,7 @@ public sealed class CounterRaiseCmp : ComponentEx
 
     public AddHandleBtnCmp? Quick(string name) => _quick.TryGetValue(name, out var w) ? w : null;
 
-    private static void Click(GameObject? go, UUIEventListener.VoidDelegate handler)
-    {
-        if (go != null) UUIEventListener.Get(go).onClick = handler;
-    }
+    private static void Click(GameObject? go, UUIEventListener.VoidDelegate handler) => TableClicks.Bind(go, handler);
 
     public bool IsShown => _node.activeSelf;
 

@@ -62,8 +62,8 @@ public sealed partial class PlayerinfoCmp : ComponentEx
 
     private void RegistListener()
     {
-        if (ui_WaitSeat != null) UUIEventListener.Get(ui_WaitSeat).onClick = OnClickSeat;
-        if (ui_Ts_HeadItem != null) UUIEventListener.Get(ui_Ts_HeadItem).onClick = OnClickHead;
+        TableClicks.Bind(ui_WaitSeat, OnClickSeat);
+        TableClicks.Bind(ui_Ts_HeadItem, OnClickHead);
     }
 
     private void InitCmp()

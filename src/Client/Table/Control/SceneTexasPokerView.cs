@@ -109,13 +109,8 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
         foreach (var id in Events) EventManager.Instance.RegisterEventReceiver(this, id);
     }
 
-    private static void Bind(Button? b, UUIEventListener.VoidDelegate handler, bool sound = true)
-    {
-        if (b == null) return;
-        var l = UUIEventListener.Get(b.gameObject);
-        l.onClick = handler;
-        l.PlayClickSound = sound;
-    }
+    private static void Bind(Button? b, UUIEventListener.VoidDelegate handler, bool sound = true) =>
+        TableClicks.Bind(b?.gameObject, handler, sound);
 
     private void InitCmp()
     {

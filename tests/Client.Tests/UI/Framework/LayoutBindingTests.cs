@@ -23,6 +23,8 @@ public sealed class LayoutBindingTests : IDisposable
         ["MoneyFlyPanel"] = typeof(MoneyFlyView),
         ["CommonPrefab/Ts_RedPoint"] = null,
         ["SceneLaunch"] = typeof(Holdem.Lobby.SceneLaunchView),
+        ["SceneTexasPoker"] = typeof(Holdem.Table.SceneTexasPokerView),
+        ["CountersItemRound1"] = typeof(Holdem.Table.CounterItemCmp),
     };
 
     /// <summary>Children a view looks up by path rather than through a field.</summary>
