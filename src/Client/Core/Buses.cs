@@ -85,8 +85,10 @@ public static class MsgCenter
             try { call(d); }
             catch (Exception e)
             {
-                if (oneArgForm) Debug.LogError(evt + "=>" + e.Message + "-" + e.StackTrace);
-                else Debug.LogError(e.ToString());
+                // A listener failing on every message of a kind logs its stack trace once.
+                bool first = FailureLog.FirstOfKind("bus " + evt, e);
+                if (oneArgForm) Debug.LogError(evt + "=>" + e.Message + "-" + (first ? e.StackTrace : "(stack trace logged before)"));
+                else Debug.LogError(first ? e.ToString() : FailureLog.Repeat(e));
             }
         }
     }
