@@ -32,6 +32,9 @@ public sealed class Bets3Cmp : ComponentEx
     private readonly GameObject _node;
     // Pool answers that belong to an earlier build are dropped when they arrive.
     private int _build;
+    // A later betting round announced but not flown yet, and when the last flight into the pot ends.
+    private int _pendingRound;
+    private double _busyUntil;
 
     public Bets3Cmp(GameObject node, PlayerinfoCmp? seat)
     {
@@ -49,6 +52,7 @@ public sealed class Bets3Cmp : ComponentEx
     public void BetUi(double amount)
     {
         if (!(amount > 0)) return;
+        FlyPending();
         double old = bet_num;
         bet_num = amount;
         if (amount > old)
@@ -61,6 +65,7 @@ public sealed class Bets3Cmp : ComponentEx
     public void BetUiAdd(double add)
     {
         if (!(add > 0)) return;
+        FlyPending();
         bet_num += add;
         SetText(bet_num);
         Set2betpos(bet_num);
@@ -75,7 +80,9 @@ public sealed class Bets3Cmp : ComponentEx
             return;
         }
         int build = ++_build;
-        TimeInfoManager.Instance.AddTimer(0.1f, () => { if (build == _build) Build(amount); });
+        // Chips of a new round wait until the round before has landed in the pot.
+        float delay = (float)Math.Max(0.1, _busyUntil - Time.TimeAsDouble + 0.02);
+        TimeInfoManager.Instance.AddTimer(delay, () => { if (build == _build) Build(amount); });
     }
 
     private void Build(double amount)
@@ -145,6 +152,23 @@ public sealed class Bets3Cmp : ComponentEx
         if (Round < newRound) Model.MaxBetOn = Model.BM_BetOn;
     }
 
+    /// <summary>
+    /// A later round is announced: its chips fly to the pot 1 s later, or at once when a bet of the new
+    /// round arrives first, so that the new round's chips are never swept along.
+    /// </summary>
+    public void ScheduleRound(int newRound)
+    {
+        if (Round >= newRound || _pendingRound >= newRound) return;
+        _pendingRound = newRound;
+        TimeInfoManager.Instance.AddTimer(1f, FlyPending);
+    }
+
+    private void FlyPending()
+    {
+        if (_pendingRound > Round) BetFly(_pendingRound);
+        _pendingRound = 0;
+    }
+
     public void BetFly(int newRound, Action? act = null)
     {
         if (Round >= newRound) return;
@@ -167,6 +191,7 @@ public sealed class Bets3Cmp : ComponentEx
         var t = _node.transform;
         t.DOKill();
         t.position = fatherPosOld;
+        _busyUntil = Time.TimeAsDouble + 0.5;
         t.DOMove(pot.transform.position, 0.5f).SetEase(Ease.OutQuart).OnComplete(() =>
         {
             HideAllBets();
@@ -228,6 +253,8 @@ public sealed class Bets3Cmp : ComponentEx
     public void Reset()
     {
         _build++;
+        _pendingRound = 0;
+        _busyUntil = 0;
         Round = 1;
         bet_num = 0;
         _node.transform.DOKill();

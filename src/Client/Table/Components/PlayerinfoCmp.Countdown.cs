@@ -21,6 +21,7 @@ public sealed partial class PlayerinfoCmp
     public Vector3 moneyPos;
     public float yDelta = -0.25f;
     private Image? _ring;
+    private static readonly Color RingColour = Color.Html("#4FD18B"), RingWarning = Color.Html("#E5533D");
     private double _ringStart, _ringSeconds;
 
     private Image? Ring => _ring ??= ui_Countdown_Pre01 == null ? null
@@ -48,7 +49,11 @@ public sealed partial class PlayerinfoCmp
         if (IsSelf) startCountDowmMusic = true;
         _ringSeconds = Math.Max(MinCountdownSeconds, sec);
         _ringStart = Time.TimeAsDouble;
-        if (Ring != null) Ring.fillAmount = 0;
+        if (Ring != null)
+        {
+            Ring.fillAmount = 0;
+            Ring.color = RingColour;
+        }
         ui_Countdown_Pre01?.SetActive(true);
         StartPoll();
     }
@@ -69,6 +74,7 @@ public sealed partial class PlayerinfoCmp
             OnCountdownCompleted();
             return;
         }
+        if (fill >= 0.66f && Ring != null && Ring.color != RingWarning) Ring.color = RingWarning;
         if (fill >= 0.66f && startCountDowmMusic && IsSelf)
         {
             SoundMgr.Instance.PlaySound("sfx_game_countdowntip", EnumScene.GAME_TexasPoker);

@@ -18,7 +18,7 @@ public sealed partial class PlayerinfoCmp : ComponentEx
     public Text? ui_txtMoney, ui_TextPlayerCardType;
     public RawImage? ui_EffAllIn;
     public GameObject? ui_EndAllinFocus, ui_Countdown_Pre01, ui_PlayerCardType;
-    public GameObject? ui_WinnerRotate, ui_winnerEffBack, ui_winnerEffAhead, ui_DealerTip_Pre01, ui_Image, ui_Card;
+    public GameObject? ui_WinnerRotate, ui_winnerEffBack, ui_winnerEffAhead, ui_DealerTip_Pre01, ui_Image, ui_Cards;
     public Image? ui_imageWinner;
     public GameObject? ui_CardFirst, ui_CardSecond, ui_CardFirstShow, ui_CardSecondShow, ui_OperationNew, ui_bets;
 
@@ -91,7 +91,7 @@ public sealed partial class PlayerinfoCmp : ComponentEx
         ShowCardTypeNormal(false);
         ShowAllIn(false);
         ui_EndAllinFocus?.SetActive(false);
-        ui_Card?.SetActive(true);
+        ui_Cards?.SetActive(true);
         if (ui_MoneyCounter != null && moneyPos == Vector3.Zero) moneyPos = ui_MoneyCounter.transform.position;
         TableSprites.Set(ui_imageWinner, "Game1", "Winner");
         var room = Model.PokerRoomType;
@@ -326,8 +326,7 @@ public sealed partial class PlayerinfoCmp : ComponentEx
     public void BetFly(double amount, int newRound)
     {
         bets3Cmp?.ResetBetsBtnsValue(newRound);
-        var stack = bets3Cmp;
-        if (stack != null) TimeInfoManager.Instance.AddTimer(1f, () => stack.BetFly(newRound));
+        bets3Cmp?.ScheduleRound(newRound);
         BetMoney = amount;
         if (IsSelf) Control.ViewIns.RefreshSelfMoney(Model.BalanceTake);
     }
@@ -335,8 +334,7 @@ public sealed partial class PlayerinfoCmp : ComponentEx
     public void GameResultBetFly()
     {
         bets3Cmp?.ResetBetsBtnsValue(1000);
-        var stack = bets3Cmp;
-        if (stack != null) TimeInfoManager.Instance.AddTimer(1f, () => stack.BetFly(1000));
+        bets3Cmp?.ScheduleRound(1000);
     }
 
     // ---- reset ------------------------------------------------------------------------------

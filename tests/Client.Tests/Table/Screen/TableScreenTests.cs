@@ -71,7 +71,12 @@ public sealed class TableScreenTests : ScriptedTableBase
         Turn(seats, 1, round, max);
         Assert.Equal(expected, ShownActions());
         Assert.Equal("", ShownPreActions());
-        Assert.True(View.cmp_playerinfo_self!.ui_Countdown_Pre01!.activeSelf, "the own countdown runs");
+        var ring = View.cmp_playerinfo_self!.ui_Countdown_Pre01!;
+        Assert.True(ring.activeSelf, "the own countdown runs");
+        // The ring fills over the turn less the second the prompt is taken to have travelled.
+        Host.Advance(3);
+        var fill = ring.transform.GetChild(0).gameObject.GetComponent<Image>()!.fillAmount;
+        Assert.InRange(fill, 3.1f / 12 - 0.05f, 3.1f / 12 + 0.05f);
     }
 
     [Fact]

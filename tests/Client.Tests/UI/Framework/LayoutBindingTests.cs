@@ -24,6 +24,7 @@ public sealed class LayoutBindingTests : IDisposable
         ["CommonPrefab/Ts_RedPoint"] = null,
         ["SceneLaunch"] = typeof(Holdem.Lobby.SceneLaunchView),
         ["SceneTexasPoker"] = typeof(Holdem.Table.SceneTexasPokerView),
+        ["SceneTexasPokerSeat"] = typeof(Holdem.Table.PlayerinfoCmp),
         ["CountersItemRound1"] = typeof(Holdem.Table.CounterItemCmp),
     };
 
