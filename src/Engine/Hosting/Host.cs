@@ -91,6 +91,10 @@ public abstract class Host
         MainThread.Clear();
         Input.Reset();
         Time.Reset();
+        SkeletonData.ClearCatalog();
+        Application.ResetReachability();
+        Platform.UrlLauncher = null;
+        Platform.FolderLauncher = null;
         Hooks.Clear();
         _hookArray = Array.Empty<(int, string, Action)>();
         Current = null;

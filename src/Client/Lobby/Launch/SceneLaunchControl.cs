@@ -14,8 +14,14 @@ public sealed class SceneLaunchModule { }
 /// </summary>
 public static class LaunchSeams
 {
-    /// <summary>Shows the login panel (LoginControl.ShowView).</summary>
-    public static Action ShowLoginPanel = DefaultShowLoginPanel;
+    /// <summary>
+    /// Shows the login panel (LoginControl.ShowView). None until the login panel exists: then
+    /// every road that would show it offers a retry dialog instead, whose OK logs in again.
+    /// </summary>
+    public static Action? ShowLoginPanel;
+
+    /// <summary>Whether the login panel is open (LoginControl.View); the login panel fills it in.</summary>
+    public static Func<bool> LoginPanelOpen = () => false;
 
     /// <summary>Sends an analytics event (SDKManager.SendEvent); nothing is sent until that service exists.</summary>
     public static Action<string, Dictionary<string, object>?> SendEvent = (_, _) => { };
@@ -24,12 +30,11 @@ public static class LaunchSeams
     {
         ClientStatics.RegisterReset(() =>
         {
-            ShowLoginPanel = DefaultShowLoginPanel;
+            ShowLoginPanel = null;
+            LoginPanelOpen = () => false;
             SendEvent = (_, _) => { };
         });
     }
-
-    private static void DefaultShowLoginPanel() => Debug.LogWarning("launch: the login panel would open here; it is not built yet");
 }
 
 /// <summary>
@@ -57,10 +62,51 @@ public sealed class SceneLaunchControl : PanelController<SceneLaunchControl, Sce
         OpenFailed += LoginWithoutTheScreen;
         WebSocketMgr.OnErrorAtLaunch = () =>
         {
-            if (!HasInstance || !Instance.View.IsViewOpen) return;
+            // Without a login panel the reconnect cover is the way on: the reconnect's answer moves the bar on.
+            if (!HasInstance || !Instance.View.IsViewOpen || LaunchSeams.ShowLoginPanel == null || LaunchSeams.LoginPanelOpen()) return;
             Instance.View.ResetToLogin();
             LaunchSeams.ShowLoginPanel();
         };
+        NetManager.BackToLoginHook = () => { if (HasInstance) Instance.BackToLoginFromLoading(); };
+        NetHttpMgr.ShowLoginPanel = () => { if (HasInstance) Instance.OfferLogin(); };
+        NetHttpMgr.OnLoginSuccess += () => { if (HasInstance) Instance.View.LoginEnded(); };
+        NetHttpMgr.OnLoginFail += _ => { if (HasInstance) Instance.View.LoginEnded(); };
+    }
+
+    /// <summary>
+    /// The OK of a failure dialog during the launch: a version gate that has not answered is asked
+    /// again (the login follows its answer); otherwise the login panel, or without one the login
+    /// runs again at once. Nothing while the launch screen is not shown or the login panel is open.
+    /// </summary>
+    public void BackToLoginFromLoading()
+    {
+        if (!View.IsViewOpen || LaunchSeams.LoginPanelOpen()) return;
+        if (ForceUpdateMgr.Instance.Waiting)
+        {
+            View.RetryGate();
+            return;
+        }
+        if (LaunchSeams.ShowLoginPanel != null)
+        {
+            View.ResetToLogin();
+            LaunchSeams.ShowLoginPanel();
+            return;
+        }
+        View.RetryLogin();
+    }
+
+    /// <summary>A login failed without a dialog of its own (a refused guest registration): the
+    /// login panel, or without one a dialog whose OK logs in again.</summary>
+    public void OfferLogin()
+    {
+        if (!View.IsViewOpen || LaunchSeams.LoginPanelOpen()) return;
+        if (LaunchSeams.ShowLoginPanel != null)
+        {
+            View.ResetToLogin();
+            LaunchSeams.ShowLoginPanel();
+            return;
+        }
+        ConfirmPanelControl.ShowOkPanel(LanguageMgr.Instance.GetText(NetManager.LoginFailedTextKey), View.RetryLogin, canEsc: false);
     }
 
     /// <summary>
@@ -87,8 +133,9 @@ public sealed class SceneLaunchControl : PanelController<SceneLaunchControl, Sce
     }
 
     /// <summary>
-    /// The hall socket's login answer. After a reconnect only a toast tells the player; on the
-    /// first login the launch bar moves on.
+    /// The hall socket's login answer. After a reconnect a toast tells the player; the launch bar
+    /// moves on at the first answer the launch gets, even when a loss before it made that answer
+    /// a reconnect's.
     /// </summary>
     public void SC_Login(WebSocketMsgData msg)
     {
@@ -99,10 +146,7 @@ public sealed class SceneLaunchControl : PanelController<SceneLaunchControl, Sce
             if (WebSocketMgr.HasInstance) WebSocketMgr.Instance.isReconnect = false;
             FloatTextControl.ShowFloatText(LanguageMgr.Instance.GetText("Text1046"));
         }
-        else
-        {
-            View.LoginWS();
-        }
+        if (!View.HallStepReached) View.LoginWS();
         LaunchSeams.SendEvent("hall_socket_login_success", new Dictionary<string, object> { ["isReconnect"] = wasReconnect });
         // The socket marks itself logged in and closes the reconnect-waiting panel when the answer arrives.
         if (WebSocketMgr.HasInstance) WebSocketMgr.Instance.isHallSockectLogin = true;

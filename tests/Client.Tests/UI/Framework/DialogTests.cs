@@ -149,7 +149,7 @@ public sealed class DialogTests : PanelTestBase
         Assert.True(w.View.IsViewOpen);
         Host.Advance(1.5);
         Assert.False(w.View.IsViewOpen);
-        Assert.Contains(Logs, l => l.level == LogLevel.Warning && l.text.StartsWith("waiting panel still shown after 30 s"));
+        Assert.Contains(Logs, l => l.level == LogLevel.Warning && l.text.StartsWith($"waiting panel still shown after {WaitingControl.TimeoutSeconds:0.#} s"));
 
         // A new opening starts its own full time-out.
         w.ShowView(WaitingStyle.Normal);
