@@ -26,6 +26,11 @@ public sealed class LayoutBindingTests : IDisposable
         ["SceneTexasPoker"] = typeof(Holdem.Table.SceneTexasPokerView),
         ["SceneTexasPokerSeat"] = typeof(Holdem.Table.PlayerinfoCmp),
         ["CountersItemRound1"] = typeof(Holdem.Table.CounterItemCmp),
+        ["Table/WomanNew"] = typeof(Holdem.Table.DelarCmp),
+        ["Table/GameResult"] = typeof(Holdem.Table.GameResultCmp),
+        ["Table/LuckyPotBtn"] = typeof(Holdem.Table.LuckyPotBtnCmp),
+        ["Table/CardTypeEff"] = typeof(Holdem.Table.CardTypeEffCmp),
+        ["Table/GameResultCardType"] = typeof(Holdem.Table.GameResultCardtypeCmp),
     };
 
     /// <summary>Children a view looks up by path rather than through a field.</summary>
