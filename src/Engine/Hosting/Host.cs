@@ -91,6 +91,7 @@ public abstract class Host
         MainThread.Clear();
         Input.Reset();
         Time.Reset();
+        FrameSchedule.Reset();
         Hooks.Clear();
         _hookArray = Array.Empty<(int, string, Action)>();
         Current = null;
