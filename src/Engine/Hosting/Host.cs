@@ -92,8 +92,13 @@ public abstract class Host
         Input.Reset();
         Time.Reset();
         FrameSchedule.Reset();
+        SkeletonData.ClearCatalog();
+        Application.ResetReachability();
+        Platform.UrlLauncher = null;
+        Platform.FolderLauncher = null;
         Hooks.Clear();
         _hookArray = Array.Empty<(int, string, Action)>();
         Current = null;
+        Layouts.LayoutLoader.ResetHooks();
     }
 }

@@ -15,10 +15,16 @@ public sealed class GameHubOptions
     /// <summary>Extra time past the turn before the server acts for the player (the client acts itself
     /// when its countdown ends; this only covers a silent client).</summary>
     public TimeSpan TurnGrace { get; set; } = TimeSpan.FromSeconds(2);
-    /// <summary>How long a bot thinks.</summary>
-    public TimeSpan BotDelay { get; set; } = TimeSpan.FromSeconds(1.2);
+    /// <summary>The shortest time a bot thinks. With <see cref="BotDelaySpread"/> a bot takes as long as
+    /// a person would, so a player at the window sees each action (its badge, its chips) before the next.</summary>
+    public TimeSpan BotDelay { get; set; } = TimeSpan.FromSeconds(1.5);
+    /// <summary>Up to this much longer, drawn per action.</summary>
+    public TimeSpan BotDelaySpread { get; set; } = TimeSpan.FromSeconds(2);
     /// <summary>Pause between the end of a betting round and the next street.</summary>
-    public TimeSpan StreetDelay { get; set; } = TimeSpan.FromSeconds(1);
+    public TimeSpan StreetDelay { get; set; } = TimeSpan.FromSeconds(1.5);
+    /// <summary>Time the client takes to fly one hole card; the first turn of a hand waits for the
+    /// whole deal (one card more than are dealt).</summary>
+    public TimeSpan DealCardTime { get; set; } = TimeSpan.FromSeconds(0.2);
     /// <summary>The start count's `tick`: seconds from the start count to the deal.</summary>
     public int StartCountSeconds { get; set; } = 2;
     /// <summary>Least time between a result and the next start count.</summary>
@@ -41,6 +47,19 @@ public sealed class GameHubOptions
     public ILogger Logger { get; set; } = NullLogger.Instance;
     /// <summary>Largest frame accepted from a client.</summary>
     public int MaxFrameBytes { get; set; } = 16 * 1024;
+    /// <summary>Frames waiting to be written to one socket; a peer that lets more pile up is closed.
+    /// A whole hand is well under a hundred frames.</summary>
+    public int MaxQueuedFrames { get; set; } = 1024;
+    /// <summary>Frames a socket may send per second on average (twice that at once); more are dropped.</summary>
+    public double FramesPerSecond { get; set; } = 50;
+    /// <summary>Heartbeats a socket may send per second on average (ten at once); the client sends one every few seconds.</summary>
+    public double HeartBeatsPerSecond { get; set; } = 1;
+    /// <summary>Chat messages a seat may send per second on average (ten at once).</summary>
+    public double ChatsPerSecond { get; set; } = 0.5;
+    /// <summary>Frames dropped for their rate after which the socket is closed.</summary>
+    public int MaxDroppedFrames { get; set; } = 10_000;
+
+    internal TimeSpan BotThinkTime(Random rng) => BotDelay + BotDelaySpread * rng.NextDouble();
 
     internal TimeSpan Scaled(TimeSpan t) => TimeSpan.FromTicks(Math.Max(0, (long)(t.Ticks * TimeScale)));
     internal long Now => Clock.GetUtcNow().ToUnixTimeSeconds();

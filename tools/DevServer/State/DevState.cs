@@ -62,6 +62,12 @@ internal sealed class DevState : IWallet
         }
     }
 
+    /// <summary>A guest account exists for the device.</summary>
+    public bool HasGuest(string udid)
+    {
+        lock (gate) return guestByUdid.ContainsKey(udid);
+    }
+
     private Account NewAccount(string udid)
     {
         long id = nextUserId++;
@@ -138,6 +144,29 @@ internal sealed class DevState : IWallet
     }
 
     /// <summary>Makes the account's current HTTP token stale (as a newer login elsewhere would).</summary>
+    public void RevokeHallToken(long userId)
+    {
+        lock (gate)
+        {
+            if (accounts.TryGetValue(userId, out var a) && a.HallToken != null)
+            {
+                byHallToken.Remove(a.HallToken);
+                a.HallToken = null;
+            }
+        }
+    }
+
+    /// <summary>Forgets every HTTP and hall token, as a restarted server would.</summary>
+    public void ForgetTokens()
+    {
+        lock (gate)
+        {
+            byToken.Clear();
+            byHallToken.Clear();
+            foreach (var a in accounts.Values) { a.Token = null; a.HallToken = null; }
+        }
+    }
+
     public void RevokeToken(long userId)
     {
         lock (gate)

@@ -25,6 +25,8 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
     public static event Action<JsonObject, bool>? OnStartGameRefused;
     /// <summary>A toast ("Text1019" for a failed guest registration); the toast service subscribes.</summary>
     public static event Action<string>? OnToast;
+    /// <summary>Shows the login panel after a refused guest registration; the launch screen fills it in.</summary>
+    public static Action? ShowLoginPanel;
     /// <summary>Opens the game socket with <see cref="UserDataMgr.WsGameUrl"/>; the game socket fills it in.</summary>
     public static Action? GameSocketInit;
     /// <summary>Whether the attribution SDK has delivered its conversion data, and what it says.</summary>
@@ -37,7 +39,7 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
         ClientStatics.RegisterReset(() =>
         {
             OnLoginSuccess = null; OnLoginFail = null; OnHallCfg = null; OnStartGame = null; OnStartGameRefused = null;
-            OnToast = null; GameSocketInit = null; ConversionGot = () => false; IsOrganicUser = () => true; MediaSource = () => "";
+            OnToast = null; GameSocketInit = null; ShowLoginPanel = null; ConversionGot = () => false; IsOrganicUser = () => true; MediaSource = () => "";
         });
     }
 
@@ -67,7 +69,12 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
             jo => On_Auth_LoginSuc(jo, null),
             jo =>
             {
-                OnToast?.Invoke("Text1019");
+                // The client's own failures are on screen already, with their way back to the login.
+                if (!NetManager.IsClientError(jo))
+                {
+                    OnToast?.Invoke("Text1019");
+                    ShowLoginPanel?.Invoke();
+                }
                 OnLoginFail?.Invoke(jo);
             });
     }
@@ -90,6 +97,14 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
                 NetManager.TryOpenErrorConfirmPanel(jo);
                 OnLoginFail?.Invoke(jo);
             });
+    }
+
+    /// <summary>A new login for a session the server no longer knows (its hall token refused): the
+    /// stored token first, and a guest login when that is refused too.</summary>
+    public void Relogin()
+    {
+        LogUtils.Log("logging in again for a fresh hall token");
+        TryGuestAutoLogin();
     }
 
     public void On_Auth_LoginSuc(JsonObject msg, Action? callback)
@@ -116,10 +131,12 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
 
     private bool FillFromReply(JsonObject msg)
     {
-        var reply = GameJson.Parse<SC_Authlogin>(msg.ToJsonString(), out var error);
+        var reply = GameJson.Parse<SC_Authlogin>(msg.ToJsonString(), out var error, out var notes);
+        foreach (var note in notes) Debug.LogWarning(note);
         if (reply?.data == null || string.IsNullOrEmpty(reply.data.authorization) || reply.data.user_id == 0)
         {
             Debug.LogError("login reply not readable: " + (error ?? "no login data"));
+            NetManager.ShowBadReply("the login");
             var fail = new JsonObject { ["code"] = HttpErrorCode.E_Client_Error, ["message"] = "" };
             OnLoginFail?.Invoke(fail);
             return false;
@@ -181,7 +198,7 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
         if (cfg == null)
         {
             OnHallCfgFail(msg);
-            Debug.LogError("hall configuration not readable: " + error);
+            NetManager.ShowBadReply("common/configs: " + error);
             return;
         }
         hallCfg = cfg;
@@ -269,6 +286,7 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
             Debug.LogError("the login reply named no hall socket");
             return;
         }
+        WebSocketMgr.Instance.CancelPendingReconnect();
         WebSocketMgr.Instance.Init(url);
         WebSocketMgr.Instance.Connect();
     }

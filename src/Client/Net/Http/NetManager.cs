@@ -32,8 +32,27 @@ public sealed class HttpRequestPlan
 /// <summary>Reachability of the device: "None", "mobile", "Wifi" or "Other".</summary>
 public static class NetStateHelper
 {
-    public static Func<string> Source = () => "Wifi";
+    public static Func<string> Source = FromSystem;
     public static string GetNetState() => Source() ?? "Other";
+
+    static NetStateHelper() => ClientStatics.RegisterReset(() => Source = FromSystem);
+
+    /// <summary>The system's answer towards the server root's host (see <see cref="NetworkState"/>).</summary>
+    public static string FromSystem()
+    {
+        NetworkState.TargetHost = ServerHost;
+        return Application.internetReachability switch
+        {
+            NetworkReachability.NotReachable => "None",
+            NetworkReachability.ReachableViaCarrierDataNetwork => "mobile",
+            NetworkReachability.ReachableViaLocalAreaNetwork => "Wifi",
+            _ => "Other",
+        };
+    }
+
+    /// <summary>The host of the API root, which the network state is judged for.</summary>
+    public static string? ServerHost() =>
+        Uri.TryCreate(Statics.ServerUrl, UriKind.Absolute, out var u) ? u.Host : null;
 }
 
 /// <summary>
@@ -48,6 +67,8 @@ public sealed partial class NetManager : Singleton<NetManager>
     public const string TransportTextKey = "Text1041";
     public const string NoNetworkTextKey = "Text1042";
     public const string NotAuthTextKey = "Text50135";
+    public const string LoginFailedTextKey = "Text1019";
+    public const string BadReplyTextKey = "Text1061";
 
     /// <summary>Dialogs the client asks for; the dialog service subscribes.</summary>
     public static event Action<NetDialog>? OnDialog;
@@ -58,15 +79,18 @@ public sealed partial class NetManager : Singleton<NetManager>
     public static Action<Dictionary<string, string>>? SendPushTagsHook;
     /// <summary>Returns the launch screen to its login panel (the launch view fills it in).</summary>
     public static Action? BackToLoginHook;
-    /// <summary>Opens the app's page in the system settings (the native bridge fills it in).</summary>
-    public static Action? OpenAppSetting;
+    /// <summary>Opens the app's settings as the desktop gives them: the folder that holds its saved
+    /// data and settings, in the file manager.</summary>
+    public static Action? OpenAppSetting = OpenSettingsFolder;
+
+    private static void OpenSettingsFolder() => Platform.OpenFolder(PlayerPrefs.Folder);
 
     static NetManager()
     {
         ClientStatics.RegisterReset(() =>
         {
             OnDialog = null; ShowWaiting = null; CloseWaiting = null; SendPushTagsHook = null;
-            BackToLoginHook = null; OpenAppSetting = null;
+            BackToLoginHook = null; OpenAppSetting = OpenSettingsFolder;
         });
     }
 
@@ -247,7 +271,7 @@ public sealed partial class NetManager : Singleton<NetManager>
             yield break;
         }
         Debug.LogError("connection timeout! " + plan.Url);
-        Fail(p, HttpErrorCode.E_TIME_OUT, TimeoutTextKey, "", always: true);
+        Fail(p, HttpErrorCode.E_TIME_OUT, TimeoutTextKey, "");
     }
 
     private void Finish(Pending p)
@@ -262,56 +286,123 @@ public sealed partial class NetManager : Singleton<NetManager>
         }
     }
 
-    /// <summary>A failure of the client's own: the caller's failure callback gets a reply with the code;
-    /// without one (or with <paramref name="always"/>) the player sees the dialog.</summary>
-    private void Fail(Pending p, int code, string textKey, string text, bool always = false)
+    /// <summary>A failure of the client's own (no answer, a transport error, a reply that is not
+    /// JSON): the player always sees the dialog, whose OK returns the launch screen to its login
+    /// road; the caller's failure callback then gets a reply with the code and "client_error" set,
+    /// so it knows the player was told.</summary>
+    private void Fail(Pending p, int code, string textKey, string text)
     {
         if (p.Plan != null) Finish(p);
         var reply = new JsonObject { ["code"] = code, ["message"] = text, ["client_error"] = textKey };
-        if (p.OnFail == null || always)
-            RaiseDialog(new NetDialog(code, textKey, text, code == HttpErrorCode.E_TIME_OUT ? null : BackToLoginFromLoading));
-        p.OnFail?.Invoke(reply);
+        RaiseDialog(new NetDialog(code, textKey, text, BackToLoginFromLoading));
+        if (p.OnFail != null) Guard(() => p.OnFail(reply), "failure handler of " + p.Api.url);
     }
+
+    /// <summary>Whether a failure reply is the client's own, already shown to the player.</summary>
+    public static bool IsClientError(JsonObject jo) => jo["client_error"] is JsonValue ce && ce.ToString().Length > 0;
+
+    /// <summary>The longest a request can take before its caller hears of it: every attempt's wait.</summary>
+    public float WorstCaseSeconds => outTime * (reconnectTimes + 1);
 
     private void OnRequestOver(Pending p, WebRequest wr)
     {
         var url = p.Plan.Url;
         if (wr.result != WebRequestResult.Success)
         {
-            Debug.LogError(url + "___" + (wr.error ?? wr.result.ToString()));
+            Debug.LogError(url + "___" + SocketLogLine.Excerpt(wr.error ?? wr.result.ToString()));
             Fail(p, HttpErrorCode.E_Net_Error, NetStateHelper.GetNetState() == "None" ? NoNetworkTextKey : TransportTextKey, "");
             return;
         }
         var body = wr.text ?? "";
-        if (!url.Contains("common/heart", StringComparison.Ordinal)) LogUtils.Log(url + "____webrequest result:" + Redact(body));
-        JsonObject? jo = null;
-        try { jo = JsonNode.Parse(body) as JsonObject; }
-        catch (JsonException) { }
-        if (jo == null)
+        if (!url.Contains("common/heart", StringComparison.Ordinal))
+            LogUtils.Log(url + "____webrequest result:" + Redact(SocketLogLine.Excerpt(body, MaxLoggedReply)));
+        // The whole reply is read and checked here, in one guard: the JSON reader is lazy, so a bad
+        // escape or a doubled member would otherwise throw later, in a handler, and leave the caller
+        // without an outcome.
+        JsonObject jo;
+        int code;
+        try
         {
-            Debug.LogError(url + "___ the reply is not a JSON object");
+            jo = ReadReply(body, out code);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException
+                                      or InvalidCastException or OverflowException or KeyNotFoundException)
+        {
+            Debug.LogError(url + "___ the reply is not readable: " + e.GetType().Name + ": " + SocketLogLine.Excerpt(e.Message, 200)
+                           + " - " + Redact(SocketLogLine.Excerpt(body)));
             Fail(p, HttpErrorCode.E_Net_Error, TransportTextKey, "");
             return;
         }
         Finish(p);
-        CheckTag(jo);
-        int code = ReadInt(jo["code"]);
+        Guard(() => CheckTag(jo), "push tags");
         RefreshServerTime(jo);
-        try
+        if (code != 0)
         {
-            if (code != 0)
+            var message = jo["message"] is JsonValue m ? m.ToString() : "";
+            Guard(() =>
             {
-                var message = jo["message"] is JsonValue m ? m.ToString() : "";
                 if (p.OnFail != null) p.OnFail(jo);
                 else OnNetError(code, message);
-            }
-            else p.OnSuc?.Invoke(jo);
+            }, "failure handler of " + p.Api.url);
         }
-        catch (Exception e)
+        else
         {
-            Debug.LogError($"reply handler of {p.Api.url} failed: {e}");
+            try { p.OnSuc?.Invoke(jo); }
+            catch (Exception e)
+            {
+                // The caller's success path broke on this reply: like any reply the client cannot use,
+                // the player is told and the caller hears of it through its failure path, once.
+                FailureLog.Error("reply handler of " + p.Api.url, e);
+                Fail(p, HttpErrorCode.E_Client_Error, BadReplyTextKey, "");
+            }
         }
-        CheckNotification(jo);
+        Guard(() => CheckNotification(jo), "notifications");
+    }
+
+    /// <summary>Characters of a reply written to the log.</summary>
+    public const int MaxLoggedReply = 2048;
+
+    /// <summary>The reply as a JSON object with every member read once (so nothing throws later) and
+    /// its integer <c>code</c>. Throws when the text is no JSON object, a text in it is not valid,
+    /// a member appears twice, or the code is absent or no integer.</summary>
+    public static JsonObject ReadReply(string body, out int code)
+    {
+        var node = JsonNode.Parse(body, null, new JsonDocumentOptions { MaxDepth = 64 });
+        if (node is not JsonObject jo) throw new FormatException("the reply is not a JSON object");
+        Materialize(jo, 0);
+        if (!TryReadCode(jo["code"], out code)) throw new FormatException("the reply has no integer code");
+        return jo;
+    }
+
+    private static void Materialize(JsonNode? node, int depth)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (key, value) in o) Materialize(value, depth + 1);
+                break;
+            case JsonArray a:
+                foreach (var item in a) Materialize(item, depth + 1);
+                break;
+            case JsonValue v when v.GetValueKind() == JsonValueKind.String:
+                _ = v.GetValue<string>();
+                break;
+        }
+    }
+
+    private static bool TryReadCode(JsonNode? n, out int code)
+    {
+        code = 0;
+        if (n is not JsonValue v) return false;
+        if (v.GetValueKind() == JsonValueKind.Number) return v.TryGetValue(out code);
+        return v.GetValueKind() == JsonValueKind.String && v.TryGetValue<string>(out var s)
+            && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out code);
+    }
+
+    private static void Guard(Action a, string what)
+    {
+        try { a(); }
+        catch (Exception e) { FailureLog.Error(what, e); }
     }
 
     internal static int ReadInt(JsonNode? n)
@@ -377,19 +468,35 @@ public sealed partial class NetManager : Singleton<NetManager>
     public static void BackToLoginFromLoading() => BackToLoginHook?.Invoke();
 
     /// <summary>The failure callback offered to login callers: 1005 asks the player to check the app
-    /// settings; any other code shows the server's message.</summary>
+    /// settings; any other code shows the server's message. Either OK then returns the launch
+    /// screen to its login road, so a failed login is never a dead end.</summary>
     public static void TryOpenErrorConfirmPanel(JsonObject jo)
     {
         int code = ReadInt(jo["code"]);
         if (code == HttpErrorCode.E_Not_Auth)
         {
-            RaiseDialog(new NetDialog(code, NotAuthTextKey, "", () => OpenAppSetting?.Invoke()));
+            RaiseDialog(new NetDialog(code, NotAuthTextKey, "", () =>
+            {
+                var open = OpenAppSetting;
+                if (open == null) Debug.LogWarning("no settings page to open on this system");
+                else open();
+                BackToLoginFromLoading();
+            }));
             return;
         }
-        if (jo["client_error"] is JsonValue ce && ce.ToString().Length > 0)
-            return; // the client's own failures were shown already
+        if (IsClientError(jo)) return; // the client's own failures were shown already
         var message = jo["message"] is JsonValue m ? m.ToString() : "";
-        if (message.Length > 0) RaiseDialog(new NetDialog(code, "", message, null));
+        RaiseDialog(message.Length > 0
+            ? new NetDialog(code, "", message, BackToLoginFromLoading)
+            : new NetDialog(code, LoginFailedTextKey, "", BackToLoginFromLoading));
+    }
+
+    /// <summary>A reply that arrived but whose data cannot be read: the player is told, and the OK
+    /// returns the launch screen to its login road (which asks again).</summary>
+    public static void ShowBadReply(string what)
+    {
+        Debug.LogError($"the reply of {what} could not be read");
+        RaiseDialog(new NetDialog(HttpErrorCode.E_Client_Error, BadReplyTextKey, "", BackToLoginFromLoading));
     }
 
     /// <summary>The text with the values of token and password members hidden.</summary>
@@ -406,7 +513,20 @@ public sealed partial class NetManager : Singleton<NetManager>
     {
         var data = new ReqUpgradeData { version = req.version, udid = req.udid ?? "" };
         if (!string.IsNullOrEmpty(req.bundle_id)) data.bundle_id = req.bundle_id;
-        Instance.SendMessage(HttpUrl.url_upgrade, data,
-            jo => callback(jo["data"] is JsonObject d ? GameJson.Parse<ResUpgrade>(d.ToJsonString()) : null), null);
+        Instance.SendMessage(HttpUrl.url_upgrade, data, jo =>
+        {
+            var info = jo["data"] is JsonObject d ? GameJson.Parse<ResUpgrade>(d.ToJsonString(), out _) : null;
+            // An answer that cannot be read must not leave the launch waiting without a word.
+            if (info == null) ShowBadReply("common/upgrade");
+            callback(info);
+        }, jo =>
+        {
+            // A refusal must not leave the launch waiting for the gate without a way on.
+            if (IsClientError(jo)) return;
+            var message = jo["message"] is JsonValue m ? m.ToString() : "";
+            RaiseDialog(message.Length > 0
+                ? new NetDialog(ReadInt(jo["code"]), "", message, BackToLoginFromLoading)
+                : new NetDialog(ReadInt(jo["code"]), TransportTextKey, "", BackToLoginFromLoading));
+        });
     }
 }

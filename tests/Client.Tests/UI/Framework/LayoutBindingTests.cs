@@ -23,6 +23,11 @@ public sealed class LayoutBindingTests : IDisposable
         ["MoneyFlyPanel"] = typeof(MoneyFlyView),
         ["CommonPrefab/Ts_RedPoint"] = null,
         ["SceneLaunch"] = typeof(Holdem.Lobby.SceneLaunchView),
+        ["Table/WomanNew"] = typeof(Holdem.Table.DelarCmp),
+        ["Table/GameResult"] = typeof(Holdem.Table.GameResultCmp),
+        ["Table/LuckyPotBtn"] = typeof(Holdem.Table.LuckyPotBtnCmp),
+        ["Table/CardTypeEff"] = typeof(Holdem.Table.CardTypeEffCmp),
+        ["Table/GameResultCardType"] = typeof(Holdem.Table.GameResultCardtypeCmp),
     };
 
     /// <summary>Children a view looks up by path rather than through a field.</summary>
@@ -57,6 +62,8 @@ public sealed class LayoutBindingTests : IDisposable
         var unlisted = files.Where(f => !Views.ContainsKey(f)).ToList();
         Assert.True(unlisted.Count == 0, "layouts without an entry in the table: " + string.Join(", ", unlisted));
 
+        // Each name a view binds must name one node of its layout (or of the part it includes).
+        LayoutLoader.BoundNames = n => Views.GetValueOrDefault(n) is { } t ? PanelViews.BoundNames(t) : null;
         var missing = new List<string>();
         foreach (var f in files)
         {

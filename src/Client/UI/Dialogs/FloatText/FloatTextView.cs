@@ -4,31 +4,6 @@ using Holdem.Core;
 
 namespace Holdem.UI;
 
-public sealed class FloatTextModule { }
-
-/// <summary>The toast: short texts rising from below the screen centre and fading out, one after another.</summary>
-public sealed class FloatTextControl : Controller<FloatTextControl>
-{
-    public const string ResName = "FloatText";
-    private FloatTextModule? module;
-
-    public FloatTextControl() => _ = View;
-
-    public FloatTextView View
-    {
-        get
-        {
-            if (view == null) view = new FloatTextView { m_name = ResName };
-            return (FloatTextView)view;
-        }
-    }
-
-    public FloatTextModule Model { get => module ??= new FloatTextModule(); set => module = value; }
-
-    public static void ShowFloatText(string str) =>
-        Instance.ShowView(UILayer.NOTICE, _ => Instance.View.ShowText(str), false);
-}
-
 public sealed class FloatTextView : ComponentEx, Vosk.IFrameUpdate
 {
     public const float Step = 0.03f;

@@ -4,40 +4,6 @@ using Holdem.Core;
 
 namespace Holdem.UI;
 
-public sealed class MoneyFlyModule { }
-
-/// <summary>Flies ten coins along random curves to the money icon of the hall's currency bar.</summary>
-public sealed class MoneyFlyControl : Controller<MoneyFlyControl>
-{
-    public const string ResName = "MoneyFlyPanel";
-    private MoneyFlyModule? module;
-
-    public MoneyFlyControl() => _ = View;
-
-    public MoneyFlyView View
-    {
-        get
-        {
-            if (view == null) view = new MoneyFlyView { m_name = ResName };
-            return (MoneyFlyView)view;
-        }
-    }
-
-    public MoneyFlyModule Model { get => module ??= new MoneyFlyModule(); set => module = value; }
-
-    public void ShowView(MoneyFlyModule? data = null)
-    {
-        if (data != null) Model = data;
-        ShowView(UILayer.NOTICE, _ => View.Refresh(), false);
-    }
-
-    public override void CloseView()
-    {
-        base.CloseView();
-        View.MyDestroy();
-    }
-}
-
 public abstract class MoneyFlyViewBase : ViewBase
 {
     public RectTransform? ui_Ts_Item;
