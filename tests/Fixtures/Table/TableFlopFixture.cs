@@ -16,6 +16,9 @@ public sealed class TableFlopFixture : PreviewFixture
     public const long Own = 5000000123;
     public readonly ScriptedGameSocket Socket = new();
 
+    /// <summary>The own turn's time; the benchmark keeps the ring running for as long as it measures.</summary>
+    public int OwnTurnSeconds { get; init; } = 20;
+
     public override string Layout => SceneTexasPokerView.ResName;
     public override string Name => "flop";
 
@@ -64,7 +67,7 @@ public sealed class TableFlopFixture : PreviewFixture
             f.Operation(r2[0], 0, Operate_Fold, 0);
             f.Turn(r2, 1, 2, 5000);
             f.Operation(r2[1], 1, Operate_Fold, 0);
-            f.Turn(r2, 2, 2, 5000, turnTime: 20);
+            f.Turn(r2, 2, 2, 5000, turnTime: OwnTurnSeconds);
         });
     }
 }

@@ -40,8 +40,13 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
             CanCharge = () => false;
             ViewFactory = c => new SceneTexasPokerView(c);
             ReadyFallbackSeconds = 8f;
+            SceneTexasPoker.StartPreload = null;
+            SceneTexasPoker.ShowPanel = null;
+            SceneTexasPoker.ClosePanels = null;
         });
     }
+
+    public SceneTexasPokerControl() => PanelViews.Register(SceneTexasPokerView.ResName, typeof(SceneTexasPokerView));
 
     public SceneTexasPokerModule Model => module ??= new SceneTexasPokerModule(this);
     public SceneTexasPokerView View
@@ -101,25 +106,33 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
     private void Add(EnumNetmessGameID_TexasPoker id, Action<string> handler) =>
         MsgCenter.AddListener((int)id, (Action<string>)(text => Deliver(handler, text)));
 
-    /// <summary>Whether table messages wait: the table scene is current, its screen can be shown and has not been built yet.</summary>
-    public bool HoldsMessages =>
-        SceneMgr.Instance.CurrSceneEnum == EnumScene.GAME_TexasPoker && SceneTexasPoker.ShowPanel != null && !View.IsStarted && !_openFailed;
+    /// <summary>Seconds the screen may take to be built before held messages go on without it.</summary>
+    public const double HoldLimitSeconds = 15;
 
-    private bool _openFailed;
+    /// <summary>Whether table messages wait: the table scene is current and its screen is on its way but not built yet.</summary>
+    public bool HoldsMessages =>
+        SceneMgr.Instance.CurrSceneEnum == EnumScene.GAME_TexasPoker && _screenComing && !View.IsStarted
+        && Time.UnscaledTimeAsDouble - _screenAskedAt < HoldLimitSeconds;
+
+    // Set when the scene asks for the screen (its preload), cleared when the screen is built or cannot be.
+    private bool _screenComing;
+    private double _screenAskedAt;
 
     private void Deliver(Action<string> handler, string text)
     {
-        if (HoldsMessages || _held.Count > 0 && !View.IsStarted && !_openFailed)
+        if (HoldsMessages)
         {
             _held.Add((handler, text));
             return;
         }
+        if (_held.Count > 0) ReleaseHeld();
         handler(text);
     }
 
     /// <summary>Delivers the held messages in arrival order (a failing one is logged and the rest still go).</summary>
     private void ReleaseHeld()
     {
+        _screenComing = false;
         while (_held.Count > 0)
         {
             var (handler, text) = _held[0];
@@ -134,7 +147,8 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
     {
         SceneTexasPoker.StartPreload = () =>
         {
-            Instance._openFailed = false;
+            Instance._screenComing = true;
+            Instance._screenAskedAt = Time.UnscaledTimeAsDouble;
             AtlasMgr.Instance.PreLoadHandle("Game1");
             ObjPoolMgr.Instance.PreLoadMany(Bets3Cmp.ChipItem, 50, null);
             ObjPoolMgr.Instance.PreLoadMany(GameConst.SceneWomanHeartItem, 5, null, EnumSceneResType.EFF);
@@ -149,7 +163,6 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
     {
         if (name != SceneTexasPokerView.ResName || !HasInstance) return;
         // Without a screen the hand still runs in the model: nothing stays held.
-        Instance._openFailed = true;
         Instance.ReleaseHeld();
     }
 
@@ -588,6 +601,8 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
 
     public void UpdatePerSec()
     {
+        // A screen that never came: what waited for it goes on without it.
+        if (_held.Count > 0 && !HoldsMessages) ReleaseHeld();
         if (SceneMgr.Instance.CurrSceneEnum == EnumScene.GAME_TexasPoker) View.UpdatePerSec();
     }
 
