@@ -36,6 +36,7 @@ public static class ClientWiring
         SceneTexasPokerControl.ShowMoneyNotice = TableNotices.MoneyNotice;
         DelayCallSys.ShowNotice = TableNotices.Notice;
         NetHttpMgr.OnStartGameRefused += TableNotices.RoomEntryRefused;
+        MsgHandleMgr.OnAwardPopup += MsgHandleMgr.LogAwardPopup; // until the award panels exist
         UIRoots.IsReconnecting = () => WebSocketMgr.HasInstance && WebSocketMgr.Instance.isReconnect;
         UIRoots.CanCharge = () => UserDataMgr.Instance.CanCharge;
 
