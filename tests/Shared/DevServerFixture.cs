@@ -12,7 +12,13 @@ public class DevServerFixture : IAsyncLifetime
     public RunningDevServer Server { get; private set; } = null!;
 
     /// <summary>The settings before the server starts: the development file's, not the environment's.</summary>
-    protected virtual void Configure(DevServerOptions options) => options.HallResendSeconds = 0.5;
+    protected virtual void Configure(DevServerOptions options)
+    {
+        options.HallResendSeconds = 0.5;
+        // Every test logs in from loopback with a device of its own: far more than one address would.
+        options.GuestsPerAddressPerHour = 100_000;
+        options.LoginsPerAddressPerMinute = 100_000;
+    }
 
     public async Task InitializeAsync()
     {

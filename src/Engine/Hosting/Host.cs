@@ -91,6 +91,8 @@ public abstract class Host
         MainThread.Clear();
         Input.Reset();
         Time.Reset();
+        FrameSchedule.Reset();
+        SkeletonData.ClearCatalog();
         Application.ResetReachability();
         Platform.UrlLauncher = null;
         Platform.FolderLauncher = null;

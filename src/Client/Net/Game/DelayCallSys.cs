@@ -165,7 +165,7 @@ public sealed class DelayCallSys : Singleton<DelayCallSys>
         WebSocketGame.Instance.Reconnect();
     }
 
-    public void Go2Hall() => SceneTexasPokerControl.Instance.LeaveTable();
+    public void Go2Hall() => PokerTools.Go2HallWithConfirm(false, true);
 }
 
 /// <summary>One message of the current hand.</summary>

@@ -73,6 +73,7 @@ public static class UISetup
         Engine.Layouts.LayoutLoader.ResolveSprite ??= UISprites.Resolve;
         Engine.Layouts.LayoutLoader.ResolveTexture ??= UITextures.Resolve;
         Engine.Layouts.LayoutLoader.BoundNames ??= PanelViews.BoundNamesOf;
+        Holdem.Table.DealerSkeleton.Register();
         Make<CanvasMgr>(ClientBootstrap.CanvasName, 0).Init();
         Make<CanvasMgr_Blur>(ClientBootstrap.BlurCanvasName, CanvasMgr_Blur.SortingOrder).Init();
     }
@@ -113,6 +114,7 @@ public static class UISetup
         Engine.Layouts.LayoutLoader.ResolveSprite = UISprites.Resolve;
         Engine.Layouts.LayoutLoader.ResolveTexture = UITextures.Resolve;
         Engine.Layouts.LayoutLoader.BoundNames = PanelViews.BoundNamesOf;
+        Holdem.Table.DealerSkeleton.Register();
         return true;
     }
 }

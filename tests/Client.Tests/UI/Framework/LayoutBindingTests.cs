@@ -23,6 +23,11 @@ public sealed class LayoutBindingTests : IDisposable
         ["MoneyFlyPanel"] = typeof(MoneyFlyView),
         ["CommonPrefab/Ts_RedPoint"] = null,
         ["SceneLaunch"] = typeof(Holdem.Lobby.SceneLaunchView),
+        ["Table/WomanNew"] = typeof(Holdem.Table.DelarCmp),
+        ["Table/GameResult"] = typeof(Holdem.Table.GameResultCmp),
+        ["Table/LuckyPotBtn"] = typeof(Holdem.Table.LuckyPotBtnCmp),
+        ["Table/CardTypeEff"] = typeof(Holdem.Table.CardTypeEffCmp),
+        ["Table/GameResultCardType"] = typeof(Holdem.Table.GameResultCardtypeCmp),
     };
 
     /// <summary>Children a view looks up by path rather than through a field.</summary>
