@@ -31,6 +31,8 @@ public sealed class HookCensusTests : PanelTestBase
         ["Holdem.Net.NetHttpMgr.OnStartGame"] = "set when a room entry is asked for (the table screen's room entry)",
         ["Holdem.Net.NetHttpMgr.OnStartGameRefused"] = "the table notices that answer a refused entry are not built yet",
         ["Holdem.Net.NetManager.SendPushTagsHook"] = "the push-notification stand-in is not built yet",
+        // Table
+        ["Holdem.Table.PokerTools.BeforeLeave"] = "set by the table's received-message overlay, which comes with the table screen",
         // UI
         ["Holdem.UI.ConfirmPanelControl.WebStyleConfirm"] = "the cash-out screens (web-style panels) are not built yet",
         ["Holdem.UI.UIRoots.CreateMoneyCmp"] = "the hall's currency bar is not built yet",
