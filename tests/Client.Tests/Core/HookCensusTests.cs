@@ -18,23 +18,21 @@ public sealed class HookCensusTests : PanelTestBase
     {
         // Core
         ["Holdem.Core.SceneTexasPoker.StartPreload"] = "the table atlas preload comes with the table screen; until then the table scene opens at once",
-        ["Holdem.Core.UserDataMgr.ShowBalanceTips"] = "the balance tip panel is not built yet",
         // Lobby
         ["Holdem.Lobby.LaunchSeams.ShowLoginPanel"] = "the login panel is not built yet; the launch logs in as a guest without it",
         // Net
         ["Holdem.Net.DelayCallSys.AddNetIds"] = "the table's message-id bookkeeping comes with the table screen",
-        ["Holdem.Net.MsgHandleMgr.OnAwardPopup"] = "the award panels are not built yet",
         ["Holdem.Net.MsgHandleMgr.OnPush"] = "the hall's push listeners (mail, invitations, charges) are not built yet",
         ["Holdem.Net.NetDataReSendSys.SendHall"] = "own hall requests are not resent: only the game socket's are",
         ["Holdem.Net.NetDataReSendSys.SendHallAck"] = "the hall socket acknowledges its pushes itself (WebSocketMgr.CS_ACK)",
         ["Holdem.Net.NetHttpMgr.OnHallCfg"] = "the hall screen, which reads the hall configuration, is not built yet",
         ["Holdem.Net.NetHttpMgr.OnStartGame"] = "set when a room entry is asked for (the table screen's room entry)",
-        ["Holdem.Net.NetHttpMgr.OnStartGameRefused"] = "the table notices that answer a refused entry are not built yet",
         ["Holdem.Net.NetManager.SendPushTagsHook"] = "the push-notification stand-in is not built yet",
         // Table
         ["Holdem.Table.PokerTools.BeforeLeave"] = "set by the table's received-message overlay, which comes with the table screen",
         // UI
         ["Holdem.UI.ConfirmPanelControl.WebStyleConfirm"] = "the cash-out screens (web-style panels) are not built yet",
+        ["Holdem.UI.TableNotices.OpenShopForMoney"] = "the shop is not built yet; the money notice offers no shop without it",
         ["Holdem.UI.UIRoots.CreateMoneyCmp"] = "the hall's currency bar is not built yet",
         ["Holdem.UI.UIRoots.Hall"] = "the hall screen is not built yet",
         ["Holdem.UI.UIRoots.HallMoneyIcon"] = "the hall's currency bar is not built yet",
