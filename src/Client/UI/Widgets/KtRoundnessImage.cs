@@ -16,22 +16,8 @@ public class KtRoundnessImage : Image
     /// <summary>Builds the disc: centre vertex, then one rim vertex per segment.</summary>
     public void OnPopulateMesh(UIMesh m)
     {
-        m.Clear();
-        if (m_segements < 3) return;
         var r = rectTransform.rect;
-        float w = r.width, h = r.height;
-        var s = overrideSprite;
-        var uv = s?.UV ?? new Rect(0, 0, 1, 1);
-        var col = color;
-        m.AddVertex(Vector2.Zero, uv.center);
-        for (int i = 1; i <= m_segements; i++)
-        {
-            float a = 2 * MathF.PI / m_segements * i;
-            var p = new Vector2(w / 2 * MathF.Cos(a), w / 2 * MathF.Sin(a));
-            m.AddVertex(p, UIMesh.DiscUV(uv, p, w, h));
-        }
-        for (int i = 1; i < m_segements; i++) m.AddTriangle(0, i, i + 1);
-        m.AddTriangle(0, m_segements, 1);
+        m.BuildDisc(m_segements, r.width, r.height, overrideSprite?.UV ?? new Rect(0, 0, 1, 1));
     }
 
     /// <summary>Keeps the rectangle square (height = width).</summary>

@@ -11,20 +11,9 @@ public class KtRoundnessRawImage : RawImage
 
     public void OnPopulateMesh(UIMesh m)
     {
-        m.Clear();
-        if (texture == null || m_segements < 3) return;
         var r = rectTransform.rect;
-        float w = r.width, h = r.height;
-        var uv = uvRect;
-        m.AddVertex(Vector2.Zero, uv.center);
-        for (int i = 1; i <= m_segements; i++)
-        {
-            float a = 2 * MathF.PI / m_segements * i;
-            var p = new Vector2(w / 2 * MathF.Cos(a), w / 2 * MathF.Sin(a));
-            m.AddVertex(p, UIMesh.DiscUV(uv, p, w, h));
-        }
-        for (int i = 1; i < m_segements; i++) m.AddTriangle(0, i, i + 1);
-        m.AddTriangle(0, m_segements, 1);
+        if (texture == null) m.Clear();
+        else m.BuildDisc(m_segements, r.width, r.height, uvRect);
     }
 
     public void ModifyRectTranform()

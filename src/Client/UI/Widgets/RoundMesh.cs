@@ -34,8 +34,25 @@ public sealed class UIMesh
         Triangles.Add(c);
     }
 
-    /// <summary>A disc around the local origin: the centre, then <paramref name="rim"/> vertices at even
-    /// angles (the last equal to the first when <paramref name="closed"/>), over the texture region.</summary>
+    /// <summary>A disc of <paramref name="segments"/> triangles around the local origin, half the width
+    /// across, over a texture region: the centre, then one rim vertex per segment. Fewer than 3
+    /// segments give no disc.</summary>
+    public void BuildDisc(int segments, float w, float h, Rect uv)
+    {
+        Clear();
+        if (segments < 3) return;
+        AddVertex(Vector2.Zero, uv.center);
+        for (int i = 1; i <= segments; i++)
+        {
+            float a = 2 * MathF.PI / segments * i;
+            var p = new Vector2(w / 2 * MathF.Cos(a), w / 2 * MathF.Sin(a));
+            AddVertex(p, DiscUV(uv, p, w, h));
+        }
+        for (int i = 1; i < segments; i++) AddTriangle(0, i, i + 1);
+        AddTriangle(0, segments, 1);
+    }
+
+    /// <summary>The texture point under a local position of a disc over a texture region.</summary>
     public static Vector2 DiscUV(Rect uv, Vector2 pos, float width, float height) =>
         new(uv.center.X + uv.width / Math.Max(1e-6f, width) * pos.X, uv.center.Y - uv.height / Math.Max(1e-6f, height) * pos.Y);
 }

@@ -29,7 +29,7 @@ public sealed class WidgetGalleryWindowTests : IDisposable
     {
         Engine.Host.ResetAll();
         ClientStatics.ResetAll();
-        using var host = new RaylibHost(new RaylibHostOptions { Width = 1334, Height = 750, Resizable = false, Audio = false, Title = "widgets" });
+        using var host = new RaylibHost(new RaylibHostOptions { Width = 1334, Height = 750, Resizable = false, Audio = false, Title = "widgets", WaitWhenIdle = false });
         Texture2D.Decoder = (data, name) => Engine.Png.Decode(data, name);
         DefineConstant.packageBundlePath = Run.PackedAssets;
         ResourceManager.CreateConfigMgrOnInit = true;
