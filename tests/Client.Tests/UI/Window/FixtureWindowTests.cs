@@ -44,9 +44,10 @@ public sealed class FixtureWindowTests : IDisposable
 
         Shot ShotWhen(Func<bool> ready, string what, string file)
         {
-            for (int i = 0; i < 1200 && !ready(); i++) host.Step();
+            for (int i = 0; i < 1200 && !(ready() && !c.View.IsOpening); i++) host.Step();
             Assert.True(ready(), "never reached: " + what);
-            for (int i = 0; i < 20; i++) host.Step(); // the opening motion ends
+            Assert.False(c.View.IsOpening, "the opening motion never ended: " + what);
+            for (int i = 0; i < 3; i++) host.Step(); // the settled frame is drawn
             var path = Path.Combine(_dir, file);
             host.Screenshot(path);
             return Shot.Read(path);
