@@ -26,6 +26,7 @@ public sealed class LayoutBindingTests : IDisposable
         ["SceneTexasPoker"] = typeof(Holdem.Table.SceneTexasPokerView),
         ["SceneTexasPokerSeat"] = typeof(Holdem.Table.PlayerinfoCmp),
         ["CountersItemRound1"] = typeof(Holdem.Table.CounterItemCmp),
+        ["WidgetGallery"] = typeof(Holdem.DevTools.WidgetGalleryView),
         ["Table/WomanNew"] = typeof(Holdem.Table.DelarCmp),
         ["Table/GameResult"] = typeof(Holdem.Table.GameResultCmp),
         ["Table/LuckyPotBtn"] = typeof(Holdem.Table.LuckyPotBtnCmp),
