@@ -45,8 +45,10 @@ public sealed class TableWindowTests : IDisposable
         ResourceManager.CreateConfigMgrOnInit = true;
         var stage = PreviewStage.Begin(new TableFlopFixture());
         var v = SceneTexasPokerControl.Instance.ViewIns;
+        // The own turn on the flop, with Li Wei's bet (seat 3, slot 1) in front of him and the ring under way.
+        Image? Ring() => v.cmp_playerinfo_self?.ui_Countdown_Pre01?.transform.GetChild(0).gameObject.GetComponent<Image>();
         bool Ready() => stage.Timeline.Done && v.IsStarted && v.ui_btnFold!.gameObject.activeInHierarchy
-            && v.PlayerCmps[4].bets3Cmp!.listCounterItemCmp.Count > 0;
+            && v.PlayerCmps[1].bets3Cmp is { bet_num: 4000, listCounterItemCmp.Count: > 0 } && Ring() is { fillAmount: > 0.08f };
         for (int i = 0; i < 3000 && !Ready(); i++) host.Step();
         Assert.True(Ready(), "the own turn on the flop never came");
         for (int i = 0; i < 30; i++) host.Step();
