@@ -23,6 +23,7 @@ public sealed class LayoutBindingTests : IDisposable
         ["MoneyFlyPanel"] = typeof(MoneyFlyView),
         ["CommonPrefab/Ts_RedPoint"] = null,
         ["SceneLaunch"] = typeof(Holdem.Lobby.SceneLaunchView),
+        ["WidgetGallery"] = typeof(Holdem.DevTools.WidgetGalleryView),
         ["Table/WomanNew"] = typeof(Holdem.Table.DelarCmp),
         ["Table/GameResult"] = typeof(Holdem.Table.GameResultCmp),
         ["Table/LuckyPotBtn"] = typeof(Holdem.Table.LuckyPotBtnCmp),
