@@ -455,8 +455,9 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
 
     private unsafe RTexture Upload(Texture2D t)
     {
-        if (t.NativeHandle is GpuTexture g && t.NativeVersion == t.Version && g.Width == t.width && g.Height == t.height)
+        if (t.NativeHandle is GpuTexture g && (t.PixelsReleased || (t.NativeVersion == t.Version && g.Width == t.width && g.Height == t.height)))
             return g.Texture;
+        if (t.PixelsReleased) return default; // released before any upload: nothing to show
         fixed (byte* p = t.Pixels)
         {
             if (t.NativeHandle is GpuTexture same && same.Width == t.width && same.Height == t.height)
@@ -474,6 +475,7 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
             t.NativeHandle = gpu;
             t.NativeVersion = t.Version;
             _uploaded.Add((new WeakReference<Texture2D>(t), gpu));
+            if (!t.isReadable) t.ReleasePixels(); // the GPU holds it now
             return tex;
         }
     }
