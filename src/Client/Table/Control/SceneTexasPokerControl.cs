@@ -161,6 +161,7 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
         };
         SceneTexasPoker.ShowPanel = () => Instance.ShowView(UILayer.BOTTOM, _ => WaitingControl.Instance.CloseView(), false);
         SceneTexasPoker.ClosePanels = () => Instance.CloseView();
+        UIRoots.Table = () => HasInstance ? Instance.View : null;
         OpenFailed -= OnOpenFailed;
         OpenFailed += OnOpenFailed;
     }

@@ -378,6 +378,8 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
 
     /// <summary>Opens the panels behind the table's buttons; until a panel exists the button says so in the log, once.</summary>
     public static Action? OpenMenu, OpenChat, OpenShop, OpenHelp;
+
+    static SceneTexasPokerView() => ClientStatics.RegisterReset(() => OpenMenu = OpenChat = OpenShop = OpenHelp = null);
     private readonly HashSet<string> _missingPanels = new(StringComparer.Ordinal);
 
     public void OnClickMenu(GameObject? go) => Open(OpenMenu, "menu");
