@@ -1,3 +1,4 @@
+using Holdem.TestSupport;
 using System.Diagnostics;
 using System.Numerics;
 using Host2 = Engine.RaylibHost.RaylibHost;
@@ -10,15 +11,13 @@ namespace Engine.Tests.Window;
 /// <summary>
 /// The window host's cost in a real window (under Xvfb in CI): a still screen, even a dialog over
 /// the blur, draws nothing and sleeps; work posted from another thread wakes it at once.
-/// Without a display the cases pass with a note.
+/// Without a display the cases are reported skipped.
 /// </summary>
 public sealed class HostCostWindowTests : IDisposable
 {
     private readonly ITestOutputHelper _out;
     public HostCostWindowTests(ITestOutputHelper output) => _out = output;
     public void Dispose() => Host.ResetAll();
-
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     private readonly RaylibHostOptions _options = new() { Width = 667, Height = 375, Resizable = false, Audio = false, Title = "host cost", WaitWhenIdle = true };
 
@@ -35,10 +34,9 @@ public sealed class HostCostWindowTests : IDisposable
         return img;
     }
 
-    [Fact]
+    [WindowFact]
     public void A_dialog_over_the_blur_draws_no_frame_once_it_settled()
     {
-        if (!HasDisplay) { _out.WriteLine("skipped: no DISPLAY (run under xvfb-run)"); return; }
         Host.ResetAll();
         using var host = Open(0.01);
         var back = new GameObject("Back");
@@ -62,10 +60,9 @@ public sealed class HostCostWindowTests : IDisposable
         Assert.Equal(drawn + 1, host.FramesDrawn);
     }
 
-    [Fact]
+    [WindowFact]
     public void Work_posted_from_another_thread_wakes_an_idle_host_at_once()
     {
-        if (!HasDisplay) { _out.WriteLine("skipped: no DISPLAY (run under xvfb-run)"); return; }
         Host.ResetAll();
         using var host = Open(0.01);
         var canvas = new GameObject("Canvas");
@@ -93,10 +90,9 @@ public sealed class HostCostWindowTests : IDisposable
         Assert.True(timed.Done && clock.Elapsed < TimeSpan.FromSeconds(10), "a 0.3 s wait slept until the idle frame");
     }
 
-    [Fact]
+    [WindowFact]
     public void Pictures_from_files_give_up_their_memory_copy_once_uploaded_and_pictures_made_in_code_keep_it()
     {
-        if (!HasDisplay) { _out.WriteLine("skipped: no DISPLAY (run under xvfb-run)"); return; }
         Host.ResetAll();
         using var host = Open(0.01);
         var made = new Texture2D(4, 4, null, "made");

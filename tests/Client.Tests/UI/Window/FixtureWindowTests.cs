@@ -5,7 +5,6 @@ using Engine.RaylibHost;
 using Holdem.Core;
 using Holdem.DevTools;
 using Holdem.Fixtures.UI;
-using Holdem.TestSupport;
 using Holdem.UI;
 
 namespace Client.Tests.UI.Window;
