@@ -125,6 +125,68 @@ public sealed class HostCostWindowTests : IDisposable
         finally { File.Delete(shot); }
     }
 
+    [WindowFact]
+    public void A_partly_redrawn_frame_matches_the_whole_redraw_pixel_for_pixel()
+    {
+        Host.ResetAll();
+        using var host = Open(0.01);
+        // Overlapping pictures, a rotated one, half-transparent ones, text, and a clipped panel.
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        Box("Felt", canvas.transform, World.CanvasSize / 2, World.CanvasSize, Color.Html("#0B5D3B"));
+        var card = Box("Card", canvas.transform, new Vector2(300, 400), new Vector2(160, 220), Color.white);
+        card.transform.localEulerAngles = new Vector3(0, 0, 12);
+        var chip = Box("Chip", canvas.transform, new Vector2(360, 330), new Vector2(90, 90), new Color(0.9f, 0.2f, 0.2f, 0.6f));
+        var label = UiScene.Node("Label", canvas.transform, new Vector2(330, 420), new Vector2(300, 60), typeof(Text)).GetComponent<Text>()!;
+        label.text = "Pot 1,250";
+        label.fontSize = 40;
+        label.color = Color.Html("#F5C542");
+        var panel = Box("Panel", canvas.transform, new Vector2(900, 400), new Vector2(300, 200), Color.Html("#1E3A4C"));
+        panel.gameObject.AddComponent<RectMask2D>();
+        var inside = Box("Inside", panel.transform, new Vector2(260, 150), new Vector2(200, 120), Color.Html("#F5C542"));
+        var shade = Box("Shade", canvas.transform, new Vector2(700, 380), new Vector2(400, 160), new Color(0, 0, 0, 0.4f));
+        for (int i = 0; i < 3; i++) host.Step();
+
+        var changes = new (string what, Action change)[]
+        {
+            ("a half-transparent chip moves over the rotated card and the text", () => chip.rectTransform.anchoredPosition += new Vector2(23, -17)),
+            ("the text changes under the chip", () => label.text = "Pot 12,500"),
+            ("a clipped child moves under the shade", () => inside.rectTransform.anchoredPosition += new Vector2(-40, 30)),
+            ("the shade goes", () => shade.gameObject.SetActive(false)),
+            ("the card turns", () => card.transform.localEulerAngles = new Vector3(0, 0, -8)),
+        };
+        int partial = host.PartialFrames;
+        var dir = Path.Combine(Path.GetTempPath(), $"holdem-partial-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            int n = 0;
+            foreach (var (what, change) in changes)
+            {
+                change();
+                host.Step();
+                Assert.True(host.PartialFrames > partial, $"{what}: the frame was drawn whole");
+                partial = host.PartialFrames;
+                var shownPath = Path.Combine(dir, $"{n}-shown.png");
+                var wholePath = Path.Combine(dir, $"{n++}-whole.png");
+                host.SaveShownFrame(shownPath);
+                host.Screenshot(wholePath);
+                var shown = PngImage.Read(shownPath);
+                var whole = PngImage.Read(wholePath);
+                int differ = 0;
+                for (int y = 0; y < whole.Height; y++)
+                    for (int x = 0; x < whole.Width; x++)
+                        if (shown[x, y] != whole[x, y]) differ++;
+                Assert.True(differ == 0, $"{what}: {differ} pixels differ from the whole redraw");
+                host.Step(); // the kept picture is the whole redraw again; the next change starts from it
+            }
+        }
+        finally
+        {
+            if (Environment.GetEnvironmentVariable("HOLDEM_KEEP_SHOTS") == null) Directory.Delete(dir, true);
+        }
+    }
+
     private sealed class Probe : MonoBehaviour
     {
         public bool Done;
