@@ -54,7 +54,14 @@ public static class Program
         }
 
         RaylibHost host;
-        try { host = new RaylibHost(new RaylibHostOptions { Width = options.Width, Height = options.Height, Title = "Hold'em" }); }
+        try { host = new RaylibHost(new RaylibHostOptions
+            {
+                Width = options.Width, Height = options.Height, Title = "Hold'em",
+                // A scripted run (--frames) counts display frames; a player's run sleeps while idle.
+                WaitWhenIdle = options.Frames == 0,
+                // HOLDEM_FULL_REDRAW=1 draws every changed frame whole (the fallback, for comparison).
+                FullRedraw = Environment.GetEnvironmentVariable("HOLDEM_FULL_REDRAW") == "1",
+            }); }
         catch (Exception e)
         {
             Console.Error.WriteLine($"cannot open the window: {e.Message}");
@@ -113,6 +120,8 @@ public static class Program
                 }
             }
             Debug.Log($"{ran} frames run, {host.FramesDrawn} drawn");
+            var gc = GC.GetGCMemoryInfo();
+            Debug.Log($"memory: resident {Environment.WorkingSet / 1048576} MB, managed heap {gc.HeapSizeBytes / 1048576} MB (committed {gc.TotalCommittedBytes / 1048576} MB)");
         }
         foreach (var r in signals) r.Dispose();
         return ExitOk;

@@ -110,6 +110,55 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
                 finalColor = vec4(_DarkColor.rgb, _DarkColor.a * keep);
             }
             """,
+        // Rounded corners: the quad's position inside the sprite's region (_UVRect) gives its place in
+        // the rectangle (_WidthHeightRadius: width, height, radius); outside the rounded shape is clear.
+        ["UI/RoundedCorners/RoundedCorners"] = """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform vec4 colDiffuse;
+            uniform vec4 _UVRect;
+            uniform vec4 _WidthHeightRadius;
+            out vec4 finalColor;
+            void main()
+            {
+                vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+                vec2 size = max(_WidthHeightRadius.xy, vec2(1.0));
+                vec2 f = (fragTexCoord - _UVRect.xy) / max(_UVRect.zw, vec2(1e-6));
+                vec2 p = vec2(f.x - 0.5, 0.5 - f.y) * size;
+                float r = clamp(_WidthHeightRadius.z, 0.0, 0.5 * min(size.x, size.y));
+                vec2 q = abs(p) - (0.5 * size - vec2(r));
+                float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+                float aa = max(fwidth(d), 1e-4);
+                finalColor = vec4(c.rgb, c.a * clamp(0.5 - d / aa, 0.0, 1.0));
+            }
+            """,
+        // Four radii (_r: top left, top right, bottom right, bottom left) over the half size (_halfSize).
+        ["UI/RoundedCorners/IndependentRoundedCorners"] = """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform vec4 colDiffuse;
+            uniform vec4 _UVRect;
+            uniform vec4 _halfSize;
+            uniform vec4 _r;
+            out vec4 finalColor;
+            void main()
+            {
+                vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+                vec2 hs = max(_halfSize.xy, vec2(0.5));
+                vec2 f = (fragTexCoord - _UVRect.xy) / max(_UVRect.zw, vec2(1e-6));
+                vec2 p = vec2(f.x - 0.5, 0.5 - f.y) * 2.0 * hs;
+                float r = p.y > 0.0 ? (p.x < 0.0 ? _r.x : _r.y) : (p.x > 0.0 ? _r.z : _r.w);
+                r = clamp(r, 0.0, min(hs.x, hs.y));
+                vec2 q = abs(p) - (hs - vec2(r));
+                float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+                float aa = max(fwidth(d), 1e-4);
+                finalColor = vec4(c.rgb, c.a * clamp(0.5 - d / aa, 0.0, 1.0));
+            }
+            """,
         // Shows an effect rendered twice, on black (_BlackTex) and on white (_MainTex): the difference
         // gives its coverage, the black render divided by it its colour; _Grey turns it grey.
         ["UI/GRenderShader"] = """
@@ -145,6 +194,7 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
     public void EndFrame()
     {
         if (_clips.Count > 0) { _clips.Clear(); Raylib.EndScissorMode(); }
+        if (_baseClip != null) BaseClip = null;
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -161,6 +211,9 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
             flipV = true;
         }
         else texId = Upload(texture).Id;
+        // No texture (a picture whose pixels are gone): nothing to draw. Id 0 would make rlgl keep
+        // the previous call's texture.
+        if (texId == 0) return;
         var shader = material == null ? null : ShaderFor(material.ShaderName);
         if (shader != null)
         {
@@ -189,6 +242,49 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
 
+        if (shader != null) Raylib.EndShaderMode();
+    }
+
+    public void DrawTriangles(Texture2D texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> triangles,
+        Engine.Color color, Material? material = null)
+    {
+        if (color.a <= 0f || triangles.Length < 3 || uvs.Length < positions.Length) return;
+        bool flipV = false;
+        uint texId;
+        if (texture is RenderTexture rt) { texId = TargetFor(rt).Target.Texture.Id; flipV = true; }
+        else texId = Upload(texture).Id;
+        // No texture (a picture whose pixels are gone): nothing to draw. Id 0 would make rlgl keep
+        // the previous call's texture.
+        if (texId == 0) return;
+        var shader = material == null ? null : ShaderFor(material.ShaderName);
+        if (shader != null)
+        {
+            Raylib.BeginShaderMode(shader.Value);
+            ApplyUniforms(shader.Value, material!);
+        }
+        var c = ToRaylib(color);
+        int count = triangles.Length / 3;
+        // Each triangle goes as a quad whose last corner repeats, so it joins the quad batch the rest
+        // of the interface draws in (a change of draw mode would start a batch of its own).
+        Rlgl.CheckRenderBatchLimit(4 * count);
+        Rlgl.SetTexture(texId);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0, 0, 1);
+        for (int t = 0; t < count; t++)
+        {
+            for (int k = 0; k < 4; k++)
+            {
+                int i = triangles[3 * t + Math.Min(k, 2)];
+                if ((uint)i >= (uint)positions.Length) i = 0;
+                var p = ToPixels(positions[i]);
+                var uv = uvs[i];
+                Rlgl.TexCoord2f(uv.X, flipV ? 1f - uv.Y : uv.Y);
+                Rlgl.Vertex2f(p.X, p.Y);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
         if (shader != null) Raylib.EndShaderMode();
     }
 
@@ -223,11 +319,27 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
     {
         if (_clips.Count == 0) return;
         _clips.RemoveAt(_clips.Count - 1);
-        if (_clips.Count == 0) Raylib.EndScissorMode();
-        else ApplyClip(_clips[^1]);
+        if (_clips.Count > 0) ApplyClip(_clips[^1]);
+        else if (BaseClip is { } b) Scissor(b);
+        else Raylib.EndScissorMode();
     }
 
-    private void ApplyClip(Rect r)
+    /// <summary>While set, everything drawn into the window stays inside this pixel rectangle
+    /// (the damaged region being redrawn); clips nest inside it.</summary>
+    internal PixelRect? BaseClip
+    {
+        get => _baseClip;
+        set
+        {
+            _baseClip = value;
+            if (value is { } b) Scissor(b);
+            else Raylib.EndScissorMode();
+        }
+    }
+    private PixelRect? _baseClip;
+
+    /// <summary>A world clip rectangle in the pixels of what is drawn into.</summary>
+    internal PixelRect ClipPixels(Rect r)
     {
         var a = ToPixels(new Vector2(r.xMin, r.yMax));
         var b = ToPixels(new Vector2(r.xMax, r.yMin));
@@ -235,8 +347,17 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
         int x1 = (int)MathF.Ceiling(b.X);
         int top = (int)MathF.Floor(a.Y);
         int bottom = (int)MathF.Ceiling(b.Y);
-        Raylib.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+        return new PixelRect(x0, top, x1, bottom);
     }
+
+    private void ApplyClip(Rect r)
+    {
+        var p = ClipPixels(r);
+        if (_view == null && _baseClip is { } b) p = p.Intersect(b);
+        Scissor(p);
+    }
+
+    private static void Scissor(PixelRect p) => Raylib.BeginScissorMode(p.X0, p.Y0, Math.Max(0, p.Width), Math.Max(0, p.Height));
 
     /// <summary>World (canvas units, y up) to the pixels of what is drawn into (y down).</summary>
     private Vector2 ToPixels(Vector2 w)
@@ -277,6 +398,9 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
         Raylib.EndTextureMode();
         _view = null;
     }
+
+    /// <summary>The GPU target behind a render texture, made or remade to its size.</summary>
+    internal RenderTexture2D TargetOf(RenderTexture t) => TargetFor(t).Target;
 
     private GpuTarget TargetFor(RenderTexture t)
     {
@@ -366,8 +490,9 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
 
     private unsafe RTexture Upload(Texture2D t)
     {
-        if (t.NativeHandle is GpuTexture g && t.NativeVersion == t.Version && g.Width == t.width && g.Height == t.height)
+        if (t.NativeHandle is GpuTexture g && (t.PixelsReleased || (t.NativeVersion == t.Version && g.Width == t.width && g.Height == t.height)))
             return g.Texture;
+        if (t.PixelsReleased) return default; // released before any upload: nothing to show
         fixed (byte* p = t.Pixels)
         {
             if (t.NativeHandle is GpuTexture same && same.Width == t.width && same.Height == t.height)
@@ -385,6 +510,7 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
             t.NativeHandle = gpu;
             t.NativeVersion = t.Version;
             _uploaded.Add((new WeakReference<Texture2D>(t), gpu));
+            if (!t.isReadable) t.ReleasePixels(); // the GPU holds it now
             return tex;
         }
     }
@@ -440,11 +566,34 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
 
     public void Dispose()
     {
-        foreach (var (_, gpu) in _targets) UnloadTarget(gpu);
+        // The pictures outlive this window (the shared white one, cached atlases): they forget its
+        // handles, so a later window uploads them again instead of drawing with a dead texture id.
+        foreach (var (owner, gpu) in _targets)
+        {
+            UnloadTarget(gpu);
+            if (owner.TryGetTarget(out var t) && ReferenceEquals(t.NativeHandle, gpu)) t.NativeHandle = null;
+        }
         _targets.Clear();
-        foreach (var (_, gpu) in _uploaded) Unload(gpu);
+        foreach (var (owner, gpu) in _uploaded)
+        {
+            Unload(gpu);
+            if (owner.TryGetTarget(out var t) && ReferenceEquals(t.NativeHandle, gpu)) { t.NativeHandle = null; t.NativeVersion = -1; }
+        }
         _uploaded.Clear();
         foreach (var s in _shaders.Values) if (s != null) Raylib.UnloadShader(s.Value);
         _shaders.Clear();
     }
+}
+
+/// <summary>A rectangle of whole pixels, y down: columns X0..X1-1, rows Y0..Y1-1.</summary>
+internal readonly record struct PixelRect(int X0, int Y0, int X1, int Y1)
+{
+    public int Width => X1 - X0;
+    public int Height => Y1 - Y0;
+    public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+    public long Area => IsEmpty ? 0 : (long)Width * Height;
+    public PixelRect Intersect(PixelRect o) => new(Math.Max(X0, o.X0), Math.Max(Y0, o.Y0), Math.Min(X1, o.X1), Math.Min(Y1, o.Y1));
+    public PixelRect Union(PixelRect o) => IsEmpty ? o : o.IsEmpty ? this : new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
+    public bool Overlaps(PixelRect o) => !Intersect(o).IsEmpty;
+    public static readonly PixelRect Empty = new(0, 0, 0, 0);
 }

@@ -91,6 +91,7 @@ public abstract class Host
         MainThread.Clear();
         Input.Reset();
         Time.Reset();
+        FrameSchedule.Reset();
         SkeletonData.ClearCatalog();
         Application.ResetReachability();
         Platform.UrlLauncher = null;
@@ -99,5 +100,6 @@ public abstract class Host
         _hookArray = Array.Empty<(int, string, Action)>();
         Current = null;
         Layouts.LayoutLoader.ResetHooks();
+        Application.ResetFacts();
     }
 }

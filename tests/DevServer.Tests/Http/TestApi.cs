@@ -5,22 +5,15 @@ using Holdem.Shared;
 
 namespace DevServer.Tests.Http;
 
-/// <summary>One running server shared by the tests of a class.</summary>
-public sealed class ServerFixture : IAsyncLifetime
+/// <summary>One running server shared by the tests of a class, with the hall's time-outs short.</summary>
+public sealed class ServerFixture : Holdem.TestSupport.DevServerFixture
 {
-    public RunningDevServer Server { get; private set; } = null!;
-
-    public async Task InitializeAsync()
+    protected override void Configure(DevServerOptions options)
     {
-        var options = DevServerOptions.Load(useEnvironment: false);
-        options.Port = 0;
         options.HallResendSeconds = 0.3;
         options.HallLoginSeconds = 5;
         options.HallIdleSeconds = 10;
-        Server = await DevServerApp.StartAsync(options);
     }
-
-    public async Task DisposeAsync() => await Server.DisposeAsync();
 
     public TestApi Client() => new(Server.ApiUrl, Server.Options.SigningKey);
 }
@@ -50,9 +43,11 @@ public sealed class TestApi(string apiUrl, string key) : IDisposable
         => Signature.Compute(p.Select(x => new KeyValuePair<string, string?>(x.Key, x.Value)), auth ? Token : null, key);
 
     public Task<JsonObject> Post(string path, (string, string)[] fields, bool auth = true,
-        (string, string)[]? extra = null, Func<string, string>? tamper = null, CancellationToken cancel = default)
+        (string, string)[]? extra = null, Func<string, string>? tamper = null, CancellationToken cancel = default,
+        Func<List<KeyValuePair<string, string>>, List<KeyValuePair<string, string>>>? tamperParams = null)
     {
         var p = Params(fields);
+        if (tamperParams != null) p = tamperParams(p);
         var signed = p.Select(x => new KeyValuePair<string, string?>(x.Key, x.Value)).ToList();
         foreach (var (n, v) in extra ?? [])
         {
