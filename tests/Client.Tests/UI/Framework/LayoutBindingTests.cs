@@ -23,6 +23,8 @@ public sealed class LayoutBindingTests : IDisposable
         ["MoneyFlyPanel"] = typeof(MoneyFlyView),
         ["CommonPrefab/Ts_RedPoint"] = null,
         ["SceneLaunch"] = typeof(Holdem.Lobby.SceneLaunchView),
+        ["SceneTexasPoker"] = typeof(Holdem.Table.SceneTexasPokerView),
+        ["CountersItemRound1"] = typeof(Holdem.Table.CounterItemCmp),
         ["Table/WomanNew"] = typeof(Holdem.Table.DelarCmp),
         ["Table/GameResult"] = typeof(Holdem.Table.GameResultCmp),
         ["Table/LuckyPotBtn"] = typeof(Holdem.Table.LuckyPotBtnCmp),
