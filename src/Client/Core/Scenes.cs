@@ -27,6 +27,8 @@ public interface IScene
 /// </summary>
 public abstract class RootScene<T> : Singleton<T>, IScene where T : RootScene<T>, new()
 {
+    static RootScene() => ClientStatics.RegisterReset(() => { ShowPanel = null; ClosePanels = null; });
+
     /// <summary>Shows the scene's panel on the bottom layer.</summary>
     public static Action? ShowPanel;
     /// <summary>Closes the scene's panels.</summary>
@@ -67,6 +69,8 @@ public sealed class SceneTexasPoker : RootScene<SceneTexasPoker>, IEventReceiver
 {
     /// <summary>Starts preloading the table atlas and pooling the chip and heart objects; the atlas service sends 1100 when done.</summary>
     public static Action? StartPreload;
+
+    static SceneTexasPoker() => ClientStatics.RegisterReset(() => StartPreload = null);
 
     public override void PreloadAsset()
     {

@@ -449,6 +449,9 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
         else CS_GAME_PLAYER_READY();
     }
 
+    /// <summary>The hand's result for the own seat, reported when its money change is shown.</summary>
+    public void SendResult(double moneyAdd) => LogUtils.Log("hand result " + moneyAdd.ToString(CultureInfo.InvariantCulture));
+
     public void CS_GAME_PLAYER_READY()
     {
         if (_ready == ReadyState.Sent)
