@@ -34,10 +34,10 @@ public partial class SceneTexasPokerView
         if (ui_btnLuckypot != null)
         {
             luckyPotBtnCmp ??= new LuckyPotBtnCmp(ui_btnLuckypot);
-            UUIEventListener.Get(ui_btnLuckypot).onClick = OnClickbtnLuckypot;
+            TableClicks.Bind(ui_btnLuckypot, OnClickbtnLuckypot);
         }
         if (ui_PrizePool != null) luckyPotCmp ??= new LuckyPotCmp(ui_PrizePool);
-        if (ui_ButtonGiveFee != null) UUIEventListener.Get(ui_ButtonGiveFee.gameObject).onClick = OnClickGiveFee;
+        if (ui_ButtonGiveFee != null) TableClicks.Bind(ui_ButtonGiveFee.gameObject, OnClickGiveFee);
         PokerTools.OwnSeatStatus = () => GetPlayerCmpSelf()?.PlayerHandleStatus;
         // Until the in-table menu exists, its button is the way back to the hall, with the menu's question.
         OpenMenu ??= () => PokerTools.Go2HallWithConfirm(MenuLeaveAsks(), false);
