@@ -96,7 +96,8 @@ public sealed class TipAndLeaveScreenTests : ScriptedTableBase
 
         Send(21002, $"{{\"user_id\":{Own},\"index\":1,\"operation\":{{\"type\":3,\"amount\":200000}}}}");
         Assert.Equal(EnumGameEndPlayerStatus.AllIn, View.cmp_playerinfo_self!.PlayerHandleStatus);
-        Until(() => ConfirmPanelControl.Instance.IsOpen, "the question");
+        var confirm = ConfirmPanelControl.Instance.View;
+        Until(() => confirm.IsViewVisible() && !confirm.IsOpening && confirm.ui_Btn_Sure != null, "the question on screen");
         Press(ConfirmPanelControl.Instance.View.ui_Btn_Sure);
         Host.Advance(0.6);
         Assert.Equal(0, SentCount((int)EnumNetmessGameID_TexasPoker.CS_GAME_SOCKET_CLOSE));
