@@ -16,6 +16,15 @@ using Microsoft.Extensions.Logging;
 
 namespace Client.Tests.Table.Screen;
 
+/// <summary>A measurement that runs only when HOLDEM_MEASURE is set (benchmarks/measure-hands.sh).</summary>
+public sealed class MeasureFactAttribute : FactAttribute
+{
+    public MeasureFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("HOLDEM_MEASURE"))) Skip = "a measurement: benchmarks/measure-hands.sh runs it";
+    }
+}
+
 /// <summary>
 /// The table screen against the local server with its bots, hands scripted by the server's deck
 /// hook: splits, side pots, fold wins, all-in run-outs, a tip, leaving, and hand after hand with one
@@ -221,6 +230,39 @@ public sealed class ShowdownPlayTests : PanelTestBase, IAsyncLifetime
         var perHand = readiesAtStart.Zip(readiesAtStart.Skip(1), (a, b) => b - a).ToList();
         Assert.All(perHand, n => Assert.Equal(1, n));
         Assert.Equal(Count(10010) + 1, Sent(10013));
+    }
+
+    /// <summary>
+    /// A hundred hands (HOLDEM_MEASURE=N for another count): the wall time, the client's
+    /// allocations per hand and the longest wait between two results, written to HOLDEM_MEASURE_OUT.
+    /// Run by benchmarks/measure-hands.sh; skipped otherwise.
+    /// </summary>
+    [MeasureFact]
+    public void Hands_against_the_bots_at_a_fast_server_pace()
+    {
+        int hands = int.TryParse(Environment.GetEnvironmentVariable("HOLDEM_MEASURE"), out var n) && n > 1 ? n : 100;
+        var resultTimes = new List<double>();
+        MsgCenter.AddListener<string>(10010, _ => resultTimes.Add(Time.TimeAsDouble));
+        Enter();
+        GC.Collect();
+        long before = GC.GetTotalAllocatedBytes(true);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        double start = Time.TimeAsDouble;
+        int frames0 = Time.frameCount;
+        Assert.True(Run(() => resultTimes.Count >= hands, 1800), $"stalled after {resultTimes.Count} hands");
+        wall.Stop();
+        long allocated = GC.GetTotalAllocatedBytes(true) - before;
+        double longest = resultTimes.Zip(resultTimes.Skip(1), (a, b) => b - a).Max();
+        var report = string.Join(Environment.NewLine,
+            $"hands {hands}",
+            $"wall {wall.Elapsed.TotalSeconds:F1} s ({wall.Elapsed.TotalMilliseconds / hands:F0} ms a hand)",
+            $"game time {Time.TimeAsDouble - start:F0} s, frames {Time.frameCount - frames0}",
+            $"allocated {allocated / 1024.0 / 1024.0:F1} MB ({allocated / hands / 1024.0:F0} KB a hand, {allocated / Math.Max(1, Time.frameCount - frames0)} B a frame)",
+            $"longest game time between two results {longest:F1} s",
+            $"readies {Sent(10013)} for {Count(10010)} results (one more for the table's configuration)");
+        var file = Environment.GetEnvironmentVariable("HOLDEM_MEASURE_OUT");
+        if (!string.IsNullOrEmpty(file)) File.WriteAllText(file, report + Environment.NewLine);
+        Assert.True(longest < 60, report);
     }
 
     [Fact]
