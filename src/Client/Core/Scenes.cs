@@ -27,6 +27,8 @@ public interface IScene
 /// </summary>
 public abstract class RootScene<T> : Singleton<T>, IScene where T : RootScene<T>, new()
 {
+    static RootScene() => ClientStatics.RegisterReset(() => { ShowPanel = null; ClosePanels = null; });
+
     /// <summary>Shows the scene's panel on the bottom layer.</summary>
     public static Action? ShowPanel;
     /// <summary>Closes the scene's panels.</summary>

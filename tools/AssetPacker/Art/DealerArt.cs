@@ -62,6 +62,27 @@ public static class DealerArt
         tip.Fill(Sdf.Ring(Sdf.Circle(36, 36, 32), 1.4f), Palette.Gold);
         tip.Fill(Symbols.Heart(36, 38, 34), Rgba.Hex("#EE4B6A"));
         yield return new GenSprite("tip_button", tip);
+        yield return new GenSprite("winner_rays", WinnerRays());
+        var glow = new Image(160, 160);
+        glow.Fill(Sdf.Ring(Sdf.Circle(80, 80, 64), 12f), Image.Radial(80, 80, 78, Palette.PrimaryTop.WithAlpha(0.9f), Palette.Gold.WithAlpha(0)));
+        glow.Fill(Sdf.Ring(Sdf.Circle(80, 80, 62), 2.2f), Palette.PrimaryTop);
+        yield return new GenSprite("winner_glow", glow);
+    }
+
+    /// <summary>The winner's light: gold rays around the head, open in the middle so the head shows.</summary>
+    private static Image WinnerRays()
+    {
+        const int S = 240;
+        float c = S / 2f;
+        var img = new Image(S, S);
+        for (int k = 0; k < 12; k++)
+        {
+            float a = k * MathF.PI / 6, b = a + MathF.PI / 14;
+            var ray = Sdf.Polygon((c + 60 * MathF.Cos(a), c + 60 * MathF.Sin(a)), (c + 116 * MathF.Cos(a), c + 116 * MathF.Sin(a)),
+                (c + 116 * MathF.Cos(b), c + 116 * MathF.Sin(b)), (c + 60 * MathF.Cos(b), c + 60 * MathF.Sin(b)));
+            img.Fill(ray, Image.Radial(c, c, 116, Palette.PrimaryTop.WithAlpha(0.8f), Palette.Gold.WithAlpha(0)));
+        }
+        return img;
     }
 
     /// <summary>The golden burst behind the lucky-pot award.</summary>

@@ -72,6 +72,8 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
 
     protected override void Init()
     {
+        // The table's layout binds its view like every panel's (the layout loader checks the names).
+        PanelViews.Register(SceneTexasPokerView.ResName, typeof(SceneTexasPokerView));
         _ = View;
         _ = Model;
         MsgCenter.AddListener((int)EnumNetmessID.SC_HALL_CFG, (Action<string>)SC_HALL_CFG);
@@ -468,6 +470,9 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
         }
         else CS_GAME_PLAYER_READY();
     }
+
+    /// <summary>The hand's result for the own seat, reported when its money change is shown.</summary>
+    public void SendResult(double moneyAdd) => LogUtils.Log("hand result " + moneyAdd.ToString(CultureInfo.InvariantCulture));
 
     public void CS_GAME_PLAYER_READY()
     {

@@ -35,7 +35,6 @@ public sealed class LayoutBindingTests : IDisposable
         ["Table/GameResultCardType"] = typeof(Holdem.Table.GameResultCardtypeCmp),
         ["Table/AwardCard"] = null,
         ["Table/PrizePool"] = null,
-        ["Table/DeskFiveCard"] = null,
     };
 
     /// <summary>Children a view looks up by path rather than through a field.</summary>
