@@ -5,25 +5,6 @@ using Holdem.Table;
 
 namespace Holdem.Fixtures.Table;
 
-/// <summary>A game socket the fixture plays the server on: it opens at once and delivers scripted frames.</summary>
-public sealed class ScriptedGameSocket : IGameSocketTransport
-{
-    private int _rid;
-    public event Action? OnOpen;
-    public event Action<string>? OnMessage;
-    public event Action<string>? OnError { add { } remove { } }
-    public event Action<int, string>? OnClose;
-    public bool IsOpen { get; private set; }
-    public void Connect(string url) { IsOpen = true; OnOpen?.Invoke(); }
-    public bool SendText(string text) => IsOpen;
-    public void Close() { IsOpen = false; OnClose?.Invoke(1000, ""); }
-
-    public long Time = 1767225600;
-
-    public void Send(int type, string data) =>
-        OnMessage?.Invoke($"{{\"type\":{type},\"request_id\":\"srv_{++_rid}\",\"time\":{Time += 2},\"data\":{data}}}");
-}
-
 /// <summary>
 /// A hand at a chip table to its showdown, with no server: three players, the own ace-king, a
 /// board of queen-jack-ten-two-three; the own player and Ana split the pot with the same straight
@@ -49,6 +30,8 @@ public sealed class ShowdownFixture : PreviewFixture
     public override void Play(PreviewStage stage, PreviewTimeline t)
     {
         var socket = new ScriptedGameSocket();
+        var frames = new ScriptedTableFrames(socket);
+        void Send(int type, string data) => frames.Send(type, data, frames.ServerTime += 2);
         WebSocketGame.TransportFactory = () => socket;
         var control = SceneTexasPokerControl.Instance;
         t.At(0f, "sit down", () =>
@@ -58,21 +41,21 @@ public sealed class ShowdownFixture : PreviewFixture
         });
         t.At(0.6f, "a new hand", () =>
         {
-            socket.Send(10003, "{\"count\":2,\"tick\":2}");
+            Send(10003, "{\"count\":2,\"tick\":2}");
             string players = string.Join(",", Player(1001, 0, 0, "Ana", 100_000), Player(Own, 2, 1, "Me", 200_000), Player(1002, 4, 2, "Bea", 100_000));
             string users = string.Join(",", User(1001, 0, "Ana", 100_000), User(Own, 2, "Me", 200_000), User(1002, 4, "Bea", 100_000));
-            socket.Send(10006, $"{{\"players\":[{players}],\"users\":[{users}],\"status\":2,\"banker\":0,\"game_info\":{{\"seed\":1,\"game_record_id\":1,\"desk_card\":[],\"status\":2}}}}");
+            Send(10006, $"{{\"players\":[{players}],\"users\":[{users}],\"status\":2,\"banker\":0,\"game_info\":{{\"seed\":1,\"game_record_id\":1,\"desk_card\":[],\"status\":2}}}}");
         }, () => control.ViewIns.IsStarted);
         t.At(1.0f, "blinds and cards", () =>
         {
-            socket.Send(21007, $"{{\"user_id\":\"{Own}\",\"amount\":500}}");
-            socket.Send(21008, "{\"user_id\":\"1002\",\"amount\":1000}");
-            socket.Send(10007, $"{{\"cards\":[{As},{Kh}],\"card_type\":1}}");
+            Send(21007, $"{{\"user_id\":\"{Own}\",\"amount\":500}}");
+            Send(21008, "{\"user_id\":\"1002\",\"amount\":1000}");
+            Send(10007, $"{{\"cards\":[{As},{Kh}],\"card_type\":1}}");
         });
-        t.At(3.0f, "flop", () => socket.Send(21004, $"{{\"cards\":[{Qs},{Jh},{Td}]}}"));
-        t.At(5.0f, "turn", () => socket.Send(21005, $"{{\"cards\":[{Two}]}}"));
-        t.At(6.5f, "river", () => socket.Send(21006, $"{{\"cards\":[{Three}]}}"));
-        t.At(8.5f, "result", () => socket.Send(10010,
+        t.At(3.0f, "flop", () => Send(21004, $"{{\"cards\":[{Qs},{Jh},{Td}]}}"));
+        t.At(5.0f, "turn", () => Send(21005, $"{{\"cards\":[{Two}]}}"));
+        t.At(6.5f, "river", () => Send(21006, $"{{\"cards\":[{Three}]}}"));
+        t.At(8.5f, "result", () => Send(10010,
             $"{{\"board_card\":[{Qs},{Jh},{Td},{Two},{Three}],\"details\":[" +
             string.Join(",", Detail(Own, true, $"{As},{Kh},{Qs},{Jh},{Td}", $"{As},{Kh}", 203_500),
                 Detail(1001, true, $"{Ad},{Kc},{Qs},{Jh},{Td}", $"{Ad},{Kc}", 103_500),

@@ -72,8 +72,6 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
 
     protected override void Init()
     {
-        // The table's layout binds its view like every panel's (the layout loader checks the names).
-        PanelViews.Register(SceneTexasPokerView.ResName, typeof(SceneTexasPokerView));
         _ = View;
         _ = Model;
         MsgCenter.AddListener((int)EnumNetmessID.SC_HALL_CFG, (Action<string>)SC_HALL_CFG);
