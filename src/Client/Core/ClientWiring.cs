@@ -37,6 +37,7 @@ public static class ClientWiring
         UIRoots.CanCharge = () => UserDataMgr.Instance.CanCharge;
 
         SceneLaunchControl.Install();
+        LobbyWiring.Install();
         NetHttpMgr.GameSocketInit = () =>
         {
             var user = UserDataMgr.Instance;

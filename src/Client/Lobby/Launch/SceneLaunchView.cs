@@ -103,13 +103,9 @@ public sealed class SceneLaunchView : ViewBase
     /// <summary>The automatic login: the remembered phone login, else the guest login (stored token, else a new guest).</summary>
     public void AutoLogin()
     {
-        if (TryPhoneAutoLogin()) return;
-        NetHttpMgr.Instance.TryGuestAutoLogin();
+        if (PhoneLoginControl.Instance.TryPhoneAutoLogin()) return;
+        LoginControl.Instance.TryGuestAutoLogin();
     }
-
-    // The remembered phone login (number and password kept on the device) comes with the phone
-    // login screens; until then there is none to try.
-    private static bool TryPhoneAutoLogin() => false;
 
     /// <summary>Hides the bar and its percent while the login panel is shown.</summary>
     public void ResetToLogin() => ui_Panel?.SetActive(false);

@@ -23,6 +23,18 @@ public sealed class LayoutBindingTests : IDisposable
         ["MoneyFlyPanel"] = typeof(MoneyFlyView),
         ["CommonPrefab/Ts_RedPoint"] = null,
         ["SceneLaunch"] = typeof(Holdem.Lobby.SceneLaunchView),
+        ["LoginPanel"] = typeof(Holdem.Lobby.LoginView),
+        ["ChooseLanguagePanel"] = typeof(Holdem.Lobby.ChooseLanguageView),
+        ["PhoneLoginPanel"] = typeof(Holdem.Lobby.PhoneLoginView),
+        ["PhoneRegisterPanel"] = typeof(Holdem.Lobby.PhoneRegisterView),
+        ["PhoneConfirmPasswardPanel"] = typeof(Holdem.Lobby.PhoneConfirmPasswardView),
+        ["SelectRegionNumPanel"] = typeof(Holdem.Lobby.SelectRegionNumView),
+        ["SceneHall"] = typeof(Holdem.Lobby.SceneHallView),
+        ["TexasVipRoomPanel"] = typeof(Holdem.Lobby.TexasVipRoomView),
+        ["LoginAwardPanel"] = typeof(Holdem.Lobby.LoginAwardView),
+        ["EnterVipRoomTipsPanel"] = typeof(Holdem.Lobby.EnterVipRoomTipsView),
+        ["AlertRegistPanel"] = typeof(Holdem.Lobby.AlertRegistView),
+        ["CommonAwardPanel"] = typeof(Holdem.Lobby.CommonAwardView),
     };
 
     /// <summary>Children a view looks up by path rather than through a field.</summary>

@@ -1,0 +1,79 @@
+using Engine;
+using Holdem.Core;
+using Holdem.Net;
+using Holdem.UI;
+
+namespace Holdem.Lobby;
+
+/// <summary>The login panel (guest and phone login, the language chooser) and the login-timeout report.</summary>
+public sealed class LoginControl : Controller<LoginControl>
+{
+    public const string ResName = "LoginPanel";
+    public const float LoginTimeoutSeconds = 15f;
+
+    private LoginModule? module;
+    public Coroutine? registTimeOutCoroutine;
+
+    public LoginControl() => _ = View;
+
+    public LoginView View
+    {
+        get
+        {
+            if (view == null) view = new LoginView { m_name = ResName };
+            return (LoginView)view;
+        }
+    }
+
+    public LoginModule Model { get => module ??= new LoginModule(); set => module = value; }
+
+    public static void Install()
+    {
+        UIRoots.Login = () => HasInstance ? Instance.View : null;
+        LaunchSeams.ShowLoginPanel = () => Instance.ShowView(null);
+    }
+
+    public void ShowView(LoginModule? data)
+    {
+        if (data != null) Model = data;
+        ShowView(UILayer.BOTTOM, null, false);
+    }
+
+    public override void ShowView() => ShowView(null);
+
+    public override void CloseView()
+    {
+        base.CloseView();
+        View.MyDestroy();
+    }
+
+    public override void ClearData()
+    {
+        base.ClearData();
+        CancelWaitIsLoginTimeOut();
+    }
+
+    /// <summary>The guest login: the stored token when there is one, else a new guest.</summary>
+    public void TryGuestAutoLogin()
+    {
+        LoginGeneration.Next();
+        NetHttpMgr.Instance.TryGuestAutoLogin();
+    }
+
+    /// <summary>Reports a login that takes longer than 15 s; the login itself goes on.</summary>
+    public void BeginWaitIsLoginTimeOut()
+    {
+        if (registTimeOutCoroutine != null) return;
+        registTimeOutCoroutine = CoroutineMgr.Instance.PostCall(() =>
+        {
+            registTimeOutCoroutine = null;
+            LaunchSeams.SendEvent("login_regist_timeout", null);
+        }, LoginTimeoutSeconds);
+    }
+
+    public void CancelWaitIsLoginTimeOut()
+    {
+        registTimeOutCoroutine?.Stop();
+        registTimeOutCoroutine = null;
+    }
+}
