@@ -129,6 +129,28 @@ public class SceneTests
         Assert.Same(outside.transform, copy.transform.parent);
     }
 
+    [Fact]
+    public void A_copied_button_toggle_and_field_have_listeners_of_their_own()
+    {
+        var root = new GameObject("Row");
+        var button = root.AddComponent<Button>();
+        var toggle = root.AddComponent<Toggle>();
+        var field = root.AddComponent<InputField>();
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+
+        var copy = EngineObject.Instantiate(root);
+        var b2 = copy.GetComponent<Button>()!;
+        Assert.NotSame(button.onClick, b2.onClick);
+        Assert.NotSame(toggle.onValueChanged, copy.GetComponent<Toggle>()!.onValueChanged);
+        Assert.NotSame(field.onEndEdit, copy.GetComponent<InputField>()!.onEndEdit);
+        // Binding the copy (replacing its listeners) leaves the original's alone.
+        b2.onClick.RemoveAllListeners();
+        b2.onClick.AddListener(() => clicks += 10);
+        button.onClick.Invoke();
+        Assert.Equal(1, clicks);
+    }
+
     public static TheoryData<Vector2, Vector2, Vector2, Vector2, Vector2, Rect> Layouts => new()
     {
         // anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta -> world rect inside a 400x200 parent at (100,50)

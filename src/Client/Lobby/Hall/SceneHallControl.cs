@@ -57,7 +57,12 @@ public sealed class SceneHallControl : Controller<SceneHallControl>
     public static void Install()
     {
         SceneHall.ShowPanel = () => Instance.ShowView();
-        SceneHall.ClosePanels = () => Instance.View.MyDestroy();
+        SceneHall.ClosePanels = () =>
+        {
+            // The room list belongs to the hall: it goes with it when the table opens.
+            if (TexasVipRoomControl.HasInstance && TexasVipRoomControl.Instance.View.IsViewOpen) TexasVipRoomControl.Instance.CloseView();
+            Instance.View.MyDestroy();
+        };
         UIRoots.Hall = () => HasInstance ? Instance.View : null;
         UIRoots.CreateMoneyCmp = () => new MoneyCmp();
         UIRoots.HallMoneyIcon = () => HasInstance && Instance.View.moneyCmp is MoneyCmp m ? m.ui_Img_Money2?.transform : null;
