@@ -11,6 +11,8 @@ public sealed class AppOptions
     public int Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? Preview { get; private set; }
+    /// <summary>A scripted scene for the previewed layout (tests/Fixtures), by its name.</summary>
+    public string? Fixture { get; private set; }
     public string? SettingsFile { get; private set; }
     public string? ServerRoot { get; private set; }
     /// <summary>The language a new device record starts with ("en" or "pt"); the client reads it from its settings.</summary>
@@ -18,7 +20,7 @@ public sealed class AppOptions
     public Engine.LogLevel LogLevel { get; private set; } = Engine.LogLevel.Info;
 
     public const string Usage =
-        "usage: Holdem [--width N] [--height N] [--frames N] [--screenshot FILE] [--preview LAYOUT]\n" +
+        "usage: Holdem [--width N] [--height N] [--frames N] [--screenshot FILE] [--preview LAYOUT [--fixture NAME]]\n" +
         "              [--settings FILE] [--server-root URL] [--log-level info|warning|error]\n" +
         "              [--language en|pt]";
 
@@ -41,6 +43,7 @@ public sealed class AppOptions
                 case "--frames": o.Frames = Int(a, Value(), 1, int.MaxValue); break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--preview": o.Preview = Value(); break;
+                case "--fixture": o.Fixture = Value(); break;
                 case "--settings": o.SettingsFile = Value(); break;
                 case "--server-root": o.ServerRoot = ServerUrl(Value()); break;
                 case "--log-level": o.LogLevel = Level(Value()); break;
@@ -48,6 +51,7 @@ public sealed class AppOptions
                 default: throw new ArgumentException($"unknown option: {a}");
             }
         }
+        if (o.Fixture != null && o.Preview == null) throw new ArgumentException("--fixture goes with --preview LAYOUT");
         return o;
     }
 

@@ -34,7 +34,20 @@ public static class Program
             Console.Error.WriteLine($"settings file not found: {options.SettingsFile}");
             return ExitUsage;
         }
-        if (options.Preview != null && !File.Exists(options.Preview))
+        Holdem.DevTools.PreviewFixture? fixture = null;
+        if (options.Fixture != null)
+        {
+            // The layout by its file or by its name below assets/layouts.
+            var layout = File.Exists(options.Preview) ? Engine.Layouts.LayoutLibrary.ForFile(options.Preview!).Name : options.Preview!;
+            fixture = Holdem.Fixtures.FixtureCatalog.Find(layout, options.Fixture);
+            if (fixture == null)
+            {
+                var known = Holdem.Fixtures.FixtureCatalog.All().Select(f => f.ToString());
+                Console.Error.WriteLine($"no fixture \"{options.Fixture}\" for layout {layout}; there are: {string.Join(", ", known)}");
+                return ExitUsage;
+            }
+        }
+        else if (options.Preview != null && !File.Exists(options.Preview))
         {
             Console.Error.WriteLine($"cannot preview {options.Preview}: file not found");
             return ExitLayout;
@@ -57,7 +70,11 @@ public static class Program
         }
         using (host)
         {
-            if (options.Preview != null)
+            if (fixture != null)
+            {
+                Holdem.DevTools.PreviewStage.Begin(fixture);
+            }
+            else if (options.Preview != null)
             {
                 if (!Holdem.UI.UISetup.WireLayoutsStandalone(out var why)) Console.Error.WriteLine($"preview without sprites: {why}");
                 var canvas = FirstScene.PreviewCanvas();

@@ -1,13 +1,12 @@
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.RegularExpressions;
 using AssetPacker.Art;
 using Holdem.Shared.Codec;
 
 namespace AssetPacker;
 
 /// <summary>Turns assets/ into buildres/: bundles, the bundle index and the built-in resources.</summary>
-public sealed partial class Packer
+public sealed class Packer
 {
     public const string Root = "buildres/";
     public const string BuiltinFolder = "builtin";
@@ -56,7 +55,7 @@ public sealed partial class Packer
     {
         var sb = new StringBuilder();
         var self = typeof(Packer).Assembly.Location;
-        foreach (var f in InputFiles().Append(self).Append(typeof(PathHash).Assembly.Location))
+        foreach (var f in InputFiles().Append(self).Append(typeof(PathHash).Assembly.Location).Append(typeof(Engine.Layouts.LayoutExpander).Assembly.Location))
         {
             var fi = new FileInfo(f);
             if (fi.Exists) sb.Append(f).Append('|').Append(fi.Length).Append('|').Append(fi.LastWriteTimeUtc.Ticks).Append('\n');
@@ -151,13 +150,16 @@ public sealed partial class Packer
         return list;
     }
 
-    [GeneratedRegex(@"\batlas\s*:\s*[""']?([A-Za-z0-9_]+)")]
-    private static partial Regex AtlasRef();
-
+    /// <summary>
+    /// Every layout, expanded (includes, overrides and style tokens resolved), in a bundle of its
+    /// own that depends on the atlases its sprite values name ("Common/btn_primary" needs the
+    /// Common atlas). styles.yaml beside the layouts folder is read, never packed.
+    /// </summary>
     private void PackLayouts(HashSet<string> atlases)
     {
         var dir = Path.Combine(_assets, "layouts");
         if (!Directory.Exists(dir)) return;
+        var library = Engine.Layouts.LayoutLibrary.FromFolder(dir);
         foreach (var f in Directory.EnumerateFiles(dir, "*.yaml", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
         {
             var rel = Path.GetRelativePath(dir, f).Replace('\\', '/');
@@ -165,12 +167,21 @@ public sealed partial class Packer
             try { text = File.ReadAllText(f, new UTF8Encoding(false, true)); }
             catch (DecoderFallbackException) { throw new PackException(Rel(f), "is not valid UTF-8"); }
             var stem = rel[..^".yaml".Length];
+            try { text = Engine.Layouts.LayoutExpander.ExpandText(text, stem, library); }
+            catch (Engine.Layouts.LayoutException e) { throw new PackException(Rel(f), e.Message); }
             // Effects live in their own folder: layouts/effects/X.yaml is the effect X.
             string logical = stem.StartsWith("effects/", StringComparison.Ordinal)
                 ? Root + "effects/" + stem["effects/".Length..] + ".prefab"
                 : Root + "ui/" + stem + ".prefab";
-            var deps = AtlasRef().Matches(text).Select(m => m.Groups[1].Value).Where(atlases.Contains)
-                .Distinct().OrderBy(a => a, StringComparer.Ordinal).Select(a => Root + "atlas/" + a).ToList();
+            var deps = new List<string>();
+            foreach (var sprite in Engine.Layouts.LayoutExpander.SpriteValues(text, stem))
+            {
+                int slash = sprite.IndexOf('/');
+                var atlas = slash > 0 ? sprite[..slash] : "";
+                if (!atlases.Contains(atlas)) throw new PackException(Rel(f), $"sprite \"{sprite}\" names no atlas (known: {string.Join(", ", atlases)})");
+                deps.Add(Root + "atlas/" + atlas);
+            }
+            deps = deps.Distinct().OrderBy(a => a, StringComparer.Ordinal).ToList();
             var w = new BundleWriter().AddText(Path.GetFileNameWithoutExtension(f), text, AssetKind.Layout);
             AddBundle(logical, Rel(f), w, deps);
         }

@@ -55,6 +55,7 @@ public static class DevServerApp
         var hall = new HallHub(options, state, () => api.Tables, () => HallConfig.Rooms.Select(r => r.Id), logger);
         api.Hall = hall;
         faults.DropHall = hall.Drop;
+        hall.Faults = faults;
 
         ApiHost.Map(app, api, ApiEndpoints.All, logger);
         hall.Map(app);
@@ -84,6 +85,7 @@ public static class DevServerApp
             Seed = options.Seed,
             TimeScale = options.GameTimeScale,
             BotDelay = TimeSpan.FromSeconds(options.BotDelaySeconds),
+            BotDelaySpread = TimeSpan.FromSeconds(options.BotDelaySpreadSeconds),
         }, wallet);
         hub.Map(app);
         return hub;
@@ -141,6 +143,17 @@ public sealed class RunningDevServer : IAsyncDisposable
 
     /// <summary>Makes the user's current HTTP token stale.</summary>
     public void RevokeToken(long userId) => api.State.RevokeToken(userId);
+
+    /// <summary>Makes the user's current hall token stale (its HTTP token stays).</summary>
+    public void RevokeHallToken(long userId) => api.State.RevokeHallToken(userId);
+
+    /// <summary>As after a restart: every HTTP and hall token is forgotten and every hall socket
+    /// dropped; the accounts stay.</summary>
+    public void ForgetLogins()
+    {
+        api.State.ForgetTokens();
+        hall.Drop(null);
+    }
 
     /// <summary>Called for every verification code "sent" (phone, code): the stand-in for the SMS gateway.</summary>
     public event Action<string, string>? SmsSent

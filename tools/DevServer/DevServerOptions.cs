@@ -68,8 +68,9 @@ public sealed class DevServerOptions
     /// <summary>Multiplies every delay of the tables (bots, streets, pauses); tests run hands fast with a small value.</summary>
     public double GameTimeScale { get; set; } = 1;
 
-    /// <summary>Seconds a bot thinks before it acts.</summary>
-    public double BotDelaySeconds { get; set; } = 1.2;
+    /// <summary>Seconds a bot thinks before it acts at the least, and up to how much longer.</summary>
+    public double BotDelaySeconds { get; set; } = 1.5;
+    public double BotDelaySpreadSeconds { get; set; } = 2;
 
     public DevServerOptions Clone() => (DevServerOptions)MemberwiseClone();
 }

@@ -27,7 +27,7 @@ public static class ClientWiring
         NetHttpMgr.OnToast += Toast;
         WebSocketMgr.OnReconnectWaiting += waiting =>
         {
-            if (waiting) ReconnectWaitingControl.Instance.ShowView(null, null);
+            if (waiting) ReconnectWaitingControl.Instance.Show();
             else ReconnectWaitingControl.Instance.CloseView();
         };
         WebSocketGame.Instance.OnNotice += Toast;

@@ -55,18 +55,45 @@ public sealed class ForceUpdateMgr : Singleton<ForceUpdateMgr>
         {
             SendRequest = Holdem.Net.NetManager.SendUpgradeRequest;
             ShowDialog = Holdem.UI.VersionGateDialog.Show;
+            OpenStoreAndQuit = () => Instance.OpenUpdatePageAndQuit();
+            ShowOpenFailed = DefaultShowOpenFailed;
         });
     }
 
     /// <summary>Shows the update dialog for a decision: the confirm panel.</summary>
     public static Action<UpgradeDecision, Action, Action?>? ShowDialog = Holdem.UI.VersionGateDialog.Show;
 
-    /// <summary>Confirm: the store page opens and the app quits; the platform layer may replace it.</summary>
-    public static Action OpenStoreAndQuit = () =>
+    public const string OpenFailedTextKey = "Text1062";
+
+    /// <summary>Confirm: the update address of the gate's answer opens and the app quits.</summary>
+    public static Action OpenStoreAndQuit = () => Instance.OpenUpdatePageAndQuit();
+
+    /// <summary>Tells the player that the update address could not be opened; the OK runs the action.</summary>
+    public static Action<string, Action> ShowOpenFailed = DefaultShowOpenFailed;
+
+    private static void DefaultShowOpenFailed(string url, Action ok) =>
+        Holdem.UI.ConfirmPanelControl.ShowOkPanel(
+            string.Format(System.Globalization.CultureInfo.CurrentCulture, LanguageMgr.Instance.GetText(OpenFailedTextKey) ?? "", url), ok, canEsc: false);
+
+    /// <summary>
+    /// Opens the update address of the gate's answer (http or https only, through the desktop's
+    /// opener), then quits. An address that is missing or refused is logged and the player told;
+    /// the OK then quits for a forced update and goes on to the login for an optional one.
+    /// </summary>
+    public void OpenUpdatePageAndQuit()
     {
-        LogUtils.Log("open store page " + Statics.googlePlayMarket);
-        Application.Quit();
-    };
+        var url = upgradeInfo?.url?.Trim() ?? "";
+        bool web = Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+        if (web && Platform.OpenURL(url))
+        {
+            LogUtils.Log("update page opened: " + url);
+            Application.Quit();
+            return;
+        }
+        Debug.LogWarning($"version gate: the update address '{url}' could not be opened");
+        bool forced = upgradeInfo?.upgrade == ForcedUpgrade;
+        ShowOpenFailed(url, forced ? Application.Quit : ContinueLogin ?? (() => { }));
+    }
 
     /// <summary>Cancel of an optional update: the automatic login; the login flow fills this in.</summary>
     public static Action? ContinueLogin;

@@ -16,7 +16,7 @@ public static class Statics
 
     static Statics()
     {
-        ClientStatics.RegisterReset(() => { _apiVersion = -1; IDFA = ""; AFID = ""; });
+        ClientStatics.RegisterReset(() => { _apiVersion = -1; IDFA = ""; AFID = ""; DeviceUniqueIdentifier = () => DeviceInfo.DeviceId; });
     }
 
     /// <summary>The second dot-separated number of the app's version (1.23.4 gives 23), computed once.</summary>
@@ -107,8 +107,9 @@ public static class Statics
     /// <summary>The 32-character key that protects the saved records.</summary>
     public static string SavedRecordKey => S.Get(ClientSettings.KeySavedRecordKey, "");
 
-    /// <summary>The device's unique identifier; the platform layer sets it.</summary>
-    public static Func<string> DeviceUniqueIdentifier = () => "";
+    /// <summary>The device's unique identifier: the id made once for this installation and kept in
+    /// its preference store, so two installations are two guests.</summary>
+    public static Func<string> DeviceUniqueIdentifier = () => DeviceInfo.DeviceId;
 
     public static string UDID => DeviceUniqueIdentifier() + GameConst.UserID;
 

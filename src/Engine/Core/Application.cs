@@ -12,8 +12,24 @@ public static class Application
     public static bool isPlaying => Host.Current != null;
     public static bool isFocused { get; internal set; } = true;
 
-    /// <summary>Set by the host; none means the player has no network.</summary>
-    public static NetworkReachability internetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    private static NetworkReachability? _reachability;
+
+    /// <summary>
+    /// Whether the server's network can be reached, from the system (<see cref="NetworkState"/>);
+    /// a value set here (a host or a test) stands instead until <see cref="ResetReachability"/>.
+    /// </summary>
+    public static NetworkReachability internetReachability
+    {
+        get => _reachability ?? NetworkState.Current;
+        set => _reachability = value;
+    }
+
+    /// <summary>Back to the system's own answer.</summary>
+    public static void ResetReachability()
+    {
+        _reachability = null;
+        NetworkState.Reset();
+    }
 
     /// <summary>The system language as a two-letter code ("en", "pt", "zh" ...).</summary>
     public static string systemLanguage { get; set; } =

@@ -91,8 +91,12 @@ public abstract class Host
         MainThread.Clear();
         Input.Reset();
         Time.Reset();
+        Application.ResetReachability();
+        Platform.UrlLauncher = null;
+        Platform.FolderLauncher = null;
         Hooks.Clear();
         _hookArray = Array.Empty<(int, string, Action)>();
         Current = null;
+        Layouts.LayoutLoader.ResetHooks();
     }
 }

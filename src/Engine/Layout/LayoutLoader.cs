@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Engine.Layouts;
@@ -43,28 +42,40 @@ public static class LayoutLoader
         }
     }
 
-    /// <summary>Builds the tree described by <paramref name="yaml"/>; <paramref name="name"/> names it in errors.</summary>
-    public static GameObject Load(string yaml, string name, Transform? parent = null)
+    /// <summary>
+    /// The names a layout's view binds, by layout name (the client's panel registry plugs in
+    /// here): each must name one node only within that layout, or within the part included from
+    /// it, else the load fails naming both nodes.
+    /// </summary>
+    public static Func<string, IReadOnlyCollection<string>?>? BoundNames { get; set; }
+
+    /// <summary>Forgets the hooks that tests and hosts set (the registered assemblies stay: they are facts of the build).</summary>
+    public static void ResetHooks()
     {
-        YamlMappingNode rootNode;
-        try
-        {
-            var stream = new YamlStream();
-            stream.Load(new StringReader(yaml ?? ""));
-            if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode m)
-                throw new LayoutException($"layout {name}: the file must hold one node (a mapping with a name)");
-            rootNode = m;
-        }
-        catch (YamlException e)
-        {
-            throw new LayoutException($"layout {name}: not valid YAML at line {e.Start.Line}: {e.Message}", e);
-        }
+        ResolveSprite = null;
+        ResolveFont = null;
+        ResolveTexture = null;
+        ResolveMaterial = null;
+        BoundNames = null;
+    }
+
+    /// <summary>
+    /// Builds the tree described by <paramref name="yaml"/>; <paramref name="name"/> names it in
+    /// errors. Includes and style tokens are taken from <paramref name="library"/> (packed layouts
+    /// come expanded and need none).
+    /// </summary>
+    public static GameObject Load(string yaml, string name, Transform? parent = null, LayoutLibrary? library = null)
+    {
+        var rootNode = LayoutExpander.Parse(yaml, name);
+        if (LayoutExpander.NeedsExpanding(rootNode)) rootNode = LayoutExpander.Expand(rootNode, name, library);
         var ctx = new Context(name);
         GameObject? root = null;
         try
         {
             root = Build(ctx, rootNode, null, "", out bool active);
             foreach (var fix in ctx.References) fix();
+            CheckBoundNames(ctx, root, name);
+            foreach (var (scope, go) in ctx.Parts) CheckBoundNames(ctx, go, scope);
             if (parent != null) root.transform.SetParent(parent, false);
             root.SetActive(active);
             return root;
@@ -81,21 +92,48 @@ public static class LayoutLoader
         }
     }
 
-    public static GameObject LoadFile(string path, Transform? parent = null) =>
-        Load(File.ReadAllText(path), Path.GetFileNameWithoutExtension(path), parent);
+    /// <summary>A layout file, with the includes and styles of the layouts folder it lies in.</summary>
+    public static GameObject LoadFile(string path, Transform? parent = null)
+    {
+        var (library, name) = LayoutLibrary.ForFile(path);
+        return Load(File.ReadAllText(path), name, parent, library);
+    }
+
+    private static void CheckBoundNames(Context ctx, GameObject part, string scope)
+    {
+        var names = BoundNames?.Invoke(scope);
+        if (names == null || names.Count == 0) return;
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+        var set = names as ISet<string> ?? new HashSet<string>(names, StringComparer.Ordinal);
+        Walk(part.transform, part.name);
+
+        void Walk(Transform t, string path)
+        {
+            var n = t.gameObject.name;
+            if (set.Contains(n))
+            {
+                if (seen.TryGetValue(n, out var first))
+                    throw new LayoutException($"layout {ctx.File}: bound name '{n}'{(scope == ctx.File ? "" : $" (of the part included from {scope})")} is used by two nodes: {first} and {path}");
+                seen[n] = path;
+            }
+            foreach (var c in t.Children) Walk(c, path + "/" + c.gameObject.name);
+        }
+    }
 
     private sealed class Context
     {
         public Context(string file) { File = file; }
         public string File { get; }
         public List<Action> References { get; } = new();
+        /// <summary>The roots of included parts, with the layout each came from.</summary>
+        public List<(string Layout, GameObject Root)> Parts { get; } = new();
         /// <summary>The first object made, so that a failed load can take the partial tree away.</summary>
         public GameObject? Root { get; set; }
         public LayoutException Error(string nodePath, YamlNode? at, string key, string why) =>
             new($"layout {File}: node {(nodePath.Length == 0 ? "(root)" : nodePath)}: key '{key}'{(at != null ? $" (line {at.Start.Line})" : "")}: {why}");
     }
 
-    private static readonly HashSet<string> NodeKeys = new(StringComparer.OrdinalIgnoreCase) { "name", "active", "tag", "layer", "rect", "components", "children" };
+    private static readonly HashSet<string> NodeKeys = new(StringComparer.OrdinalIgnoreCase) { "name", "active", "tag", "layer", "rect", "components", "children", "from" };
 
     private static GameObject Build(Context ctx, YamlMappingNode node, GameObject? parent, string parentPath, out bool active)
     {
@@ -104,7 +142,7 @@ public static class LayoutLoader
         foreach (var kv in node.Children)
         {
             var key = (kv.Key as YamlScalarNode)?.Value ?? "";
-            if (!NodeKeys.Contains(key)) throw ctx.Error(path, kv.Key, key, "unknown node key (expected name, active, tag, layer, rect, components, children)");
+            if (!NodeKeys.Contains(key)) throw ctx.Error(path, kv.Key, key, "unknown node key (expected name, active, tag, layer, rect, components, children, or include with overrides)");
         }
         var go = new GameObject(nodeName);
         go.SetActive(false);
@@ -113,6 +151,8 @@ public static class LayoutLoader
         active = true;
         var activeText = Scalar(node, "active");
         if (activeText != null) active = ParseBool(ctx, path, Child(node, "active"), "active", activeText);
+        var from = Scalar(node, "from");
+        if (from != null) ctx.Parts.Add((from, go));
         var tag = Scalar(node, "tag");
         if (tag != null) go.tag = tag;
         var layer = Scalar(node, "layer");

@@ -42,6 +42,42 @@ public static class Platform
         }
     }
 
+    /// <summary>When set, folders that pass the checks go here instead of the desktop's file manager (tests record them).</summary>
+    public static Action<string>? FolderLauncher { get; set; }
+
+    /// <summary>
+    /// Shows an existing local folder in the desktop's file manager (the same opener, the path as
+    /// one argument, never through a shell): the desktop's nearest thing to an app's settings page.
+    /// </summary>
+    public static bool OpenFolder(string? path)
+    {
+        if (string.IsNullOrWhiteSpace(path) || !Path.IsPathRooted(path) || !Directory.Exists(path) || path.Any(char.IsControl))
+        {
+            Debug.LogWarning($"OpenFolder refused: '{path}' is not an existing folder");
+            return false;
+        }
+        var full = Path.GetFullPath(path);
+        var launcher = FolderLauncher;
+        if (launcher != null)
+        {
+            try { launcher(full); return true; }
+            catch (Exception e) { Debug.LogException(e, "OpenFolder"); return false; }
+        }
+        string opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        try
+        {
+            var psi = new ProcessStartInfo { FileName = opener, UseShellExecute = false };
+            psi.ArgumentList.Add(full);
+            using var p = Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"OpenFolder: could not start {opener}: {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>Checks an address and gives it back in its normalised form.</summary>
     public static bool TryCheckUrl(string? url, out string normalized, out string reason)
     {

@@ -9,7 +9,8 @@ namespace Engine;
 /// ($XDG_CONFIG_HOME or ~/.config, then a folder named after the product). The file is read on
 /// first use and written atomically by <see cref="Save"/> (also when the app quits), only when
 /// something changed; it is readable by the user alone. A file that cannot be read is set aside
-/// with a ".corrupt" suffix and the store starts empty.
+/// with a ".corrupt" suffix and the store starts empty; an entry that cannot be read is set aside
+/// alone and the others are kept. An existing folder or file with looser rights is tightened.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -138,10 +139,14 @@ public static class PlayerPrefs
     {
         var dir = Path.GetDirectoryName(path)!;
         RemoveLeftoverTemps(dir);
+        TightenRights(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         if (!File.Exists(path)) return new Dictionary<string, Entry>();
+        TightenRights(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         try
         {
-            return Parse(File.ReadAllBytes(path));
+            var (data, bad) = Parse(File.ReadAllBytes(path));
+            if (bad.Count > 0) SetEntriesAside(path, bad);
+            return data;
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException or OverflowException)
         {
@@ -149,6 +154,7 @@ public static class PlayerPrefs
             try
             {
                 File.Move(path, aside, overwrite: true);
+                TightenRights(aside, UnixFileMode.UserRead | UnixFileMode.UserWrite);
                 Debug.LogWarning($"preferences: {path} could not be read ({e.Message}); set aside as {Path.GetFileName(aside)}, starting empty");
             }
             catch (Exception mv)
@@ -174,27 +180,89 @@ public static class PlayerPrefs
         catch (Exception e) { Debug.LogWarning($"preferences: could not clear old temporary files: {e.Message}"); }
     }
 
-    private static Dictionary<string, Entry> Parse(byte[] bytes)
+    /// <summary>The entries of a file, and the raw text of each entry that cannot be read (kept apart
+    /// so that one damaged entry does not cost the others).</summary>
+    private static (Dictionary<string, Entry> data, Dictionary<string, string> bad) Parse(byte[] bytes)
     {
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("not a preference file");
         var d = new Dictionary<string, Entry>();
+        var bad = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var p in entries.EnumerateObject())
         {
-            var v = p.Value;
-            if (v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("type", out var type) || !v.TryGetProperty("value", out var value))
-                throw new InvalidDataException("bad entry " + p.Name);
-            d[p.Name] = type.GetString() switch
+            try { d[p.Name] = ParseEntry(p.Value); }
+            catch (Exception e) when (e is InvalidDataException or InvalidOperationException or FormatException or OverflowException)
             {
-                "string" => new Entry(Kind.String, value.GetString() ?? "", 0, 0),
-                "int" => new Entry(Kind.Int, null, value.GetInt32(), 0),
-                "float" => new Entry(Kind.Float, null, 0, ParseFloat(value)),
-                _ => throw new InvalidDataException("bad type of " + p.Name),
-            };
+                d.Remove(p.Name);
+                bad[p.Name] = p.Value.GetRawText();
+                Debug.LogWarning($"preferences: entry {p.Name} could not be read ({e.Message}); it is set aside");
+            }
         }
-        return d;
+        return (d, bad);
+    }
+
+    private static Entry ParseEntry(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("type", out var type) || !v.TryGetProperty("value", out var value))
+            throw new InvalidDataException("not an entry");
+        return (type.ValueKind == JsonValueKind.String ? type.GetString() : null) switch
+        {
+            "string" => new Entry(Kind.String, value.GetString() ?? "", 0, 0),
+            "int" => new Entry(Kind.Int, null, value.GetInt32(), 0),
+            "float" => new Entry(Kind.Float, null, 0, ParseFloat(value)),
+            _ => throw new InvalidDataException("unknown type"),
+        };
+    }
+
+    /// <summary>Writes the entries that could not be read to a ".corrupt" file beside the store (user
+    /// alone may read it); the store itself is rewritten without them at the next save.</summary>
+    private static void SetEntriesAside(string path, Dictionary<string, string> bad)
+    {
+        _dirty = true;
+        var aside = path + "." + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture) + ".corrupt";
+        try
+        {
+            using var ms = new MemoryStream();
+            using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+            {
+                w.WriteStartObject();
+                w.WriteStartObject("entries");
+                foreach (var (k, raw) in bad)
+                {
+                    w.WritePropertyName(k);
+                    w.WriteRawValue(raw, skipInputValidation: true);
+                }
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
+            if (File.Exists(aside)) File.Delete(aside);
+            WriteAtomically(aside, ms.ToArray());
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"preferences: the unreadable entries could not be set aside ({e.Message})");
+        }
+    }
+
+    /// <summary>Takes group and other rights away from an existing file or folder (Unix only).</summary>
+    private static void TightenRights(string path, UnixFileMode wanted)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            if (!File.Exists(path) && !Directory.Exists(path)) return;
+            var mode = File.GetUnixFileMode(path);
+            const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+                | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+            if ((mode & others) == 0 && (mode & wanted) == wanted) return;
+            File.SetUnixFileMode(path, (mode & ~others) | wanted);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"preferences: could not restrict the rights of {path}: {e.Message}");
+        }
     }
 
     private static float ParseFloat(JsonElement v) => v.ValueKind == JsonValueKind.String

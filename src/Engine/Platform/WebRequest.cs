@@ -150,6 +150,7 @@ public sealed class WebRequest : IDisposable
                 foreach (var h in resp.Content.Headers) headers[h.Key] = string.Join(", ", h.Value);
                 var body = Decode(bytes, resp.Content.Headers.ContentType?.CharSet);
                 int code = (int)resp.StatusCode;
+                NetworkState.NoteConnectSuccess();
                 return resp.IsSuccessStatusCode
                     ? new Outcome(WebRequestResult.Success, code, body, bytes, null, headers)
                     : new Outcome(WebRequestResult.ProtocolError, code, body, bytes, $"HTTP/1.1 {code} {resp.ReasonPhrase}", headers);
@@ -167,6 +168,7 @@ public sealed class WebRequest : IDisposable
         {
             var inner = e;
             while (inner.InnerException != null && inner is HttpRequestException) inner = inner.InnerException;
+            if (inner is System.Net.Sockets.SocketException se) NetworkState.NoteConnectFailure(se.SocketErrorCode);
             return new Outcome(WebRequestResult.ConnectionError, 0, null, null, inner.Message, null);
         }
     }

@@ -171,17 +171,19 @@ public class EndToEndTests : AccountsTestBase, IClassFixture<DevServerFixture>
         Assert.True(Time.realtimeSinceStartup - start < 2 * 0.4, "one attempt only");
         _f.Server.Faults.ClearAll();
 
-        // nobody listening: the transport failure reaches the failure callback, else a dialog
+        // nobody listening: the transport failure reaches the failure callback and, either way, the player
         failed = null;
         Dialogs.Clear();
         var dead = new HttpData("user/guest", ERequestType.Post, false, false) { baseUrl = "http://127.0.0.1:1/api/" };
         net.SendMessage(dead, new CS_UC_Guest_Reg(), _ => { }, jo => failed = jo);
         Assert.True(Until(() => failed != null, 10));
         Assert.Equal(HttpErrorCode.E_Net_Error, (int)failed!["code"]!);
-        Assert.Empty(Dialogs);
+        Assert.True(NetManager.IsClientError(failed));
+        Assert.Equal(NetManager.TransportTextKey, Assert.Single(Dialogs).TextKey);
         net.SendMessage(dead, new CS_UC_Guest_Reg(), null, null);
-        Assert.True(Until(() => Dialogs.Count == 1, 10));
-        Assert.Equal(NetManager.TransportTextKey, Dialogs[0].TextKey);
+        Assert.True(Until(() => Dialogs.Count == 2, 10));
+        Assert.All(Dialogs, d => Assert.Equal(NetManager.TransportTextKey, d.TextKey));
+        Assert.All(Dialogs, d => Assert.NotNull(d.OkAction));
         Assert.Equal(0, net.InFlight);
     }
 

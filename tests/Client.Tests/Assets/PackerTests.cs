@@ -17,8 +17,10 @@ public sealed class PackerTests : IDisposable
     private string Fixture()
     {
         var a = Path.Combine(_root, "assets");
-        Write(a, "layouts/SceneHall.yaml", "name: SceneHall\nchildren:\n  - name: Btn_Close\n    image: { atlas: Common, sprite: Btn_Close }\n  - name: Img_Bg\n    image: { atlas: Hall, sprite: hall_room_chip }\n");
-        Write(a, "layouts/CommonPrefab/Ts_RedPoint.yaml", "name: Ts_RedPoint\nimage: { atlas: Common, sprite: red_point }\n");
+        // The hall takes one sprite of its own atlas and the red point's from an included layout.
+        Write(a, "styles.yaml", "tokens:\n  gold: \"#F5C542\"\n");
+        Write(a, "layouts/SceneHall.yaml", "name: SceneHall\nchildren:\n  - name: Img_Bg\n    components:\n      - { type: Image, sprite: \"Hall/hall_room_chip\", color: $gold }\n  - include: CommonPrefab/Ts_RedPoint\n    name: Mark\n");
+        Write(a, "layouts/CommonPrefab/Ts_RedPoint.yaml", "name: Ts_RedPoint\ncomponents:\n  - { type: Image, sprite: \"Common/red_point\" }\n");
         Write(a, "layouts/effects/DealerTip_Love.yaml", "name: DealerTip_Love\n");
         Write(a, "tables/Language.tsv", "# comment\nKey\tEnglish\tPortuguese\tChinese\nText1000\tEnglish\tPortuguês\t\nText1047\tQuit?\tDeseja sair?\\nAção\t退出\n");
         Write(a, "tables/Region.tsv", "Id\tName\tNameEN\tTelephone\tISO2\tIsAvailable\tCountryCode\n238\tBrasil\tBrazil\t55\tBR\t1\tBR\n250\tRepública Dominicana\tDominican Republic\t1809|1829\tDO\t1\tDO\n");
@@ -74,6 +76,27 @@ public sealed class PackerTests : IDisposable
         var map = ResourceNameMap.Read(File.ReadAllText(Path.Combine(out1, "builtin", "ExportResourceText.json")));
         Assert.Equal("Config/GlobalConfig", map["GlobalConfig"]);
         Assert.True(File.Exists(Path.Combine(out1, "builtin", map["ButtonAnimatorOneTimeJelly"] + ".json")));
+    }
+
+    [Fact]
+    public void Layouts_are_packed_expanded_and_a_bad_one_fails_naming_its_file()
+    {
+        var assets = Fixture();
+        var outDir = Path.Combine(_root, "out");
+        NewPacker(assets, outDir).Run();
+        var hall = Encoding.UTF8.GetString(Open(outDir, "buildres/ui/SceneHall.prefab").Read("SceneHall"));
+        Assert.Contains("#F5C542", hall);
+        Assert.Contains("Common/red_point", hall);
+        Assert.DoesNotContain("include", hall);
+        Assert.DoesNotContain("$gold", hall);
+
+        Write(assets, "layouts/Bad.yaml", "name: Bad\ncomponents:\n  - { type: Image, color: $golden }\n");
+        var ex = Assert.Throws<PackException>(() => NewPacker(assets, outDir).Run(force: true));
+        Assert.StartsWith("layouts/Bad.yaml", ex.Message);
+        Assert.Contains("unknown token '$golden'", ex.Message);
+        Write(assets, "layouts/Bad.yaml", "name: Bad\ncomponents:\n  - { type: Image, sprite: \"Nowhere/x\" }\n");
+        ex = Assert.Throws<PackException>(() => NewPacker(assets, outDir).Run(force: true));
+        Assert.Contains("names no atlas", ex.Message);
     }
 
     private static BundleReader Open(string outDir, string logical)

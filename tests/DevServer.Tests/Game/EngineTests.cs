@@ -151,6 +151,44 @@ public class HandEngineTests
     }
 
     [Fact]
+    public void ShortAllInDoesNotReopenTheBettingForThoseWhoActed()
+    {
+        // Seat 3 calls the big blind, seat 0 goes all-in for 35 (a raise of 15, short of the 20).
+        var h = Hand(0, 35, 1000, 1000, 1000);
+        Assert.True(h.Act(3, GameHandle.Operate_Call, 20).Ok);
+        Assert.Equal(GameHandle.Operate_AllIn, h.Act(0, GameHandle.Operate_AllIn, 0).Handle);
+        // The blinds have not acted yet: they may raise.
+        Assert.True(h.CanRaise(1));
+        Assert.Equal(GameHandle.Operate_Call, h.Act(1, GameHandle.Operate_Call, 25).Handle);
+        Assert.True(h.CanRaise(2));
+        Assert.True(h.Act(2, GameHandle.Operate_Check, 0).Status == ActStatus.Refused);
+        Assert.True(h.Act(2, GameHandle.Operate_Call, 15).Ok);
+        // Seat 3 acted before the short all-in: call or fold only.
+        Assert.Equal(3, h.ToAct);
+        Assert.False(h.CanRaise(3));
+        Assert.Equal(ActStatus.Refused, h.Act(3, GameHandle.Operate_Raise, 100).Status);
+        Assert.Equal(ActStatus.Refused, h.Act(3, GameHandle.Operate_AllIn, 0).Status);
+        var call = h.Act(3, GameHandle.Operate_Raise, 15);                                 // a "raise" of the call is a call
+        Assert.Equal((GameHandle.Operate_Call, 15L), (call.Handle, call.Amount));
+        Assert.Null(h.ToAct);
+    }
+
+    [Fact]
+    public void ShortAllInsThatAddUpToAFullRaiseReopenTheBetting()
+    {
+        // Seat 3 calls 20; seat 0 all-in to 30 (short); seat 1 all-in to 40: 20 more than seat 3 faced.
+        var h = Hand(0, 30, 40, 1000, 1000);
+        Assert.True(h.Act(3, GameHandle.Operate_Call, 20).Ok);
+        Assert.True(h.Act(0, GameHandle.Operate_AllIn, 0).Ok);
+        Assert.True(h.Act(1, GameHandle.Operate_AllIn, 0).Ok);
+        Assert.True(h.Act(2, GameHandle.Operate_Call, 20).Ok);
+        Assert.True(h.CanRaise(3));
+        Assert.Equal(GameHandle.Operate_Raise, h.Act(3, GameHandle.Operate_Raise, 60).Handle); // to 80
+        // The big blind called 40 before that full raise: open again for it.
+        Assert.True(h.CanRaise(2));
+    }
+
+    [Fact]
     public void FoldsEndTheHandAndLeaverFoldsOutOfTurn()
     {
         var h = Hand(0, 1000, 1000, 1000);

@@ -41,9 +41,15 @@ public class GameSocketTests
         Assert.Contains(board, new[] { 0, 3, 4, 5 });
         foreach (var d in details)
         {
+            Assert.IsType<string>(d.GetProperty("user_id").GetString());
+            if (d.GetProperty("hold").GetArrayLength() == 0)
+            {
+                // a hand kept secret: no cards and no category
+                Assert.Equal((0, 0), (d.GetProperty("cards").GetArrayLength(), d.GetProperty("type").GetInt32()));
+                continue;
+            }
             Assert.Equal(2, d.GetProperty("hold").GetArrayLength());
             Assert.Equal(Math.Min(5, board + 2), d.GetProperty("cards").GetArrayLength());
-            Assert.IsType<string>(d.GetProperty("user_id").GetString());
         }
     }
 
@@ -214,13 +220,15 @@ public class GameSocketTests
         await using var a2 = await server.Join(1, t1);
         Assert.Equal((WebSocketCloseStatus)GameMsg.CloseServer, await a.Closed.Task.WaitAsync(TimeSpan.FromSeconds(10)));
         await a.DisposeAsync();
-        await a2.Next(GameMsg.SC_GAME_CFG);
-        var snap = await a2.Next(GameMsg.SC_GAME_INFO);
+        var again = await a2.Next(GameMsg.SC_GAME_HANDLE_PLAYER);
+        // The order the table restores from: the own cards, then the snapshot, then the turn.
+        Assert.Equal(new[] { 5004, 5005, 10012, 10006, 10009 }, a2.SeenNow.Select(m => m.Type).Where(t => t != 5003).Take(5));
+        var snap = a2.SeenNow.Single(m => m.Type == GameMsg.SC_GAME_INFO);
         Assert.Equal(2, snap.Int("status"));
         Assert.Contains(snap.Data.GetProperty("players").EnumerateArray(), p => p.GetProperty("user_id").GetInt64() == 1);
-        Assert.Equal(cards, (await a2.Next(GameMsg.SC_PLAYER_LOOP_DATA)).Data.GetProperty("cards").GetRawText());
-        var again = await a2.Next(GameMsg.SC_GAME_HANDLE_PLAYER);
+        Assert.Equal(cards, a2.SeenNow.Single(m => m.Type == GameMsg.SC_PLAYER_LOOP_DATA).Data.GetProperty("cards").GetRawText());
         Assert.Equal(turn.Int("index"), again.Int("index"));
+        Assert.Equal(turn.Int("timestamp"), again.Int("timestamp"));
         Assert.InRange(again.Int("turn_time"), 1, 13);
 
         // The hand goes on over the new connection.

@@ -61,6 +61,56 @@ public class LayoutLoaderTests
         Assert.Equal(1, clicks);
     }
 
+    /// <summary>A small layouts folder: a box with a label, a layout that includes the one loading it, and two tokens and a preset.</summary>
+    private static readonly LayoutLibrary Library = new(name => name switch
+    {
+        "Box" => "name: Box\nrect: { size: [200, 100] }\ncomponents:\n  - { type: Image, sprite: \"A/box\" }\nchildren:\n  - name: Label\n    components:\n      - { type: Text, style: title, text: \"Box\" }\n",
+        "Loop" => "name: Loop\nchildren:\n  - include: Bad\n",
+        _ => null,
+    }, LayoutStyles.Parse("tokens:\n  gold: \"#F5C542\"\n  size_title: 34\npresets:\n  title: { fontSize: $size_title, color: $gold, fontStyle: Bold }\n", "styles.yaml"));
+
+    [Fact]
+    public void An_included_layout_is_one_template_with_overrides_per_instance_and_styles_applied()
+    {
+        Fresh();
+        var tex = new Texture2D(8, 8);
+        LayoutLoader.ResolveSprite = n => new Sprite(tex, new Rect(0, 0, 8, 8), Vector4.Zero) { name = n };
+        LayoutLoader.BoundNames = n => n == "Box" ? new[] { "Label" } : n == "Row" ? new[] { "Seat1", "Seat2" } : null;
+        var root = LayoutLoader.Load("""
+            name: Row
+            children:
+              - include: Box
+                name: Seat1
+              - include: Box
+                name: Seat2
+                active: false
+                rect: { pos: [300, 0] }
+                overrides:
+                  .: { sprite: "A/other", size: [240, 120] }
+                  Label: { text: "Second", name: Caption }
+              - name: Note
+                components:
+                  - { type: Text, style: title, fontSize: 20 }
+            """, "Row", null, Library);
+
+        var one = root.transform.Find("Seat1")!;
+        var two = root.transform.Find("Seat2")!;
+        Assert.True(one.gameObject.activeSelf);
+        Assert.False(two.gameObject.activeSelf);
+        Assert.Equal(new Vector2(200, 100), one.sizeDelta);
+        Assert.Equal(new Vector2(240, 120), two.sizeDelta);
+        Assert.Equal(new Vector2(300, 0), two.anchoredPosition);
+        Assert.Equal("A/box", one.gameObject.GetComponent<Image>()!.sprite!.name);
+        Assert.Equal("A/other", two.gameObject.GetComponent<Image>()!.sprite!.name);
+        var label = one.Find("Label")!.gameObject.GetComponent<Text>()!;
+        Assert.Equal(("Box", 34, FontStyle.Bold), (label.text, label.fontSize, label.fontStyle));
+        Assert.Equal(Color.Html("#F5C542"), label.color);
+        Assert.Null(two.Find("Label"));
+        Assert.Equal("Second", two.Find("Caption")!.gameObject.GetComponent<Text>()!.text);
+        // A component's own value wins over its preset's.
+        Assert.Equal(20, root.transform.Find("Note")!.gameObject.GetComponent<Text>()!.fontSize);
+    }
+
     public sealed class Probe : MonoBehaviour
     {
         public float speed { get; set; }
@@ -100,10 +150,20 @@ public class LayoutLoaderTests
     [InlineData("name: R\ncomponents:\n  - type: Button\n    targetGraphic: Missing\n", "node R: key 'targetGraphic' (line 4): no object at 'Missing'")]
     [InlineData("name: R\nchildern: []\n", "node R: key 'childern' (line 2): unknown node key")]
     [InlineData("name: R\n  bad: [\n", "layout Bad: not valid YAML")]
+    [InlineData("name: R\nchildren:\n  - include: Loop\n", "node R: in the included layout Loop: node Loop: key 'include' (line 3): include cycle: Bad -> Loop -> Bad")]
+    [InlineData("name: R\ninclude: Nowhere\n", "key 'include' (line 2): no layout 'Nowhere'")]
+    [InlineData("name: R\ninclude: Box\noverrides:\n  Label/Deeper: { active: false }\n", "override of 'Label/Deeper': the layout 'Box' has no node at that path")]
+    [InlineData("name: R\ninclude: Box\noverrides:\n  Label: { colour: red }\n", "key 'colour' (line 4): unknown override")]
+    [InlineData("name: R\ninclude: Box\noverrides:\n  .: { text: Hi }\n", "the node has no Text to take the text")]
+    [InlineData("name: R\ncomponents:\n  - { type: Image, color: $nope }\n", "node R: key 'color' (line 3): unknown token '$nope' (known: gold, size_title)")]
+    [InlineData("name: R\ncomponents:\n  - { type: Text, style: headline }\n", "node R: key 'style' (line 3): unknown preset 'headline' (known: title)")]
+    [InlineData("name: R\nchildren:\n  - { name: A, children: [ { name: Btn } ] }\n  - { name: B, children: [ { name: Btn } ] }\n", "bound name 'Btn' is used by two nodes: R/A/Btn and R/B/Btn")]
+    [InlineData("name: R\nchildren:\n  - include: Box\n    overrides:\n      .: { children: [ { name: Label } ] }\n", "bound name 'Label' (of the part included from Box) is used by two nodes: Box/Label and Box/Label")]
     public void A_bad_file_fails_naming_the_file_node_and_key(string yaml, string expected)
     {
         Fresh();
-        var e = Assert.Throws<LayoutException>(() => LayoutLoader.Load(yaml, "Bad"));
+        LayoutLoader.BoundNames = n => n switch { "Bad" => new[] { "Btn" }, "Box" => new[] { "Label" }, _ => null };
+        var e = Assert.Throws<LayoutException>(() => LayoutLoader.Load(yaml, "Bad", null, Library));
         Assert.StartsWith("layout Bad: ", e.Message);
         Assert.Contains(expected, e.Message);
         Assert.Empty(World.Roots);

@@ -103,7 +103,6 @@ public sealed class PlayerPrefsTests : IDisposable
     [InlineData("{\"version\":1,\"entries\":{\"a\":{\"type\":\"string\",\"val")]
     [InlineData("\u0000\u0000\u0000\u0000")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"version\":1,\"entries\":{\"a\":{\"type\":\"int\",\"value\":\"x\"}}}")]
     public void A_corrupt_file_is_set_aside_and_the_store_starts_empty(string content)
     {
         Directory.CreateDirectory(_dir);
@@ -126,6 +125,57 @@ public sealed class PlayerPrefsTests : IDisposable
             Assert.Equal(3, PlayerPrefs.GetInt("a"));
         }
         finally { Debug.RemoveSink(sink); }
+    }
+
+    [Fact]
+    public void A_bad_entry_is_set_aside_alone_and_the_others_are_kept()
+    {
+        Directory.CreateDirectory(_dir);
+        const string bad = "{\"type\":\"int\",\"value\":\"x\"}";
+        File.WriteAllText(FilePath, "{\"version\":1,\"entries\":{"
+            + "\"authorization_Release\":{\"type\":\"string\",\"value\":\"tok\"},"
+            + "\"PlayerInfo2_Release7\":" + bad + ","
+            + "\"odd\":{\"type\":\"colour\",\"value\":1},"
+            + "\"PlayerInfo2_Release8\":{\"type\":\"string\",\"value\":\"other user\"}}}");
+
+        PlayerPrefs.Open(_dir);
+        Assert.Equal("tok", PlayerPrefs.GetString("authorization_Release"));
+        Assert.Equal("other user", PlayerPrefs.GetString("PlayerInfo2_Release8"));
+        Assert.False(PlayerPrefs.HasKey("PlayerInfo2_Release7"));
+        Assert.False(PlayerPrefs.HasKey("odd"));
+        var aside = Assert.Single(Directory.GetFiles(_dir, "*.corrupt"));
+        var kept = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(aside))!["entries"]!.AsObject();
+        Assert.Equal(new[] { "PlayerInfo2_Release7", "odd" }, kept.Select(p => p.Key).Order(StringComparer.Ordinal));
+        Assert.Equal(bad, kept["PlayerInfo2_Release7"]!.ToJsonString());
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(aside));
+
+        // the store is written back without them, and nothing is set aside again
+        PlayerPrefs.Save();
+        PlayerPrefs.Open(_dir);
+        Assert.Equal("tok", PlayerPrefs.GetString("authorization_Release"));
+        Assert.Single(Directory.GetFiles(_dir, "*.corrupt"));
+    }
+
+    [Fact]
+    public void Looser_rights_on_an_existing_folder_and_file_are_tightened_to_the_user()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        PlayerPrefs.SetString("k", "v");
+        PlayerPrefs.Save();
+        File.SetUnixFileMode(_dir, (UnixFileMode)Convert.ToInt32("777", 8));
+        File.SetUnixFileMode(FilePath, (UnixFileMode)Convert.ToInt32("644", 8));
+
+        PlayerPrefs.Open(_dir);
+        Assert.Equal("v", PlayerPrefs.GetString("k"));
+        Assert.Equal((UnixFileMode)Convert.ToInt32("700", 8), File.GetUnixFileMode(_dir));
+        Assert.Equal((UnixFileMode)Convert.ToInt32("600", 8), File.GetUnixFileMode(FilePath));
+
+        // a whole file set aside keeps the user-only rights
+        File.WriteAllText(FilePath, "[1]");
+        File.SetUnixFileMode(FilePath, (UnixFileMode)Convert.ToInt32("644", 8));
+        PlayerPrefs.Open(_dir);
+        Assert.False(PlayerPrefs.HasKey("k"));
+        Assert.Equal((UnixFileMode)Convert.ToInt32("600", 8), File.GetUnixFileMode(Assert.Single(Directory.GetFiles(_dir, "*.corrupt"))));
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public static class BotBrain
         long minRaisePut = toCall + hand.MinRaise;
         int strength = Strength(p, hand);
 
-        if (strength >= 3 && p.Stack > minRaisePut && hand.CurrentMax < 4 * bb * hand.Round)
+        if (strength >= 3 && hand.CanRaise(seat) && p.Stack > minRaisePut && hand.CurrentMax < 4 * bb * hand.Round)
             return (GameHandle.Operate_Raise, minRaisePut);
         if (toCall == 0) return (GameHandle.Operate_Check, 0);
         if (strength >= 2 || (strength == 1 && toCall <= 2 * bb))

@@ -15,10 +15,16 @@ public sealed class GameHubOptions
     /// <summary>Extra time past the turn before the server acts for the player (the client acts itself
     /// when its countdown ends; this only covers a silent client).</summary>
     public TimeSpan TurnGrace { get; set; } = TimeSpan.FromSeconds(2);
-    /// <summary>How long a bot thinks.</summary>
-    public TimeSpan BotDelay { get; set; } = TimeSpan.FromSeconds(1.2);
+    /// <summary>The shortest time a bot thinks. With <see cref="BotDelaySpread"/> a bot takes as long as
+    /// a person would, so a player at the window sees each action (its badge, its chips) before the next.</summary>
+    public TimeSpan BotDelay { get; set; } = TimeSpan.FromSeconds(1.5);
+    /// <summary>Up to this much longer, drawn per action.</summary>
+    public TimeSpan BotDelaySpread { get; set; } = TimeSpan.FromSeconds(2);
     /// <summary>Pause between the end of a betting round and the next street.</summary>
-    public TimeSpan StreetDelay { get; set; } = TimeSpan.FromSeconds(1);
+    public TimeSpan StreetDelay { get; set; } = TimeSpan.FromSeconds(1.5);
+    /// <summary>Time the client takes to fly one hole card; the first turn of a hand waits for the
+    /// whole deal (one card more than are dealt).</summary>
+    public TimeSpan DealCardTime { get; set; } = TimeSpan.FromSeconds(0.2);
     /// <summary>The start count's `tick`: seconds from the start count to the deal.</summary>
     public int StartCountSeconds { get; set; } = 2;
     /// <summary>Least time between a result and the next start count.</summary>
@@ -41,6 +47,8 @@ public sealed class GameHubOptions
     public ILogger Logger { get; set; } = NullLogger.Instance;
     /// <summary>Largest frame accepted from a client.</summary>
     public int MaxFrameBytes { get; set; } = 16 * 1024;
+
+    internal TimeSpan BotThinkTime(Random rng) => BotDelay + BotDelaySpread * rng.NextDouble();
 
     internal TimeSpan Scaled(TimeSpan t) => TimeSpan.FromTicks(Math.Max(0, (long)(t.Ticks * TimeScale)));
     internal long Now => Clock.GetUtcNow().ToUnixTimeSeconds();

@@ -22,6 +22,9 @@ public static class GameMsg
     /// <summary>Close codes of the game socket.</summary>
     public const int CloseNormal = 1000, CloseConnectErr = 4101, CloseAuthErr = 4102, CloseConnectErr2 = 4103, CloseServer = 4104;
 
+    /// <summary>Seat states of <see cref="SC_USER_STATUS"/>.</summary>
+    public const int StatusStood = 1, StatusSeated = 2;
+
     /// <summary>Refusal codes of <see cref="SC_PLAYER_LEGAL"/>.</summary>
     public const int E_Player_Money_Not_Enough = 821, E_Player_In_Game = 822, E_Player_IllLegal = 823;
 

@@ -22,6 +22,9 @@ public sealed class HandPlayer
     public bool Folded { get; internal set; }
     public bool AllIn { get; internal set; }
     internal bool Acted { get; set; }
+    /// <summary>The round's highest bet when the player last acted; a player who has acted may raise
+    /// again only once the raises since add up to a full raise.</summary>
+    internal long ActedAtMax { get; set; }
     public List<CardInfo> Hole { get; } = new();
     /// <summary>What the player still holds behind the bets.</summary>
     public long Stack => StartStack - Committed;
@@ -93,6 +96,9 @@ public sealed class HandEngine
     public long TopCommitted => players.Max(p => p.Committed);
     public long Pot => players.Sum(p => p.Committed);
     public long ToCall(int seat) => Player(seat) is { } p ? Math.Max(0, CurrentMax - p.RoundBet) : 0;
+    /// <summary>The seat may raise (or bet, or go all-in for more than the call): the betting is open
+    /// to it. A player who has acted and since faces only a short all-in may call or fold.</summary>
+    public bool CanRaise(int seat) => Player(seat) is { } p && CanBet(p) && !p.Acted && p.Stack > ToCall(seat);
     /// <summary>The betting is over for good: one player left, or at most one who can still bet with
     /// nothing left to call, so the rest of the board is dealt at once.</summary>
     public bool BettingClosed => ToAct == null && (LiveCount <= 1 || players.Count(CanBet) <= 1);
@@ -140,15 +146,18 @@ public sealed class HandEngine
             case GameHandle.Operate_Raise:
             case GameHandle.Operate_Bet:
                 if (amount <= 0) return Refuse(handle, "raise without an amount");
-                if (amount >= p.Stack) { put = p.Stack; kind = GameHandle.Operate_AllIn; break; }
-                if (amount == toCall) { put = amount; kind = GameHandle.Operate_Call; break; }
-                if (amount < toCall) return Refuse(handle, $"{amount} does not cover the {toCall} to call");
+                put = Math.Min(amount, p.Stack);
+                if (put < toCall && put < p.Stack) return Refuse(handle, $"{amount} does not cover the {toCall} to call");
+                if (put <= toCall) { kind = put == p.Stack ? GameHandle.Operate_AllIn : GameHandle.Operate_Call; break; }
+                if (p.Acted) return Refuse(handle, "the betting is not open again: call or fold");
+                if (put == p.Stack) { kind = GameHandle.Operate_AllIn; break; }
                 if (p.RoundBet + amount - CurrentMax < MinRaise)
                     return Refuse(handle, $"raise by {p.RoundBet + amount - CurrentMax} is below the minimum {MinRaise}");
                 put = amount; kind = GameHandle.Operate_Raise;
                 break;
             case GameHandle.Operate_AllIn:
                 if (p.Stack == 0) return Refuse(handle, "nothing left to put in");
+                if (p.Acted && p.Stack > toCall) return Refuse(handle, "the betting is not open again: call or fold");
                 put = p.Stack; kind = handle;
                 break;
             default:
@@ -156,6 +165,7 @@ public sealed class HandEngine
         }
         Apply(p, put);
         p.Acted = true;
+        p.ActedAtMax = CurrentMax;
         ToAct = HandOverByFolds ? null : NextActor(seat);
         return new ActOutcome(ActStatus.Ok, kind, put);
     }
@@ -183,7 +193,7 @@ public sealed class HandEngine
         var cards = new List<CardInfo>();
         for (int i = 0; i < (Street == 1 ? 3 : 1); i++) cards.Add(Draw());
         Board.AddRange(cards);
-        foreach (var p in players) { p.RoundBet = 0; p.Acted = false; }
+        foreach (var p in players) { p.RoundBet = 0; p.Acted = false; p.ActedAtMax = 0; }
         CurrentMax = 0; MinRaise = BigBlind; RoundRaised = false;
         ToAct = NextActor(ButtonSeat);
         return cards;
@@ -217,12 +227,15 @@ public sealed class HandEngine
         if (put > 0 && p.Stack == 0) p.AllIn = true;
         if (p.RoundBet > CurrentMax)
         {
-            long raiseBy = p.RoundBet - CurrentMax;
-            // A short all-in raise re-opens the betting but does not lower the minimum raise.
+            long raiseBy = p.RoundBet - CurrentMax, fullRaise = MinRaise;
             if (raiseBy >= MinRaise) MinRaise = raiseBy;
             CurrentMax = p.RoundBet;
             if (Started && ToAct != null) RoundRaised = true;
-            foreach (var o in players) if (o != p) o.Acted = false;
+            // A full raise opens the betting again for everybody who has acted; a short all-in does
+            // not: those players may only call or fold, unless the raises they face since their own
+            // action add up to a full raise.
+            foreach (var o in players)
+                if (o != p && o.Acted && CurrentMax - o.ActedAtMax >= fullRaise) o.Acted = false;
         }
     }
 

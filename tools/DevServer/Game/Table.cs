@@ -19,6 +19,10 @@ internal sealed class TableSeat
     public GameConnection? Conn;
     public bool Ready;
     public bool Leaving;
+    /// <summary>The others were told this player sat down (10002); a re-join is not announced again.</summary>
+    public bool Announced;
+    /// <summary>A carry-in (10014) waiting for the next hand: the stack wanted and the request to answer.</summary>
+    public (long Units, string? RequestId)? CarryIn;
     public long Fee;
     /// <summary>Answers already given to client request ids, for a request sent twice.</summary>
     public readonly Dictionary<string, (int Type, string Text)> Answers = new();
@@ -40,10 +44,13 @@ internal sealed class Table
     TablePhase phase = TablePhase.Idle;
     HandEngine? hand;
     int button = -1;
+    long buttonUser;
     int handSeed;
     int recordId;
     long turnStartedAt;
     long resultAt;
+    /// <summary>Timestamp of the hand's last turn prompt; the next one is later by a second at least.</summary>
+    long lastTurnStamp;
 
     sealed class Slot { public ITimer? Timer; public int Gen; }
 
@@ -133,20 +140,37 @@ internal sealed class Table
         }
         conn.Send(GameMsg.SC_GAME_LOGIN, new SC_GAME_LOGIN_DATA { user_id = seat.UserId });
         conn.Send(GameMsg.SC_GAME_CFG, Config());
-        conn.Send(GameMsg.SC_GAME_INFO, Snapshot());
-        if (phase == TablePhase.Playing && hand?.Player(seat.Index) is { } p)
+        bool inHand = phase == TablePhase.Playing && hand?.Player(seat.Index) != null;
+        if (inHand && hand!.Player(seat.Index) is { } p)
         {
+            // The own cards go first: the snapshot's restore shows the hole cards the table holds.
             conn.Send(GameMsg.SC_PLAYER_LOOP_DATA, new SC_PLAYER_LOOP_DATA { cards = p.Hole.ToList() });
+            conn.Send(GameMsg.SC_GAME_INFO, Snapshot());
             if (hand.ToAct != null)
             {
-                int left = (int)Math.Max(1, options.TurnSeconds - (options.Now - turnStartedAt));
+                int left = (int)Math.Clamp(options.TurnSeconds - (options.Now - turnStartedAt), 1, options.TurnSeconds);
                 conn.Send(GameMsg.SC_GAME_HANDLE_PLAYER, TurnData(left));
             }
         }
-        else if (seat.Stack < BigBlind || (MinEntry > 0 && seat.Stack < MinEntry && seat.Stack == seat.BuyIn))
+        else
         {
-            RefuseMoney(seat);
+            conn.Send(GameMsg.SC_GAME_INFO, Snapshot());
         }
+        if (!seat.Announced)
+        {
+            // A new player sat down: the others are told (before a snapshot, which then lays the seat
+            // out), at once between hands, with the next hand's snapshot otherwise.
+            seat.Announced = true;
+            var sat = new SC_USER_STATUS_DATA { user_id = seat.UserId, status = GameMsg.StatusSeated };
+            bool between = phase is TablePhase.Idle or TablePhase.Counting;
+            foreach (var s in Connected.Where(s => s != seat))
+            {
+                s.Conn!.Send(GameMsg.SC_USER_STATUS, sat);
+                if (between) s.Conn.Send(GameMsg.SC_GAME_INFO, Snapshot());
+            }
+        }
+        if (!inHand && (seat.Stack < BigBlind || (MinEntry > 0 && seat.Stack < MinEntry && seat.Stack == seat.BuyIn)))
+            RefuseMoney(seat);
     }
 
     public void Disconnected(GameConnection conn)
@@ -177,6 +201,9 @@ internal sealed class Table
                 break;
             case GameMsg.CS_CHAT:
                 OnChat(seat, requestId, data);
+                break;
+            case GameMsg.CS_PLAYER_UPDATE_WANT:
+                OnCarryIn(seat, requestId, data);
                 break;
             default:
                 options.Logger.LogDebug("game message {Type} of user {User} not handled", type, seat.UserId);
@@ -215,6 +242,7 @@ internal sealed class Table
         long botStack = MaxEntry > 0 ? MaxEntry : BigBlind * options.BotStackBigBlinds;
         foreach (var s in seats)
             if (s is { IsBot: true } && s.Stack < BigBlind) { s.BuyIn += botStack - s.Stack; s.Stack = botStack; }
+        var carried = seats.Where(s => s is { CarryIn: not null }).Select(s => (s!, ApplyCarryIn(s!))).ToList();
         var inHand = new List<TableSeat>();
         foreach (var s in seats)
         {
@@ -229,19 +257,28 @@ internal sealed class Table
             hand = null;
             foreach (var s in Humans) s.Ready = false;
             Broadcast(GameMsg.SC_GAME_CANCEL_COUNT, null);
+            if (carried.Count > 0) BroadcastSnapshot(carried);
             return;
         }
         var seatNos = inHand.Select(s => s.Index).ToList();
         button = button < 0 ? seatNos[rng.Next(seatNos.Count)] : seatNos.FirstOrDefault(i => i > button, seatNos[0]);
         handSeed = rng.Next();
         recordId++;
-        hand = new HandEngine(inHand.Select(s => (s.Index, s.UserId, s.Stack)), button, SmallBlind, BigBlind, Deck.Shuffled(handSeed));
+        var deck = Deck.Shuffled(handSeed);
+        if (hub.Faults.TakeScript(inHand.Select(s => s.UserId).ToList()) is { } script)
+        {
+            if (script.Dealer is long d && inHand.FirstOrDefault(s => s.UserId == d) is { } dealer) button = dealer.Index;
+            deck = script.Arrange(deck, DealOrder(seatNos, button).Select(i => seats[i]!.UserId).ToList());
+        }
+        lastTurnStamp = 0;
+        buttonUser = seats[button]!.UserId;
+        hand = new HandEngine(inHand.Select(s => (s.Index, s.UserId, s.Stack)), button, SmallBlind, BigBlind, deck);
         hand.Start();
         phase = TablePhase.Playing;
         foreach (var s in Humans) s.Ready = false;
 
         Broadcast(GameMsg.SC_GAME_GAME_START, new SC_GAME_GAME_START_Data { seed = handSeed, game_record_id = recordId });
-        Broadcast(GameMsg.SC_GAME_INFO, Snapshot());
+        BroadcastSnapshot(carried);
         Broadcast(GameMsg.SC_PLAYER_SMALL_BLIND, new SC_PLAYER_SMALL_BLIND_DATA { user_id = UserText(hand.SmallBlindSeat), amount = Money.ToWire(hand.SmallBlindPosted) });
         Broadcast(GameMsg.SC_PLAYER_BIG_BLIND, new SC_PLAYER_SMALL_BLIND_DATA { user_id = UserText(hand.BigBlindSeat), amount = Money.ToWire(hand.BigBlindPosted) });
         foreach (var p in hand.Players)
@@ -249,7 +286,8 @@ internal sealed class Table
                 c.Send(GameMsg.SC_GAME_DEAL_SELF, new SC_GAME_DEAL_SELFData { cards = p.Hole.ToList(), card_type = (int)HandEvaluator.Evaluate(p.Hole).Category });
         foreach (var p in hand.Players)
             Broadcast(GameMsg.SC_GAME_DEAL_OTHER, new SC_GAME_DEAL_OTHERData { seat = p.Seat });
-        Continue();
+        // The first turn waits until the hole cards have landed on the players' screens.
+        Schedule(flowSlot, options.DealCardTime * (2 * hand.Players.Count + 1), Continue);
     }
 
     /// <summary>What follows an action: the next turn, the next street, or the end of the hand.</summary>
@@ -258,6 +296,7 @@ internal sealed class Table
         var h = hand!;
         Cancel(turnSlot);
         Cancel(botSlot);
+        Cancel(flowSlot);
         if (h.ToAct != null) { PromptTurn(); return; }
         if (h.HandOverByFolds || h.Street == 3) { FinishHand(); return; }
         if (h.BettingClosed)
@@ -274,10 +313,14 @@ internal sealed class Table
     {
         var h = hand!;
         int seat = h.ToAct!.Value;
-        turnStartedAt = options.Now;
+        // Whole seconds, strictly increasing within the hand: two turns in one second get the next second.
+        turnStartedAt = Math.Max(options.Now, lastTurnStamp + 1);
+        lastTurnStamp = turnStartedAt;
         Broadcast(GameMsg.SC_GAME_HANDLE_PLAYER, TurnData(options.TurnSeconds));
-        Schedule(turnSlot, TimeSpan.FromSeconds(options.TurnSeconds) + options.TurnGrace, () => TimeOut(seat));
-        if (h.Player(seat)!.UserId < 0) Schedule(botSlot, options.BotDelay, () => BotAct(seat));
+        // The client counts down from the stamp, which can be a second or two ahead of the clock.
+        var turnEnds = TimeSpan.FromSeconds(options.TurnSeconds + (turnStartedAt - options.Now)) + options.TurnGrace;
+        Schedule(turnSlot, turnEnds, () => TimeOut(seat));
+        if (h.Player(seat)!.UserId < 0) Schedule(botSlot, options.BotThinkTime(rng), () => BotAct(seat));
     }
 
     void TimeOut(int seat)
@@ -365,19 +408,13 @@ internal sealed class Table
         Cancel(turnSlot);
         Cancel(botSlot);
         var outcomes = h.Finish();
-        var result = new SC_GAME_RESULT_DATA { board_card = h.Board.ToList() };
         foreach (var o in outcomes)
-        {
-            result.details.Add(new SC_GAME_RESULT_DETAIL
-            {
-                user_id = o.Player.UserId.ToString(CultureInfo.InvariantCulture), index = o.Player.Seat,
-                type = (int)o.Value.Category, balance = Money.ToText(o.FinalStack), status = o.Player.Status,
-                is_winner = o.IsWinner ? 1 : 0, cards = o.Value.Best.ToList(), hold = o.Player.Hole.ToList(),
-            });
-            result.game_result[o.Player.UserId.ToString(CultureInfo.InvariantCulture)] = Money.ToWire(o.Net);
             if (SeatFor(o.Player) is { } s) s.Stack = o.FinalStack;
-        }
-        Broadcast(GameMsg.SC_GAME_RESULT, result);
+        // Hands are shown only when they reach the showdown (two players or more still in): a folded
+        // hand, or the last one standing after the others folded, stays the player's own.
+        bool showdown = h.LiveCount >= 2;
+        foreach (var s in Connected)
+            s.Conn!.Send(GameMsg.SC_GAME_RESULT, Result(h, outcomes, o => o.Player.UserId == s.UserId || (showdown && !o.Player.Folded)));
         phase = TablePhase.Resulting;
         resultAt = options.Now;
         hub.RaiseHandFinished(new HandReport(GameId, RoomId, RoomType, handSeed,
@@ -432,6 +469,8 @@ internal sealed class Table
             catch (Exception e) { options.Logger.LogError(e, "settling user {User} failed", seat.UserId); }
         }
         if (seat.Conn is { } c && c.Table == this) c.Table = null;
+        if (!seat.IsBot)
+            Broadcast(GameMsg.SC_USER_STATUS, new SC_USER_STATUS_DATA { user_id = seat.UserId, status = GameMsg.StatusStood });
         Broadcast(GameMsg.SC_GAME_USER_QUIT, new SC_GAME_USER_QUIT_DATA { user_id = seat.UserId.ToString(CultureInfo.InvariantCulture) });
         if (!Humans.Any() && phase != TablePhase.Playing) Close();
     }
@@ -456,6 +495,40 @@ internal sealed class Table
         foreach (var s in Connected)
             if (s == seat && requestId != null) Answer(s, requestId, GameMsg.SC_B_WOMAN_FEE, echo);
             else s.Conn!.Send(GameMsg.SC_B_WOMAN_FEE, echo);
+    }
+
+    /// <summary>A carry-in: the player wants <c>want</c> in front of the seat. Between hands it is applied
+    /// at once; during a hand (or its result) it waits for the next hand, so a stack never changes
+    /// under a running hand. The amount is held within the room's entry range (at least a big blind)
+    /// and what the player owns; the answer is the snapshot that shows it, with the request's id.</summary>
+    void OnCarryIn(TableSeat seat, string? requestId, System.Text.Json.JsonElement data)
+    {
+        if (requestId != null && seat.Answers.TryGetValue(requestId, out var answer))
+        {
+            seat.Conn?.SendText(answer.Text, answer.Type);
+            return;
+        }
+        seat.CarryIn = (Money.FloorUnits(Double(data, "want")), requestId);
+        if (phase is TablePhase.Playing or TablePhase.Resulting) return;
+        BroadcastSnapshot(new() { (seat, ApplyCarryIn(seat)) });
+    }
+
+    /// <summary>Applies the seat's waiting carry-in; returns the request id to answer.</summary>
+    string? ApplyCarryIn(TableSeat seat)
+    {
+        if (seat.CarryIn is not { } want) return null;
+        seat.CarryIn = null;
+        long owned = seat.Stack + Math.Max(0, Money.FloorUnits(hub.Wallet.Balance(seat.UserId, RoomType)) - seat.BuyIn);
+        long low = Math.Max(BigBlind, MinEntry), high = MaxEntry > 0 ? Math.Min(MaxEntry, owned) : owned;
+        if (high < low)
+        {
+            options.Logger.LogInformation("carry-in of user {User} refused: {Owned} owned, {Low} needed", seat.UserId, owned, low);
+            return want.RequestId;
+        }
+        long stack = Math.Clamp(want.Units, low, high);
+        seat.BuyIn += stack - seat.Stack;
+        seat.Stack = stack;
+        return want.RequestId;
     }
 
     void OnChat(TableSeat seat, string? requestId, System.Text.Json.JsonElement data)
@@ -526,7 +599,7 @@ internal sealed class Table
             users = seats.Where(s => s != null).Select(s => UserRecord(s!)).ToList(),
             players = running?.Players.Select(PlayerRecord).ToList() ?? new(),
             status = (int)phase,
-            banker = running?.ButtonSeat ?? -1,
+            banker = running?.ButtonSeat ?? RestingDealer(),
             game_info = new SC_GAME_INFO
             {
                 seed = running != null ? handSeed : 0, game_record_id = running != null ? recordId : 0,
@@ -534,6 +607,15 @@ internal sealed class Table
             },
         };
     }
+
+    /// <summary>The dealer seat between hands: the last dealer while still seated, else the first taken
+    /// seat; -1 only at an empty table.</summary>
+    int RestingDealer() =>
+        button >= 0 && seats[button]?.UserId == buttonUser ? button : Array.FindIndex(seats, s => s != null);
+
+    /// <summary>Dealing order of a hand: from the seat after the button round to the button.</summary>
+    static List<int> DealOrder(List<int> seatNos, int button) =>
+        seatNos.Where(i => i > button).Concat(seatNos.Where(i => i <= button)).ToList();
 
     SC_GAME_HANDLE_PLAYER_Data TurnData(int turnTime)
     {
@@ -545,6 +627,23 @@ internal sealed class Table
         };
     }
 
+    SC_GAME_RESULT_DATA Result(HandEngine h, IReadOnlyList<PlayerOutcome> outcomes, Func<PlayerOutcome, bool> shown)
+    {
+        var result = new SC_GAME_RESULT_DATA { board_card = h.Board.ToList() };
+        foreach (var o in outcomes)
+        {
+            bool open = shown(o);
+            result.details.Add(new SC_GAME_RESULT_DETAIL
+            {
+                user_id = o.Player.UserId.ToString(CultureInfo.InvariantCulture), index = o.Player.Seat,
+                type = open ? (int)o.Value.Category : 0, balance = Money.ToText(o.FinalStack), status = o.Player.Status,
+                is_winner = o.IsWinner ? 1 : 0, cards = open ? o.Value.Best.ToList() : new(), hold = open ? o.Player.Hole.ToList() : new(),
+            });
+            result.game_result[o.Player.UserId.ToString(CultureInfo.InvariantCulture)] = Money.ToWire(o.Net);
+        }
+        return result;
+    }
+
     string UserText(int seat) => hand!.Player(seat)!.UserId.ToString(CultureInfo.InvariantCulture);
 
     // ---- helpers ---------------------------------------------------------------------------------
@@ -552,6 +651,19 @@ internal sealed class Table
     void Broadcast(int type, object? data)
     {
         foreach (var s in Connected) s.Conn!.Send(type, data);
+    }
+
+    /// <summary>Sends the snapshot to every seat; a seat whose carry-in it settles gets it as the answer
+    /// to that request.</summary>
+    void BroadcastSnapshot(List<(TableSeat Seat, string? RequestId)> answers)
+    {
+        var snapshot = Snapshot();
+        foreach (var s in Connected)
+        {
+            string? id = answers.FirstOrDefault(a => a.Seat == s).RequestId;
+            if (id != null) Answer(s, id, GameMsg.SC_GAME_INFO, snapshot);
+            else s.Conn!.Send(GameMsg.SC_GAME_INFO, snapshot);
+        }
     }
 
     /// <summary>Answers a client request with its own id (no acknowledgement wanted) and remembers the

@@ -4,6 +4,7 @@ using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using DevServer.Http;
 using DevServer.State;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -261,8 +262,17 @@ internal sealed class HallHub : IAsyncDisposable
         }
     }
 
+    /// <summary>The fault hooks of the HTTP side that also reach the hall (dropped and silent logins).</summary>
+    public HttpFaults? Faults { get; set; }
+
     private async Task<bool> Login(HallConnection conn, string? token)
     {
+        if (Faults?.TakeHallLoginDrop() == true)
+        {
+            conn.Socket.Abort();
+            return false;
+        }
+        if (Faults?.SilentHallLogins == true) return true;
         var account = state.ByHallToken(token);
         if (account == null)
         {

@@ -19,14 +19,21 @@ internal static class ApiHost
         var table = endpoints.ToDictionary(e => e.Path, StringComparer.Ordinal);
         app.MapMethods(Prefix + "{**path}", ["GET", "POST"], async (HttpContext http, string path) =>
         {
+            if (context.Faults.Unreachable)
+            {
+                http.Abort(); // a fault hook: the server is "down"
+                return;
+            }
             var result = await Handle(http, path, table, context, logger);
             if (result == null) return; // the caller went away while a fault hook held the call
+            var data = result.Data;
+            if (result.Code == 0 && context.Faults.ReplacedData(path, out bool replaced) is var other && replaced) data = other;
             var reply = new JsonObject
             {
                 ["code"] = result.Code,
                 ["message"] = result.Message,
                 ["time"] = context.State.Now.ToUnixTimeSeconds(),
-                ["data"] = result.Data,
+                ["data"] = data,
             };
             http.Response.ContentType = "application/json; charset=utf-8";
             await http.Response.WriteAsync(reply.ToJsonString(), http.RequestAborted);

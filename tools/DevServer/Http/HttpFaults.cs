@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Text.Json.Nodes;
 
 namespace DevServer.Http;
 
@@ -7,6 +8,21 @@ public sealed class HttpFaults
 {
     private readonly ConcurrentDictionary<string, (int code, string message)> refused = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, bool> hung = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, string> replacedData = new(StringComparer.Ordinal);
+    private int hallLoginsToDrop;
+
+    /// <summary>Every API call is cut off without an answer, as if the server were down.</summary>
+    public bool Unreachable { get; set; }
+
+    /// <summary>Hall logins are taken and never answered.</summary>
+    public bool SilentHallLogins { get; set; }
+
+    /// <summary>The next <paramref name="count"/> hall logins drop their socket instead of answering.</summary>
+    public void DropHallLogins(int count) => Interlocked.Exchange(ref hallLoginsToDrop, count);
+
+    /// <summary>Successful replies of <paramref name="path"/> carry this data instead of their own
+    /// (for replies whose fields have the wrong kinds).</summary>
+    public void ReplaceData(string path, JsonNode? data) => replacedData[path] = data?.ToJsonString() ?? "null";
 
     internal Func<long?, int>? DropHall { get; set; }
 
@@ -25,12 +41,33 @@ public sealed class HttpFaults
     {
         refused.TryRemove(path, out _);
         hung.TryRemove(path, out _);
+        replacedData.TryRemove(path, out _);
     }
 
     public void ClearAll()
     {
         refused.Clear();
         hung.Clear();
+        replacedData.Clear();
+        Unreachable = false;
+        SilentHallLogins = false;
+        Interlocked.Exchange(ref hallLoginsToDrop, 0);
+    }
+
+    internal bool TakeHallLoginDrop()
+    {
+        while (true)
+        {
+            int n = Volatile.Read(ref hallLoginsToDrop);
+            if (n <= 0) return false;
+            if (Interlocked.CompareExchange(ref hallLoginsToDrop, n - 1, n) == n) return true;
+        }
+    }
+
+    internal JsonNode? ReplacedData(string path, out bool replaced)
+    {
+        replaced = replacedData.TryGetValue(path, out var text);
+        return replaced ? JsonNode.Parse(text!) : null;
     }
 
     /// <summary>Aborts the hall sockets of one user (or of everyone) without a close handshake.

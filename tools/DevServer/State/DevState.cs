@@ -138,6 +138,29 @@ internal sealed class DevState : IWallet
     }
 
     /// <summary>Makes the account's current HTTP token stale (as a newer login elsewhere would).</summary>
+    public void RevokeHallToken(long userId)
+    {
+        lock (gate)
+        {
+            if (accounts.TryGetValue(userId, out var a) && a.HallToken != null)
+            {
+                byHallToken.Remove(a.HallToken);
+                a.HallToken = null;
+            }
+        }
+    }
+
+    /// <summary>Forgets every HTTP and hall token, as a restarted server would.</summary>
+    public void ForgetTokens()
+    {
+        lock (gate)
+        {
+            byToken.Clear();
+            byHallToken.Clear();
+            foreach (var a in accounts.Values) { a.Token = null; a.HallToken = null; }
+        }
+    }
+
     public void RevokeToken(long userId)
     {
         lock (gate)

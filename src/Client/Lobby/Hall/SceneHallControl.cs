@@ -12,7 +12,7 @@ namespace Holdem.Lobby;
 /// stakes group, room), keeps the pushed online counts, answers the room questions of the entry
 /// flows and owns the hall view.
 /// </summary>
-public sealed class SceneHallControl : Controller<SceneHallControl>
+public sealed class SceneHallControl : PanelController<SceneHallControl, SceneHallView, SceneHallModule>
 {
     public const string ResName = "SceneHall";
     public static int texasGameId = NetHttpMgr.TexasGameId;
@@ -26,7 +26,6 @@ public sealed class SceneHallControl : Controller<SceneHallControl>
 
     public bool needPopEnterVipRoomTips;
     public OnlineNum? onlineNum;
-    private SceneHallModule? module;
     private readonly List<GameTypeData> hallShowGameList = new();
     public readonly Dictionary<int, Dictionary<int, GameTypeIcon>> iconInfo = new();
     private readonly OrderedDictionary<int, GameItemData> allGameDict = new();
@@ -34,24 +33,14 @@ public sealed class SceneHallControl : Controller<SceneHallControl>
     private bool _tableEnteredSinceHall;
     private bool _vipTipOffered;
 
-    public SceneHallControl()
+    public SceneHallControl() : base(ResName, UILayer.BOTTOM)
     {
         var chip = new GameTypeIcon { icon = "Home_Game_TexasPoker", icon_font = "Home_Game_TexasPoker_Fnt" };
         var vip = new GameTypeIcon { icon = "Home_Game_VIP", icon_font = "Home_Game_VIP_Fnt" };
         iconInfo[texasGameId] = new Dictionary<int, GameTypeIcon> { [0] = chip, [1] = vip, [2] = vip, [3] = vip };
-        _ = View;
     }
 
-    public SceneHallView View
-    {
-        get
-        {
-            if (view == null) view = new SceneHallView { m_name = ResName };
-            return (SceneHallView)view;
-        }
-    }
 
-    public SceneHallModule Model { get => module ??= new SceneHallModule(); set => module = value; }
 
     /// <summary>Puts the hall into the start-up: the hall scene's hooks, the room model's rebuild on each configuration.</summary>
     public static void Install()
@@ -94,11 +83,6 @@ public sealed class SceneHallControl : Controller<SceneHallControl>
         ShowView(UILayer.BOTTOM, null, false);
     }
 
-    public override void CloseView()
-    {
-        base.CloseView();
-        View.MyDestroy();
-    }
 
     // The first time in a login that the player comes back from a table after a first-login
     // reward, the hall offers the VIP-room tip.

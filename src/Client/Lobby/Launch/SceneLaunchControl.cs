@@ -14,8 +14,14 @@ public sealed class SceneLaunchModule { }
 /// </summary>
 public static class LaunchSeams
 {
-    /// <summary>Shows the login panel (LoginControl.ShowView).</summary>
-    public static Action ShowLoginPanel = DefaultShowLoginPanel;
+    /// <summary>
+    /// Shows the login panel (LoginControl.ShowView). None until the login panel exists: then
+    /// every road that would show it offers a retry dialog instead, whose OK logs in again.
+    /// </summary>
+    public static Action? ShowLoginPanel;
+
+    /// <summary>Whether the login panel is open (LoginControl.View); the login panel fills it in.</summary>
+    public static Func<bool> LoginPanelOpen = () => false;
 
     /// <summary>Sends an analytics event (SDKManager.SendEvent); nothing is sent until that service exists.</summary>
     public static Action<string, Dictionary<string, object>?> SendEvent = (_, _) => { };
@@ -24,12 +30,11 @@ public static class LaunchSeams
     {
         ClientStatics.RegisterReset(() =>
         {
-            ShowLoginPanel = DefaultShowLoginPanel;
+            ShowLoginPanel = null;
+            LoginPanelOpen = () => false;
             SendEvent = (_, _) => { };
         });
     }
-
-    private static void DefaultShowLoginPanel() => Debug.LogWarning("launch: the login panel would open here; it is not built yet");
 }
 
 /// <summary>
@@ -37,27 +42,14 @@ public static class LaunchSeams
 /// the hall socket's login answer (hall message 4) and lets the version gate's "later" button go
 /// on to the login.
 /// </summary>
-public sealed class SceneLaunchControl : Controller<SceneLaunchControl>
+public sealed class SceneLaunchControl : PanelController<SceneLaunchControl, SceneLaunchView, SceneLaunchModule>
 {
     public const string ResName = "SceneLaunch";
-
-    private SceneLaunchModule? module;
     // The socket clears its reconnect flag before it hands the answer on; it tells through
     // OnHallLogin, raised just before the broadcast, whether this answer ended a reconnect.
     private bool _answerEndsReconnect;
 
-    public SceneLaunchControl() => _ = View;
-
-    public SceneLaunchView View
-    {
-        get
-        {
-            if (view == null) view = new SceneLaunchView { m_name = ResName };
-            return (SceneLaunchView)view;
-        }
-    }
-
-    public SceneLaunchModule Model { get => module ??= new SceneLaunchModule(); set => module = value; }
+    public SceneLaunchControl() : base(ResName, UILayer.BOTTOM) { }
 
     /// <summary>Puts the launch screen into the start-up: the launch scene's hooks, the gate's continue action, the root lookups.</summary>
     public static void Install()
@@ -70,10 +62,57 @@ public sealed class SceneLaunchControl : Controller<SceneLaunchControl>
         OpenFailed += LoginWithoutTheScreen;
         WebSocketMgr.OnErrorAtLaunch = () =>
         {
-            if (!HasInstance || !Instance.View.IsViewOpen) return;
+            // Without a login panel the reconnect cover is the way on: the reconnect's answer moves the bar on.
+            if (!HasInstance || !Instance.View.IsViewOpen || LaunchSeams.ShowLoginPanel == null || LaunchSeams.LoginPanelOpen()) return;
             Instance.View.ResetToLogin();
             LaunchSeams.ShowLoginPanel();
         };
+        NetManager.BackToLoginHook = () => { if (HasInstance) Instance.BackToLoginFromLoading(); };
+        NetHttpMgr.ShowLoginPanel = () => { if (HasInstance) Instance.OfferLogin(); };
+        NetHttpMgr.OnLoginSuccess += () => { if (HasInstance) Instance.View.LoginEnded(); };
+        NetHttpMgr.OnLoginFail += _ => { if (HasInstance) Instance.View.LoginEnded(); };
+    }
+
+    /// <summary>
+    /// The OK of a failure dialog during the launch: a version gate that has not answered is asked
+    /// again (the login follows its answer); otherwise the login panel, or without one the login
+    /// runs again at once. Nothing while the launch screen is not shown or the login panel is open.
+    /// </summary>
+    public void BackToLoginFromLoading()
+    {
+        if (!View.IsViewOpen && UIRoots.HallOpen)
+        {
+            // Past the launch, in the hall: the nearest way back to a login is a new one.
+            NetHttpMgr.Instance.Relogin();
+            return;
+        }
+        if (!View.IsViewOpen || LaunchSeams.LoginPanelOpen()) return;
+        if (ForceUpdateMgr.Instance.Waiting)
+        {
+            View.RetryGate();
+            return;
+        }
+        if (LaunchSeams.ShowLoginPanel != null)
+        {
+            View.ResetToLogin();
+            LaunchSeams.ShowLoginPanel();
+            return;
+        }
+        View.RetryLogin();
+    }
+
+    /// <summary>A login failed without a dialog of its own (a refused guest registration): the
+    /// login panel, or without one a dialog whose OK logs in again.</summary>
+    public void OfferLogin()
+    {
+        if (!View.IsViewOpen || LaunchSeams.LoginPanelOpen()) return;
+        if (LaunchSeams.ShowLoginPanel != null)
+        {
+            View.ResetToLogin();
+            LaunchSeams.ShowLoginPanel();
+            return;
+        }
+        ConfirmPanelControl.ShowOkPanel(LanguageMgr.Instance.GetText(NetManager.LoginFailedTextKey), View.RetryLogin, canEsc: false);
     }
 
     /// <summary>
@@ -99,17 +138,10 @@ public sealed class SceneLaunchControl : Controller<SceneLaunchControl>
         WebSocketMgr.OnHallLogin += wasReconnect => _answerEndsReconnect = wasReconnect;
     }
 
-    public override void ShowView() => ShowView(UILayer.BOTTOM, null, false);
-
-    public override void CloseView()
-    {
-        base.CloseView();
-        View.MyDestroy();
-    }
-
     /// <summary>
-    /// The hall socket's login answer. After a reconnect only a toast tells the player; on the
-    /// first login the launch bar moves on.
+    /// The hall socket's login answer. After a reconnect a toast tells the player; the launch bar
+    /// moves on at the first answer the launch gets, even when a loss before it made that answer
+    /// a reconnect's.
     /// </summary>
     public void SC_Login(WebSocketMsgData msg)
     {
@@ -120,10 +152,7 @@ public sealed class SceneLaunchControl : Controller<SceneLaunchControl>
             if (WebSocketMgr.HasInstance) WebSocketMgr.Instance.isReconnect = false;
             FloatTextControl.ShowFloatText(LanguageMgr.Instance.GetText("Text1046"));
         }
-        else
-        {
-            View.LoginWS();
-        }
+        if (!View.HallStepReached) View.LoginWS();
         LaunchSeams.SendEvent("hall_socket_login_success", new Dictionary<string, object> { ["isReconnect"] = wasReconnect });
         // The socket marks itself logged in and closes the reconnect-waiting panel when the answer arrives.
         if (WebSocketMgr.HasInstance) WebSocketMgr.Instance.isHallSockectLogin = true;

@@ -28,6 +28,11 @@ public sealed class SceneLaunchView : ViewBase
     public Tween? progressTw;
     private Coroutine? _hallCfgWait;
     private Coroutine? _gateWait;
+    private bool _firstStepDone;
+    private bool _loginRunning;
+
+    /// <summary>The hall socket's login answer has moved the bar to its step for this login.</summary>
+    public bool HallStepReached { get; private set; }
 
     /// <summary>The bar's fill, 0..1.</summary>
     public float Progress => ui_Img_Progress?.fillAmount ?? 0f;
@@ -59,7 +64,7 @@ public sealed class SceneLaunchView : ViewBase
     public void CheckNetwork()
     {
         if (!IsViewOpen) return;
-        if (Application.internetReachability == NetworkReachability.NotReachable)
+        if (NetStateHelper.GetNetState() == "None")
         {
             ConfirmPanelControl.ShowOkPanel(LanguageMgr.Instance.GetText("Text1042"), () =>
                 TimeInfoManager.Instance.AddTimer(NetworkRetrySeconds, () =>
@@ -73,11 +78,14 @@ public sealed class SceneLaunchView : ViewBase
         ui_Panel?.SetActive(true);
         KillProgress();
         SetProgress(0f);
+        _firstStepDone = false;
+        HallStepReached = false;
         progressTw = TweenTo(FirstStep, 0.8f).OnComplete(OnFirstStepDone);
     }
 
     private void OnFirstStepDone()
     {
+        _firstStepDone = true;
         // The logout's stop at 35% with the login panel joins here with the settings screen.
         LaunchSeams.SendEvent("first_loading_end", null);
         StopGateWait();
@@ -87,7 +95,8 @@ public sealed class SceneLaunchView : ViewBase
     private void OnGateAnswered()
     {
         _gateWait = null;
-        if (!IsViewOpen) return;
+        if (!IsViewOpen || LaunchSeams.LoginPanelOpen()) return;
+        ui_Panel?.SetActive(true);
         var gate = ForceUpdateMgr.Instance;
         if (!ForceUpdateMgr.MayLogin(gate.upgradeInfo))
         {
@@ -103,8 +112,31 @@ public sealed class SceneLaunchView : ViewBase
     /// <summary>The automatic login: the remembered phone login, else the guest login (stored token, else a new guest).</summary>
     public void AutoLogin()
     {
+        _loginRunning = true;
         if (PhoneLoginControl.Instance.TryPhoneAutoLogin()) return;
         LoginControl.Instance.TryGuestAutoLogin();
+    }
+
+    /// <summary>A login answered, either way.</summary>
+    public void LoginEnded() => _loginRunning = false;
+
+    /// <summary>The version gate's request failed: it is asked again, and its answer leads on to the login.</summary>
+    public void RetryGate()
+    {
+        if (!IsViewOpen) return;
+        ui_Panel?.SetActive(true);
+        ForceUpdateMgr.Instance.ReqUpgradeInfo(null);
+        if (_firstStepDone && _gateWait == null)
+            _gateWait = CoroutineManager.Instance.WaitUntil(() => !ForceUpdateMgr.Instance.Waiting, OnGateAnswered);
+    }
+
+    /// <summary>The login failed: the bar shows again at 60% and the automatic login runs once more
+    /// (one at a time, however many failure dialogs were confirmed).</summary>
+    public void RetryLogin()
+    {
+        if (!IsViewOpen || _loginRunning) return;
+        BeginLogin();
+        AutoLogin();
     }
 
     /// <summary>Hides the bar and its percent while the login panel is shown.</summary>
@@ -115,6 +147,7 @@ public sealed class SceneLaunchView : ViewBase
     {
         if (!IsViewOpen) return;
         ui_Panel?.SetActive(true);
+        HallStepReached = false;
         KillProgress();
         progressTw = TweenTo(LoginStep, 0.6f);
     }
@@ -123,6 +156,8 @@ public sealed class SceneLaunchView : ViewBase
     public void LoginWS()
     {
         if (!IsViewOpen) return;
+        HallStepReached = true;
+        ui_Panel?.SetActive(true);
         KillProgress();
         progressTw = TweenTo(HallSocketStep, 0.5f).OnComplete(() =>
         {
@@ -147,12 +182,6 @@ public sealed class SceneLaunchView : ViewBase
         if (table != null && !string.IsNullOrEmpty(table.ws_address))
         {
             NetHttpMgr.Instance.EnterRoomDirectly(table.ws_address, table.authorization ?? "", table.room_id);
-            return;
-        }
-        if (SceneHall.ShowPanel == null)
-        {
-            // Switching now would leave the player in front of an empty screen.
-            Debug.Log("launch: ready for the hall, but the hall screen is not built yet; staying on the launch screen");
             return;
         }
         SceneMgr.Instance.LoadScene(EnumScene.HALL);

@@ -6,31 +6,29 @@ using Holdem.UI;
 namespace Holdem.Lobby;
 
 /// <summary>The login panel (guest and phone login, the language chooser) and the login-timeout report.</summary>
-public sealed class LoginControl : Controller<LoginControl>
+public sealed class LoginControl : PanelController<LoginControl, LoginView, LoginModule>
 {
     public const string ResName = "LoginPanel";
     public const float LoginTimeoutSeconds = 15f;
 
-    private LoginModule? module;
     public Coroutine? registTimeOutCoroutine;
 
-    public LoginControl() => _ = View;
+    public LoginControl() : base(ResName, UILayer.BOTTOM) { }
 
-    public LoginView View
-    {
-        get
-        {
-            if (view == null) view = new LoginView { m_name = ResName };
-            return (LoginView)view;
-        }
-    }
 
-    public LoginModule Model { get => module ??= new LoginModule(); set => module = value; }
 
     public static void Install()
     {
         UIRoots.Login = () => HasInstance ? Instance.View : null;
         LaunchSeams.ShowLoginPanel = () => Instance.ShowView(null);
+        LaunchSeams.LoginPanelOpen = () => HasInstance && Instance.View.IsViewOpen;
+        // A refused automatic login on the launch screen: the player chooses on the login panel.
+        NetHttpMgr.StoredTokenRefused = () =>
+        {
+            if (!SceneLaunchControl.HasInstance || !SceneLaunchControl.Instance.View.IsViewOpen) return false;
+            LoginView.ShowFromLaunch();
+            return true;
+        };
     }
 
     public void ShowView(LoginModule? data)
@@ -41,11 +39,6 @@ public sealed class LoginControl : Controller<LoginControl>
 
     public override void ShowView() => ShowView(null);
 
-    public override void CloseView()
-    {
-        base.CloseView();
-        View.MyDestroy();
-    }
 
     public override void ClearData()
     {

@@ -3,23 +3,13 @@ using Holdem.UI;
 namespace Holdem.Lobby;
 
 /// <summary>The set-password panel that ends a phone registration or a password reset.</summary>
-public sealed class PhoneConfirmPasswardControl : Controller<PhoneConfirmPasswardControl>
+public sealed class PhoneConfirmPasswardControl : PanelController<PhoneConfirmPasswardControl, PhoneConfirmPasswardView, PhoneConfirmPasswardModule>
 {
     public const string ResName = "PhoneConfirmPasswardPanel";
-    private PhoneConfirmPasswardModule? module;
 
-    public PhoneConfirmPasswardControl() => _ = View;
+    public PhoneConfirmPasswardControl() : base(ResName, UILayer.CHILDWINDOW) { }
 
-    public PhoneConfirmPasswardView View
-    {
-        get
-        {
-            if (view == null) view = new PhoneConfirmPasswardView { m_name = ResName };
-            return (PhoneConfirmPasswardView)view;
-        }
-    }
 
-    public PhoneConfirmPasswardModule Model { get => module ??= new PhoneConfirmPasswardModule(); set => module = value; }
 
     public void ShowView(int type, string phone, bool addQueue)
     {
@@ -34,9 +24,4 @@ public sealed class PhoneConfirmPasswardControl : Controller<PhoneConfirmPasswar
         ShowView(UILayer.CHILDWINDOW, null, true);
     }
 
-    public override void CloseView()
-    {
-        base.CloseView();
-        View.MyDestroy();
-    }
 }

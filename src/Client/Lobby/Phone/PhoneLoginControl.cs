@@ -10,23 +10,13 @@ namespace Holdem.Lobby;
 /// Phone login: the panel, the login request, the remembered number and password (the password in
 /// the credential store, never in the saved record) and the region made permanent after a success.
 /// </summary>
-public sealed class PhoneLoginControl : Controller<PhoneLoginControl>
+public sealed class PhoneLoginControl : PanelController<PhoneLoginControl, PhoneLoginView, PhoneLoginModule>
 {
     public const string ResName = "PhoneLoginPanel";
-    private PhoneLoginModule? module;
 
-    public PhoneLoginControl() => _ = View;
+    public PhoneLoginControl() : base(ResName, UILayer.CHILDWINDOW) { }
 
-    public PhoneLoginView View
-    {
-        get
-        {
-            if (view == null) view = new PhoneLoginView { m_name = ResName };
-            return (PhoneLoginView)view;
-        }
-    }
 
-    public PhoneLoginModule Model { get => module ??= new PhoneLoginModule(); set => module = value; }
 
     private static PlayerInfo Record => DataMgr.Instance.playerInfo;
 
@@ -36,11 +26,6 @@ public sealed class PhoneLoginControl : Controller<PhoneLoginControl>
         ShowView(UILayer.CHILDWINDOW, null, true);
     }
 
-    public override void CloseView()
-    {
-        base.CloseView();
-        View.MyDestroy();
-    }
 
     /// <summary>The remembered phone login at start: only with remember-password and an earlier
     /// phone login on this device, and a remembered password to send.</summary>

@@ -6,25 +6,15 @@ namespace Holdem.Lobby;
 /// The phone/code panel: a number and its SMS code, for a registration (a new phone account from
 /// the login panel, or binding the account that is playing) or a password reset.
 /// </summary>
-public sealed class PhoneRegisterControl : Controller<PhoneRegisterControl>
+public sealed class PhoneRegisterControl : PanelController<PhoneRegisterControl, PhoneRegisterView, PhoneRegisterModule>
 {
     public const string ResName = "PhoneRegisterPanel";
-    private PhoneRegisterModule? module;
     /// <summary>The registration binds the account that is already logged in.</summary>
     public bool isRegisterInGame;
 
-    public PhoneRegisterControl() => _ = View;
+    public PhoneRegisterControl() : base(ResName, UILayer.CHILDWINDOW) { }
 
-    public PhoneRegisterView View
-    {
-        get
-        {
-            if (view == null) view = new PhoneRegisterView { m_name = ResName };
-            return (PhoneRegisterView)view;
-        }
-    }
 
-    public PhoneRegisterModule Model { get => module ??= new PhoneRegisterModule(); set => module = value; }
 
     public void ShowView(int type, bool isRegisterInGame, PhoneRegisterOpenType openType, bool addQueue)
     {
@@ -38,11 +28,6 @@ public sealed class PhoneRegisterControl : Controller<PhoneRegisterControl>
         else Open();
     }
 
-    public override void CloseView()
-    {
-        base.CloseView();
-        View.MyDestroy();
-    }
 
     public override void ClearData()
     {

@@ -10,8 +10,9 @@ public sealed class AlertRegistModule { }
 /// <summary>The register prompt for a guest who may use real money.</summary>
 public sealed class AlertRegistControl : PopupControl<AlertRegistControl, AlertRegistView, AlertRegistModule>
 {
-    protected override string ResName => "AlertRegistPanel";
-    protected override UILayer Layer => UILayer.CHILDWINDOW;
+    public const string ResName = "AlertRegistPanel";
+
+    public AlertRegistControl() : base(ResName, UILayer.CHILDWINDOW) { }
 
     /// <summary>Opens the prompt at once; the hall calls it from the feeder's turn of weight 10.</summary>
     public void ShowView(AlertRegistModule? data) => Open(data, CommandQueue.Instance.currCommand?.weight == CommandEnum.AlertRegistView);

@@ -13,8 +13,9 @@ public sealed class CommonAwardModule
 /// <summary>The reward panel of the award pushes (registration, purchase, wheel, video, mail, invitation, relief).</summary>
 public sealed class CommonAwardControl : PopupControl<CommonAwardControl, CommonAwardView, CommonAwardModule>
 {
-    protected override string ResName => "CommonAwardPanel";
-    protected override UILayer Layer => UILayer.TIPWINDOW;
+    public const string ResName = "CommonAwardPanel";
+
+    public CommonAwardControl() : base(ResName, UILayer.TIPWINDOW) { }
 
     public static void Install() =>
         MsgHandleMgr.OnAwardPopup += p => Instance.ShowView(p.Items, (CommandEnum)p.Weight, p.WhenHallOpen);

@@ -9,8 +9,9 @@ public sealed class EnterVipRoomTipsModule { }
 /// <summary>The VIP-room tip after the first table of a login with a first-login reward.</summary>
 public sealed class EnterVipRoomTipsControl : PopupControl<EnterVipRoomTipsControl, EnterVipRoomTipsView, EnterVipRoomTipsModule>
 {
-    protected override string ResName => "EnterVipRoomTipsPanel";
-    protected override UILayer Layer => UILayer.TIPWINDOW;
+    public const string ResName = "EnterVipRoomTipsPanel";
+
+    public EnterVipRoomTipsControl() : base(ResName, UILayer.TIPWINDOW) { }
 
     public void ShowView(EnterVipRoomTipsModule? data) => Queue(CommandEnum.EnterVipRoomTipsView, data);
 }

@@ -10,8 +10,9 @@ public sealed class LoginAwardModule { }
 /// <summary>The first-login reward: queued first of all hall popups.</summary>
 public sealed class LoginAwardControl : PopupControl<LoginAwardControl, LoginAwardView, LoginAwardModule>
 {
-    protected override string ResName => "LoginAwardPanel";
-    protected override UILayer Layer => UILayer.TIPWINDOW;
+    public const string ResName = "LoginAwardPanel";
+
+    public LoginAwardControl() : base(ResName, UILayer.TIPWINDOW) { }
 
     public void ShowView(LoginAwardModule? data) => Queue(CommandEnum.LoginAwardView, data);
 }

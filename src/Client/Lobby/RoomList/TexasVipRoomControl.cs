@@ -3,23 +3,13 @@ using Holdem.UI;
 namespace Holdem.Lobby;
 
 /// <summary>The room list of one room type: a tab per stakes group, a row per room, quick match.</summary>
-public sealed class TexasVipRoomControl : Controller<TexasVipRoomControl>
+public sealed class TexasVipRoomControl : PanelController<TexasVipRoomControl, TexasVipRoomView, TexasVipRoomModule>
 {
     public const string ResName = "TexasVipRoomPanel";
-    private TexasVipRoomModule? module;
 
-    public TexasVipRoomControl() => _ = View;
+    public TexasVipRoomControl() : base(ResName, UILayer.CHILDWINDOW) { }
 
-    public TexasVipRoomView View
-    {
-        get
-        {
-            if (view == null) view = new TexasVipRoomView { m_name = ResName };
-            return (TexasVipRoomView)view;
-        }
-    }
 
-    public TexasVipRoomModule Model { get => module ??= new TexasVipRoomModule(); set => module = value; }
 
     public void ShowView(GameTypeData gameItemData) => ShowView(new TexasVipRoomModule { gameItemData = gameItemData });
 
@@ -29,9 +19,4 @@ public sealed class TexasVipRoomControl : Controller<TexasVipRoomControl>
         ShowView(UILayer.CHILDWINDOW, null, true);
     }
 
-    public override void CloseView()
-    {
-        base.CloseView();
-        View.MyDestroy();
-    }
 }

@@ -21,6 +21,9 @@ public sealed class WebSocketMgr : Vosk.ComponentSingleton<WebSocketMgr>
     public static event Action<bool>? OnHallLogin;
     /// <summary>An error on the socket while the launch screen is shown shows the login panel; the launch view fills it in.</summary>
     public static Action? OnErrorAtLaunch;
+    /// <summary>A fresh login over HTTP for a hall token the server no longer takes (a restarted
+    /// server, a token replaced elsewhere); it opens a new connection with the new token.</summary>
+    public static Action Relogin = () => NetHttpMgr.Instance.Relogin();
 
     static WebSocketMgr()
     {
@@ -28,12 +31,19 @@ public sealed class WebSocketMgr : Vosk.ComponentSingleton<WebSocketMgr>
         {
             HallViewOpen = () => SceneMgr.Instance.CurrSceneEnum == EnumScene.HALL;
             OnReconnectWaiting = null; OnHallLogin = null; OnErrorAtLaunch = null;
+            LoginAnswerSeconds = 15f;
+            Relogin = () => NetHttpMgr.Instance.Relogin();
         });
     }
 
     public const float HeartbeatSeconds = 5f;
     public const float WatchdogSeconds = 15f;
     public const float MaxBackoffSeconds = 30f;
+    /// <summary>Connections in a row that took the hall login and closed or stayed silent without
+    /// answering it; then the hall token counts as refused and the client logs in again.</summary>
+    public const int RefusedLoginLimit = 2;
+    /// <summary>How long an open connection may leave the hall login unanswered before it counts as lost.</summary>
+    public static float LoginAnswerSeconds = 15f;
     private const int SeenIdLimit = 512;
 
     public WebSocketClient? webSocket;
@@ -50,6 +60,10 @@ public sealed class WebSocketMgr : Vosk.ComponentSingleton<WebSocketMgr>
 
     private int _failures;
     private double _reconnectAt = -1;
+    // The current connection sent its hall login at this real time (0: not yet) and got its answer.
+    private double _loginSentAt;
+    private bool _loginAnswered;
+    private int _unansweredLogins;
     private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
     private readonly Queue<string> _seenOrder = new();
 
@@ -119,6 +133,15 @@ public sealed class WebSocketMgr : Vosk.ComponentSingleton<WebSocketMgr>
         isReconnect = false;
         _reconnectAt = -1;
         _failures = 0;
+        _unansweredLogins = 0;
+        _loginSentAt = 0;
+    }
+
+    /// <summary>A new login opens its own connection: a reconnect still planned for the old one is dropped.</summary>
+    public void CancelPendingReconnect()
+    {
+        _reconnectAt = -1;
+        _failures = 0;
     }
 
     public void Reconnect()
@@ -139,6 +162,16 @@ public sealed class WebSocketMgr : Vosk.ComponentSingleton<WebSocketMgr>
         isHallSockectLogin = false;
         isReconnect = true;
         OnReconnectWaiting?.Invoke(true);
+        if (NoteUnansweredLogin())
+        {
+            // The same token was turned away again and again: reconnecting with it cannot help.
+            Debug.LogWarning("hall socket: the hall login was not answered " + RefusedLoginLimit + " times; logging in again");
+            _unansweredLogins = 0;
+            _reconnectAt = -1;
+            _destroy();
+            Relogin();
+            return;
+        }
         double delay = _failures == 0 ? 0 : Math.Min(MaxBackoffSeconds, Math.Pow(2, _failures - 1));
         _failures++;
         _reconnectAt = Time.realtimeSinceStartup + delay;
@@ -156,9 +189,20 @@ public sealed class WebSocketMgr : Vosk.ComponentSingleton<WebSocketMgr>
         TimerInstance = -1;
     }
 
+    /// <summary>Counts a lost connection that had sent the hall login without an answer; true at the limit.</summary>
+    private bool NoteUnansweredLogin()
+    {
+        bool unanswered = _loginSentAt > 0 && !_loginAnswered;
+        _loginSentAt = 0;
+        if (!unanswered) return false;
+        return ++_unansweredLogins >= RefusedLoginLimit;
+    }
+
     private void OnOpen()
     {
         preHeartBeatTimeStamp = 0;
+        _loginAnswered = false;
+        _loginSentAt = Math.Max(Time.realtimeSinceStartup, 1e-6);
         CS_HeartBeat();
         StopHeartbeat();
         TimerInstance = TimeInfoManager.Instance.AddTimer(HeartbeatSeconds, CS_HeartBeat, 0, null);
@@ -189,6 +233,8 @@ public sealed class WebSocketMgr : Vosk.ComponentSingleton<WebSocketMgr>
                 bool wasReconnect = isReconnect;
                 isHallSockectLogin = true;
                 isReconnect = false;
+                _loginAnswered = true;
+                _unansweredLogins = 0;
                 _failures = 0;
                 _reconnectAt = -1;
                 OnReconnectWaiting?.Invoke(false);
@@ -241,6 +287,16 @@ public sealed class WebSocketMgr : Vosk.ComponentSingleton<WebSocketMgr>
                 _reconnectAt = -1;
                 Reconnect();
             }
+            return;
+        }
+        if (webSocket != null && _loginSentAt > 0 && !_loginAnswered && now - _loginSentAt >= LoginAnswerSeconds)
+        {
+            // Wherever the player is, a hall that takes the login and never answers is a lost connection.
+            Debug.LogWarning($"hall socket: no answer to the hall login after {LoginAnswerSeconds:0} s");
+            var silent = webSocket;
+            _destroy();
+            silent.Close(1000, "no login answer");
+            DisconnectWindow();
             return;
         }
         if (isReconnect || webSocket == null || !HallViewOpen()) return;

@@ -25,6 +25,10 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
     public static event Action<JsonObject, bool>? OnStartGameRefused;
     /// <summary>A toast ("Text1019" for a failed guest registration); the toast service subscribes.</summary>
     public static event Action<string>? OnToast;
+    /// <summary>The stored token was refused (and forgotten): true when the login panel took over; the login panel fills it in.</summary>
+    public static Func<bool>? StoredTokenRefused;
+    /// <summary>Shows the login panel after a refused guest registration; the launch screen fills it in.</summary>
+    public static Action? ShowLoginPanel;
     /// <summary>Opens the game socket with <see cref="UserDataMgr.WsGameUrl"/>; the game socket fills it in.</summary>
     public static Action? GameSocketInit;
     /// <summary>Whether the attribution SDK has delivered its conversion data, and what it says.</summary>
@@ -37,7 +41,7 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
         ClientStatics.RegisterReset(() =>
         {
             OnLoginSuccess = null; OnLoginFail = null; OnHallCfg = null; OnStartGame = null; OnStartGameRefused = null;
-            OnToast = null; GameSocketInit = null; ConversionGot = () => false; IsOrganicUser = () => true; MediaSource = () => "";
+            OnToast = null; GameSocketInit = null; ShowLoginPanel = null; StoredTokenRefused = null; ConversionGot = () => false; IsOrganicUser = () => true; MediaSource = () => "";
         });
     }
 
@@ -67,7 +71,12 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
             jo => On_Auth_LoginSuc(jo, null),
             jo =>
             {
-                OnToast?.Invoke("Text1019");
+                // The client's own failures are on screen already, with their way back to the login.
+                if (!NetManager.IsClientError(jo))
+                {
+                    OnToast?.Invoke("Text1019");
+                    ShowLoginPanel?.Invoke();
+                }
                 OnLoginFail?.Invoke(jo);
             });
     }
@@ -79,17 +88,32 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
             jo =>
             {
                 // A stored token the server no longer knows would leave the player stuck at the
-                // launch screen: forget it and log in as the device's guest instead.
+                // launch screen: forget it; the login panel lets the player choose (on the launch
+                // screen), elsewhere the device's guest logs in.
                 if (jo["code"] is JsonValue v && v.TryGetValue<int>(out var code) && code == HttpErrorCode.E_Not_Auth)
                 {
-                    LogUtils.LogWarning("stored login token refused; logging in as a guest");
                     DataMgr.Instance.Authorization = "";
+                    if (StoredTokenRefused?.Invoke() == true)
+                    {
+                        LogUtils.LogWarning("stored login token refused; the login panel is shown");
+                        OnLoginFail?.Invoke(jo);
+                        return;
+                    }
+                    LogUtils.LogWarning("stored login token refused; logging in as a guest");
                     RQ_UC_Regist();
                     return;
                 }
                 NetManager.TryOpenErrorConfirmPanel(jo);
                 OnLoginFail?.Invoke(jo);
             });
+    }
+
+    /// <summary>A new login for a session the server no longer knows (its hall token refused): the
+    /// stored token first, and a guest login when that is refused too.</summary>
+    public void Relogin()
+    {
+        LogUtils.Log("logging in again for a fresh hall token");
+        TryGuestAutoLogin();
     }
 
     public void On_Auth_LoginSuc(JsonObject msg, Action? callback)
@@ -120,6 +144,7 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
         if (reply?.data == null || string.IsNullOrEmpty(reply.data.authorization) || reply.data.user_id == 0)
         {
             Debug.LogError("login reply not readable: " + (error ?? "no login data"));
+            NetManager.ShowBadReply("the login");
             var fail = new JsonObject { ["code"] = HttpErrorCode.E_Client_Error, ["message"] = "" };
             OnLoginFail?.Invoke(fail);
             return false;
@@ -181,7 +206,7 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
         if (cfg == null)
         {
             OnHallCfgFail(msg);
-            Debug.LogError("hall configuration not readable: " + error);
+            NetManager.ShowBadReply("common/configs: " + error);
             return;
         }
         hallCfg = cfg;
@@ -269,6 +294,7 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
             Debug.LogError("the login reply named no hall socket");
             return;
         }
+        WebSocketMgr.Instance.CancelPendingReconnect();
         WebSocketMgr.Instance.Init(url);
         WebSocketMgr.Instance.Connect();
     }

@@ -32,8 +32,27 @@ public sealed class HttpRequestPlan
 /// <summary>Reachability of the device: "None", "mobile", "Wifi" or "Other".</summary>
 public static class NetStateHelper
 {
-    public static Func<string> Source = () => "Wifi";
+    public static Func<string> Source = FromSystem;
     public static string GetNetState() => Source() ?? "Other";
+
+    static NetStateHelper() => ClientStatics.RegisterReset(() => Source = FromSystem);
+
+    /// <summary>The system's answer towards the server root's host (see <see cref="NetworkState"/>).</summary>
+    public static string FromSystem()
+    {
+        NetworkState.TargetHost = ServerHost;
+        return Application.internetReachability switch
+        {
+            NetworkReachability.NotReachable => "None",
+            NetworkReachability.ReachableViaCarrierDataNetwork => "mobile",
+            NetworkReachability.ReachableViaLocalAreaNetwork => "Wifi",
+            _ => "Other",
+        };
+    }
+
+    /// <summary>The host of the API root, which the network state is judged for.</summary>
+    public static string? ServerHost() =>
+        Uri.TryCreate(Statics.ServerUrl, UriKind.Absolute, out var u) ? u.Host : null;
 }
 
 /// <summary>
@@ -48,6 +67,8 @@ public sealed partial class NetManager : Singleton<NetManager>
     public const string TransportTextKey = "Text1041";
     public const string NoNetworkTextKey = "Text1042";
     public const string NotAuthTextKey = "Text50135";
+    public const string LoginFailedTextKey = "Text1019";
+    public const string BadReplyTextKey = "Text1061";
 
     /// <summary>Dialogs the client asks for; the dialog service subscribes.</summary>
     public static event Action<NetDialog>? OnDialog;
@@ -58,15 +79,18 @@ public sealed partial class NetManager : Singleton<NetManager>
     public static Action<Dictionary<string, string>>? SendPushTagsHook;
     /// <summary>Returns the launch screen to its login panel (the launch view fills it in).</summary>
     public static Action? BackToLoginHook;
-    /// <summary>Opens the app's page in the system settings (the native bridge fills it in).</summary>
-    public static Action? OpenAppSetting;
+    /// <summary>Opens the app's settings as the desktop gives them: the folder that holds its saved
+    /// data and settings, in the file manager.</summary>
+    public static Action? OpenAppSetting = OpenSettingsFolder;
+
+    private static void OpenSettingsFolder() => Platform.OpenFolder(PlayerPrefs.Folder);
 
     static NetManager()
     {
         ClientStatics.RegisterReset(() =>
         {
             OnDialog = null; ShowWaiting = null; CloseWaiting = null; SendPushTagsHook = null;
-            BackToLoginHook = null; OpenAppSetting = null;
+            BackToLoginHook = null; OpenAppSetting = OpenSettingsFolder;
         });
     }
 
@@ -247,7 +271,7 @@ public sealed partial class NetManager : Singleton<NetManager>
             yield break;
         }
         Debug.LogError("connection timeout! " + plan.Url);
-        Fail(p, HttpErrorCode.E_TIME_OUT, TimeoutTextKey, "", always: true);
+        Fail(p, HttpErrorCode.E_TIME_OUT, TimeoutTextKey, "");
     }
 
     private void Finish(Pending p)
@@ -262,16 +286,23 @@ public sealed partial class NetManager : Singleton<NetManager>
         }
     }
 
-    /// <summary>A failure of the client's own: the caller's failure callback gets a reply with the code;
-    /// without one (or with <paramref name="always"/>) the player sees the dialog.</summary>
-    private void Fail(Pending p, int code, string textKey, string text, bool always = false)
+    /// <summary>A failure of the client's own (no answer, a transport error, a reply that is not
+    /// JSON): the player always sees the dialog, whose OK returns the launch screen to its login
+    /// road; the caller's failure callback then gets a reply with the code and "client_error" set,
+    /// so it knows the player was told.</summary>
+    private void Fail(Pending p, int code, string textKey, string text)
     {
         if (p.Plan != null) Finish(p);
         var reply = new JsonObject { ["code"] = code, ["message"] = text, ["client_error"] = textKey };
-        if (p.OnFail == null || always)
-            RaiseDialog(new NetDialog(code, textKey, text, code == HttpErrorCode.E_TIME_OUT ? null : BackToLoginFromLoading));
+        RaiseDialog(new NetDialog(code, textKey, text, BackToLoginFromLoading));
         p.OnFail?.Invoke(reply);
     }
+
+    /// <summary>Whether a failure reply is the client's own, already shown to the player.</summary>
+    public static bool IsClientError(JsonObject jo) => jo["client_error"] is JsonValue ce && ce.ToString().Length > 0;
+
+    /// <summary>The longest a request can take before its caller hears of it: every attempt's wait.</summary>
+    public float WorstCaseSeconds => outTime * (reconnectTimes + 1);
 
     private void OnRequestOver(Pending p, WebRequest wr)
     {
@@ -377,19 +408,35 @@ public sealed partial class NetManager : Singleton<NetManager>
     public static void BackToLoginFromLoading() => BackToLoginHook?.Invoke();
 
     /// <summary>The failure callback offered to login callers: 1005 asks the player to check the app
-    /// settings; any other code shows the server's message.</summary>
+    /// settings; any other code shows the server's message. Either OK then returns the launch
+    /// screen to its login road, so a failed login is never a dead end.</summary>
     public static void TryOpenErrorConfirmPanel(JsonObject jo)
     {
         int code = ReadInt(jo["code"]);
         if (code == HttpErrorCode.E_Not_Auth)
         {
-            RaiseDialog(new NetDialog(code, NotAuthTextKey, "", () => OpenAppSetting?.Invoke()));
+            RaiseDialog(new NetDialog(code, NotAuthTextKey, "", () =>
+            {
+                var open = OpenAppSetting;
+                if (open == null) Debug.LogWarning("no settings page to open on this system");
+                else open();
+                BackToLoginFromLoading();
+            }));
             return;
         }
-        if (jo["client_error"] is JsonValue ce && ce.ToString().Length > 0)
-            return; // the client's own failures were shown already
+        if (IsClientError(jo)) return; // the client's own failures were shown already
         var message = jo["message"] is JsonValue m ? m.ToString() : "";
-        if (message.Length > 0) RaiseDialog(new NetDialog(code, "", message, null));
+        RaiseDialog(message.Length > 0
+            ? new NetDialog(code, "", message, BackToLoginFromLoading)
+            : new NetDialog(code, LoginFailedTextKey, "", BackToLoginFromLoading));
+    }
+
+    /// <summary>A reply that arrived but whose data cannot be read: the player is told, and the OK
+    /// returns the launch screen to its login road (which asks again).</summary>
+    public static void ShowBadReply(string what)
+    {
+        Debug.LogError($"the reply of {what} could not be read");
+        RaiseDialog(new NetDialog(HttpErrorCode.E_Client_Error, BadReplyTextKey, "", BackToLoginFromLoading));
     }
 
     /// <summary>The text with the values of token and password members hidden.</summary>
@@ -406,7 +453,20 @@ public sealed partial class NetManager : Singleton<NetManager>
     {
         var data = new ReqUpgradeData { version = req.version, udid = req.udid ?? "" };
         if (!string.IsNullOrEmpty(req.bundle_id)) data.bundle_id = req.bundle_id;
-        Instance.SendMessage(HttpUrl.url_upgrade, data,
-            jo => callback(jo["data"] is JsonObject d ? GameJson.Parse<ResUpgrade>(d.ToJsonString()) : null), null);
+        Instance.SendMessage(HttpUrl.url_upgrade, data, jo =>
+        {
+            var info = jo["data"] is JsonObject d ? GameJson.Parse<ResUpgrade>(d.ToJsonString(), out _) : null;
+            // An answer that cannot be read must not leave the launch waiting without a word.
+            if (info == null) ShowBadReply("common/upgrade");
+            callback(info);
+        }, jo =>
+        {
+            // A refusal must not leave the launch waiting for the gate without a way on.
+            if (IsClientError(jo)) return;
+            var message = jo["message"] is JsonValue m ? m.ToString() : "";
+            RaiseDialog(message.Length > 0
+                ? new NetDialog(ReadInt(jo["code"]), "", message, BackToLoginFromLoading)
+                : new NetDialog(ReadInt(jo["code"]), TransportTextKey, "", BackToLoginFromLoading));
+        });
     }
 }

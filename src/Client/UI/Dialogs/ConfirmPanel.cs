@@ -22,7 +22,7 @@ public sealed class ConfirmPanelGameVipModule : ConfirmPanelModule { }
 /// The blocking confirm dialog on the tip layer. A request made while a dialog is shown waits
 /// and is shown when that dialog closes, in the order asked.
 /// </summary>
-public sealed class ConfirmPanelControl : Controller<ConfirmPanelControl>
+public sealed class ConfirmPanelControl : QueuedPanelController<ConfirmPanelControl, ConfirmPanelView, ConfirmPanelModule>
 {
     public const string ResName = "ConfirmPanel";
     public const string DefaultTitleKey = "Text1025";
@@ -34,24 +34,7 @@ public sealed class ConfirmPanelControl : Controller<ConfirmPanelControl>
 
     static ConfirmPanelControl() => ClientStatics.RegisterReset(() => WebStyleConfirm = null);
 
-    private ConfirmPanelModule? module;
-    internal readonly Queue<ConfirmPanelModule> pending = new();
-
-    public ConfirmPanelControl() => _ = View;
-
-    public ConfirmPanelView View
-    {
-        get
-        {
-            if (view == null) view = new ConfirmPanelView { m_name = ResName };
-            return (ConfirmPanelView)view;
-        }
-    }
-
-    public ConfirmPanelModule Model { get => module ??= new ConfirmPanelModule(); set => module = value; }
-
-    /// <summary>Requests waiting for the open dialog to close.</summary>
-    public int PendingCount => pending.Count;
+    public ConfirmPanelControl() : base(ResName, UILayer.TIPWINDOW) { }
 
     public static void ShowConfirmPanel(string content, string title = "", Action? sureAction = null, Action? cancelAction = null,
         string sureText = "", string cancelText = "", bool onlySure = false, bool canEsc = true)
@@ -62,7 +45,7 @@ public sealed class ConfirmPanelControl : Controller<ConfirmPanelControl>
             WebStyleConfirm(m);
             return;
         }
-        Instance.ShowView(m);
+        Instance.Enqueue(m);
     }
 
     public static void ShowOkPanel(string content, Action? sureAction = null, string title = "", string sureText = "", bool canEsc = true)
@@ -73,7 +56,7 @@ public sealed class ConfirmPanelControl : Controller<ConfirmPanelControl>
             WebStyleConfirm(m);
             return;
         }
-        Instance.ShowView(m);
+        Instance.Enqueue(m);
     }
 
     internal static T Fill<T>(T m, string content, string title, Action? sureAction, Action? cancelAction,
@@ -95,31 +78,6 @@ public sealed class ConfirmPanelControl : Controller<ConfirmPanelControl>
         string sureText, string cancelText, bool onlySure, bool canEsc, bool cancelDefault) =>
         Fill(new ConfirmPanelModule(), content, title, sureAction, cancelAction, sureText, cancelText, onlySure, canEsc, cancelDefault);
 
-    public void ShowView(ConfirmPanelModule data)
-    {
-        var v = View;
-        if (v.IsViewOpen)
-        {
-            // A dialog is up (or on its way): this question waits its turn instead of being lost.
-            pending.Enqueue(data);
-            return;
-        }
-        Model = data;
-        ShowView(UILayer.TIPWINDOW, null, false);
-    }
-
-    /// <summary>Called when the dialog has closed: shows the next waiting request.</summary>
-    internal void ShowNext()
-    {
-        if (pending.Count == 0) return;
-        ShowView(pending.Dequeue());
-    }
-
-    public override void ClearData()
-    {
-        base.ClearData();
-        pending.Clear();
-    }
 }
 
 /// <summary>What the two confirm dialogs share: title, text, the sure button and the request shown.</summary>
@@ -210,56 +168,20 @@ public class ConfirmPanelView : ConfirmViewBase
 }
 
 /// <summary>The confirm dialog with a footnote and a close button (the first entry into a VIP room).</summary>
-public sealed class ConfirmPanelGameVipControl : Controller<ConfirmPanelGameVipControl>
+public sealed class ConfirmPanelGameVipControl : QueuedPanelController<ConfirmPanelGameVipControl, ConfirmPanelGameVipView, ConfirmPanelGameVipModule>
 {
     public const string ResName = "ConfirmPanelGameVip";
-    private ConfirmPanelGameVipModule? module;
-    internal readonly Queue<ConfirmPanelGameVipModule> pending = new();
 
-    public ConfirmPanelGameVipControl() => _ = View;
-
-    public ConfirmPanelGameVipView View
-    {
-        get
-        {
-            if (view == null) view = new ConfirmPanelGameVipView { m_name = ResName };
-            return (ConfirmPanelGameVipView)view;
-        }
-    }
-
-    public ConfirmPanelGameVipModule Model { get => module ??= new ConfirmPanelGameVipModule(); set => module = value; }
+    public ConfirmPanelGameVipControl() : base(ResName, UILayer.TIPWINDOW) { }
 
     public static void ShowConfirmPanelGameVip(string content, string title = "", Action? sureAction = null, Action? cancelAction = null,
         string sureText = "", string cancelText = "", bool onlySure = false, bool canEsc = true) =>
-        Instance.ShowView(ConfirmPanelControl.Fill(new ConfirmPanelGameVipModule(), content, title, sureAction, cancelAction,
+        Instance.Enqueue(ConfirmPanelControl.Fill(new ConfirmPanelGameVipModule(), content, title, sureAction, cancelAction,
             sureText, cancelText, onlySure, canEsc, cancelDefault: true));
 
     public static void ShowOkPanel(string content, Action? sureAction = null, string title = "", string sureText = "", bool canEsc = true) =>
-        Instance.ShowView(ConfirmPanelControl.Fill(new ConfirmPanelGameVipModule(), content, title, sureAction, null,
+        Instance.Enqueue(ConfirmPanelControl.Fill(new ConfirmPanelGameVipModule(), content, title, sureAction, null,
             sureText, "", true, canEsc, cancelDefault: false));
-
-    public void ShowView(ConfirmPanelGameVipModule data)
-    {
-        var v = View;
-        if (v.IsViewOpen)
-        {
-            pending.Enqueue(data);
-            return;
-        }
-        Model = data;
-        ShowView(UILayer.TIPWINDOW, null, false);
-    }
-
-    internal void ShowNext()
-    {
-        if (pending.Count > 0) ShowView(pending.Dequeue());
-    }
-
-    public override void ClearData()
-    {
-        base.ClearData();
-        pending.Clear();
-    }
 }
 
 public sealed class ConfirmPanelGameVipView : ConfirmViewBase

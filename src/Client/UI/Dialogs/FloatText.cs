@@ -7,26 +7,13 @@ namespace Holdem.UI;
 public sealed class FloatTextModule { }
 
 /// <summary>The toast: short texts rising from below the screen centre and fading out, one after another.</summary>
-public sealed class FloatTextControl : Controller<FloatTextControl>
+public sealed class FloatTextControl : PanelController<FloatTextControl, FloatTextView, FloatTextModule>
 {
     public const string ResName = "FloatText";
-    private FloatTextModule? module;
 
-    public FloatTextControl() => _ = View;
+    public FloatTextControl() : base(ResName, UILayer.NOTICE) { }
 
-    public FloatTextView View
-    {
-        get
-        {
-            if (view == null) view = new FloatTextView { m_name = ResName };
-            return (FloatTextView)view;
-        }
-    }
-
-    public FloatTextModule Model { get => module ??= new FloatTextModule(); set => module = value; }
-
-    public static void ShowFloatText(string str) =>
-        Instance.ShowView(UILayer.NOTICE, _ => Instance.View.ShowText(str), false);
+    public static void ShowFloatText(string str) => Instance.Show(null, _ => Instance.View.ShowText(str));
 }
 
 public sealed class FloatTextView : ComponentEx, Vosk.IFrameUpdate

@@ -7,35 +7,14 @@ namespace Holdem.UI;
 public sealed class MoneyFlyModule { }
 
 /// <summary>Flies ten coins along random curves to the money icon of the hall's currency bar.</summary>
-public sealed class MoneyFlyControl : Controller<MoneyFlyControl>
+public sealed class MoneyFlyControl : PanelController<MoneyFlyControl, MoneyFlyView, MoneyFlyModule>
 {
     public const string ResName = "MoneyFlyPanel";
-    private MoneyFlyModule? module;
 
-    public MoneyFlyControl() => _ = View;
+    public MoneyFlyControl() : base(ResName, UILayer.NOTICE) { }
 
-    public MoneyFlyView View
-    {
-        get
-        {
-            if (view == null) view = new MoneyFlyView { m_name = ResName };
-            return (MoneyFlyView)view;
-        }
-    }
-
-    public MoneyFlyModule Model { get => module ??= new MoneyFlyModule(); set => module = value; }
-
-    public void ShowView(MoneyFlyModule? data = null)
-    {
-        if (data != null) Model = data;
-        ShowView(UILayer.NOTICE, _ => View.Refresh(), false);
-    }
-
-    public override void CloseView()
-    {
-        base.CloseView();
-        View.MyDestroy();
-    }
+    /// <summary>Starts a flight (after the running one, if any).</summary>
+    public void ShowView(MoneyFlyModule? data = null) => Show(data, _ => View.Refresh());
 }
 
 public abstract class MoneyFlyViewBase : ViewBase

@@ -16,27 +16,17 @@ public sealed class WaitingModule
 /// created closes it as soon as it arrives; and it never stays longer than
 /// <see cref="TimeoutSeconds"/>: then it closes itself with a log line.
 /// </summary>
-public sealed class WaitingControl : Controller<WaitingControl>
+public sealed class WaitingControl : PanelController<WaitingControl, WaitingView, WaitingModule>
 {
     public const string ResName = "WaitingPanel";
-    public static float TimeoutSeconds { get; set; } = 30f;
+    /// <summary>Outlasts the longest request it may cover (every attempt of the HTTP client) by a
+    /// few seconds, so the cover never drops while its request can still answer.</summary>
+    public static readonly float DefaultTimeoutSeconds = (Statics.reconnectTimes + 1) * Statics.outTime + 5f;
+    public static float TimeoutSeconds { get; set; } = DefaultTimeoutSeconds;
 
-    static WaitingControl() => ClientStatics.RegisterReset(() => TimeoutSeconds = 30f);
+    static WaitingControl() => ClientStatics.RegisterReset(() => TimeoutSeconds = DefaultTimeoutSeconds);
 
-    private WaitingModule? module;
-
-    public WaitingControl() => _ = View;
-
-    public WaitingView View
-    {
-        get
-        {
-            if (view == null) view = new WaitingView { m_name = ResName };
-            return (WaitingView)view;
-        }
-    }
-
-    public WaitingModule Model { get => module ??= new WaitingModule(); set => module = value; }
+    public WaitingControl() : base(ResName, UILayer.WAITING) { }
 
     public void ShowView(WaitingStyle waitingStyle, Action<GameObject>? action = null)
     {
@@ -48,13 +38,7 @@ public sealed class WaitingControl : Controller<WaitingControl>
     public void ShowView(WaitingModule data, Action<GameObject>? action)
     {
         if (!View.IsViewOpen) Model = data;
-        ShowView(UILayer.WAITING, action, false);
-    }
-
-    public override void CloseView()
-    {
-        base.CloseView();
-        View.MyDestroy();
+        Show(null, action);
     }
 }
 

@@ -226,6 +226,7 @@ public static class UISetup
         Engine.Layouts.LayoutLoader.RegisterAssembly(typeof(main).Assembly);
         Engine.Layouts.LayoutLoader.ResolveSprite ??= UISprites.Resolve;
         Engine.Layouts.LayoutLoader.ResolveTexture ??= UITextures.Resolve;
+        Engine.Layouts.LayoutLoader.BoundNames ??= PanelViews.BoundNamesOf;
         Make<CanvasMgr>(ClientBootstrap.CanvasName, 0).Init();
         Make<CanvasMgr_Blur>(ClientBootstrap.BlurCanvasName, CanvasMgr_Blur.SortingOrder).Init();
     }
@@ -265,6 +266,7 @@ public static class UISetup
         }
         Engine.Layouts.LayoutLoader.ResolveSprite = UISprites.Resolve;
         Engine.Layouts.LayoutLoader.ResolveTexture = UITextures.Resolve;
+        Engine.Layouts.LayoutLoader.BoundNames = PanelViews.BoundNamesOf;
         return true;
     }
 }

@@ -65,10 +65,12 @@ sealed class PlayingView : SceneTexasPokerView
         return stack > toCall ? (EnumGameHandle.Operate_Call, toCall) : (EnumGameHandle.Operate_AllIn, stack);
     }
 
-    // A refused action: fold rather than wait for the server's timeout.
+    // A refused action: fold rather than wait for the server's timeout. (The deal's flight also ends
+    // with turn identity 0 when no turn has come yet: nothing to answer then.)
     public override void OnFlycardCompleted(long turnId)
     {
-        if (turnId == 0) control.CS_GAME_OPERATION(EnumGameHandle.Operate_Fold, 0, EnumCsOperation.self, 0);
+        if (turnId == 0 && control.Model.dataServer10009 != null)
+            control.CS_GAME_OPERATION(EnumGameHandle.Operate_Fold, 0, EnumCsOperation.self, 0);
     }
 }
 

@@ -119,7 +119,7 @@ public sealed class DialogTests : PanelTestBase
     public void A_long_reconnect_wait_puts_the_connection_notice_over_it_which_Escape_cannot_close()
     {
         var w = ReconnectWaitingControl.Instance;
-        w.ShowView(null, null);
+        w.Show();
         Until(() => w.View.IsViewVisible(), "the reconnect cover");
         Assert.Same(CanvasMgr.instance!.GetLayerParent(UILayer.SERVER), w.View.gameObject!.transform.parent);
         Host.Advance(ReconnectWaitingControl.NoticeAfterSeconds - 1);
@@ -149,7 +149,7 @@ public sealed class DialogTests : PanelTestBase
         Assert.True(w.View.IsViewOpen);
         Host.Advance(1.5);
         Assert.False(w.View.IsViewOpen);
-        Assert.Contains(Logs, l => l.level == LogLevel.Warning && l.text.StartsWith("waiting panel still shown after 30 s"));
+        Assert.Contains(Logs, l => l.level == LogLevel.Warning && l.text.StartsWith($"waiting panel still shown after {WaitingControl.TimeoutSeconds:0.#} s"));
 
         // A new opening starts its own full time-out.
         w.ShowView(WaitingStyle.Normal);

@@ -69,6 +69,8 @@ public sealed class LayoutBindingTests : IDisposable
         var unlisted = files.Where(f => !Views.ContainsKey(f)).ToList();
         Assert.True(unlisted.Count == 0, "layouts without an entry in the table: " + string.Join(", ", unlisted));
 
+        // Each name a view binds must name one node of its layout (or of the part it includes).
+        LayoutLoader.BoundNames = n => Views.GetValueOrDefault(n) is { } t ? PanelViews.BoundNames(t) : null;
         var missing = new List<string>();
         foreach (var f in files)
         {

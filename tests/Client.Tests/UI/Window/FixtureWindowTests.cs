@@ -1,0 +1,90 @@
+using Assetbundle;
+using Client.Tests.Resources;
+using Engine;
+using Engine.RaylibHost;
+using Holdem.Core;
+using Holdem.DevTools;
+using Holdem.Fixtures.UI;
+using Holdem.TestSupport;
+using Holdem.UI;
+
+namespace Client.Tests.UI.Window;
+
+/// <summary>
+/// The confirm-queue fixture in a real window, as `--preview ConfirmPanel --fixture queue` shows
+/// it: the picture is compared by regions while the first question is up and after the first
+/// answer brought up the second.
+/// </summary>
+[Collection(ClientStaticCollection.Name)]
+public sealed class FixtureWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "holdem-fixture-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Environment.GetEnvironmentVariable("HOLDEM_KEEP_SHOTS") == null && Directory.Exists(_dir)) Directory.Delete(_dir, true);
+        Engine.Host.ResetAll();
+        ClientStatics.ResetAll();
+    }
+
+    [WindowFact]
+    public void The_confirm_queue_fixture_draws_each_question_in_the_dialog_over_the_dimmed_felt()
+    {
+        Engine.Host.ResetAll();
+        ClientStatics.ResetAll();
+        Directory.CreateDirectory(_dir);
+        using var host = new RaylibHost(new RaylibHostOptions { Width = 1334, Height = 750, Resizable = false, Audio = false, Title = "fixture" });
+        Texture2D.Decoder = (data, name) => Engine.Png.Decode(data, name);
+        DefineConstant.packageBundlePath = Run.PackedAssets;
+        ResourceManager.CreateConfigMgrOnInit = true;
+        var stage = PreviewStage.Begin(new ConfirmQueueFixture());
+        var c = ConfirmPanelControl.Instance;
+
+        Shot ShotWhen(Func<bool> ready, string what, string file)
+        {
+            for (int i = 0; i < 1200 && !ready(); i++) host.Step();
+            Assert.True(ready(), "never reached: " + what);
+            for (int i = 0; i < 20; i++) host.Step(); // the opening motion ends
+            var path = Path.Combine(_dir, file);
+            host.Screenshot(path);
+            return Shot.Read(path);
+        }
+
+        var first = ShotWhen(() => c.View.IsViewVisible() && c.View.ui_Detail?.text == ConfirmQueueFixture.First, "the first question", "first.png");
+        var second = ShotWhen(() => c.View.IsViewVisible() && c.View.ui_Detail?.text == ConfirmQueueFixture.Second, "the second question", "second.png");
+
+        foreach (var png in new[] { first, second })
+        {
+            // Outside the frame: the felt behind the dim, green and dark.
+            foreach (var (x, y) in new[] { (100, 100), (1250, 650), (150, 600) })
+            {
+                var (r, g, b) = png.Rgb(x, y);
+                Assert.True(g > r + 8 && g > b && g < 90, $"dimmed felt at {x},{y}: {(r, g, b)}");
+            }
+            var body = png.Rgb(667, 280);
+            Assert.True(body.r < 60 && body.g < 60 && body.b < 80 && body.b >= body.r, $"dialog body: {body}");
+            Assert.True(Count(png, 560, 160, 780, 210, IsGold) > 100, "no gold title in the title bar");
+            Assert.True(Count(png, 720, 495, 1000, 565, IsGold) > 4000, "no gold sure button at the bottom right");
+            var cancel = png.Rgb(360, 545);
+            Assert.True(cancel.b > cancel.r && cancel.b is > 0x30 and < 0xA0, $"no slate cancel button at the bottom left: {cancel}");
+        }
+        // The question row holds text, and a different text once the queue moved on.
+        int a = Count(first, 300, 340, 1030, 385, IsLight), b2 = Count(second, 300, 340, 1030, 385, IsLight);
+        Assert.True(a > 300 && b2 > 300, $"no question text ({a}, {b2} light pixels)");
+        Assert.True(Math.Abs(a - b2) > 40, $"the second question looks like the first ({a} vs {b2} light pixels)");
+        Assert.Equal(1, c.PendingCount);
+        _ = stage;
+    }
+
+    private static bool IsGold((int r, int g, int b) p) => p.r > 0xD0 && p.g is > 0x90 and < 0xE0 && p.b < 0x70;
+    private static bool IsLight((int r, int g, int b) p) => p.r > 0xB0 && p.g > 0xB0 && p.b > 0xB0;
+
+    private static int Count(Shot png, int x0, int y0, int x1, int y1, Func<(int r, int g, int b), bool> test)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (test(png.Rgb(x, y))) n++;
+        return n;
+    }
+}

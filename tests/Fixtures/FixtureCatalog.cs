@@ -1,0 +1,19 @@
+using System.Reflection;
+using Holdem.DevTools;
+
+namespace Holdem.Fixtures;
+
+/// <summary>Every fixture of this assembly: each concrete <see cref="PreviewFixture"/> with a public constructor without arguments.</summary>
+public static class FixtureCatalog
+{
+    public static IReadOnlyList<PreviewFixture> All() =>
+        typeof(FixtureCatalog).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && typeof(PreviewFixture).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
+            .Select(t => (PreviewFixture)Activator.CreateInstance(t)!)
+            .OrderBy(f => f.ToString(), StringComparer.Ordinal)
+            .ToList();
+
+    /// <summary>The fixture of that layout and name, or null.</summary>
+    public static PreviewFixture? Find(string layout, string name) =>
+        All().FirstOrDefault(f => f.Layout == layout && f.Name == name);
+}
