@@ -115,6 +115,7 @@ public sealed class Packer
             ["Common_Head"] = () => Enumerable.Range(0, Art.Heads.Count).Select(i => new GenSprite("head_" + i, Pictures.Head(i))).ToList(),
             ["card"] = Cards,
             ["Game1"] = () => TableArt.Game1().ToList(),
+            ["Dealer"] = () => DealerArt.All().ToList(),
             ["Hall"] = () => LobbyArt.Hall(TableArt.Hall()).ToList(),
             ["Shop"] = () => TableArt.Shop().ToList(),
             ["Collection"] = () => TableArt.Collection().ToList(),

@@ -32,12 +32,21 @@ public static class DevServerApp
         {
             Args = [],
             ContentRootPath = AppContext.BaseDirectory,
-            EnvironmentName = Environments.Development,
+            // Production: a failure never answers with the framework's error page (stack, paths, headers).
+            EnvironmentName = Environments.Production,
         });
         builder.Logging.ClearProviders();
         if (log != null) builder.Logging.AddProvider(log);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        // A port in use is reported by the caller in one line, not as the host's stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(5));
+        builder.Services.Configure<Microsoft.AspNetCore.Http.Features.FormOptions>(o =>
+        {
+            o.ValueCountLimit = 256;
+            o.KeyLengthLimit = 256;
+            o.ValueLengthLimit = 64 * 1024;
+        });
         builder.WebHost.UseKestrel(k =>
         {
             k.Listen(IPAddress.Loopback, options.Port);
@@ -46,6 +55,29 @@ public static class DevServerApp
 
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("DevServer");
+        app.Use(async (http, next) =>
+        {
+            try
+            {
+                await next(http);
+            }
+            catch (Exception e) when (!http.Response.HasStarted && !http.RequestAborted.IsCancellationRequested)
+            {
+                // The protocol's answer and nothing of the request: bad input is 1004, the rest 1000.
+                bool bad = e is Microsoft.AspNetCore.Http.BadHttpRequestException or InvalidDataException or FormatException;
+                if (!bad) logger.LogError(e, "request {Path} failed", http.Request.Path.Value);
+                http.Response.Clear();
+                http.Response.StatusCode = 200;
+                http.Response.ContentType = "application/json; charset=utf-8";
+                await http.Response.WriteAsync(new JsonObject
+                {
+                    ["code"] = bad ? Http.ApiCodes.ParamsError : Http.ApiCodes.ServerBusy,
+                    ["message"] = bad ? "Bad request" : "Server busy, please try again",
+                    ["time"] = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
+                    ["data"] = null,
+                }.ToJsonString());
+            }
+        });
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
 
         var state = new DevState(options);
@@ -86,6 +118,7 @@ public static class DevServerApp
             TimeScale = options.GameTimeScale,
             BotDelay = TimeSpan.FromSeconds(options.BotDelaySeconds),
             BotDelaySpread = TimeSpan.FromSeconds(options.BotDelaySpreadSeconds),
+            Logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("DevServer.Game"),
         }, wallet);
         hub.Map(app);
         return hub;

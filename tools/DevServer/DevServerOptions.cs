@@ -63,6 +63,9 @@ public sealed class DevServerOptions
         if (Port is < 0 or > 65535) throw new InvalidOperationException($"bad port {Port}");
         if (HallResendSeconds <= 0 || HallIdleSeconds <= 0 || HallLoginSeconds <= 0 || OnlineCountSeconds <= 0)
             throw new InvalidOperationException("hall time settings must be positive");
+        if (RequestTimeWindowSeconds <= 0 || MaxFieldChars <= 0 || MaxDeviceIdChars <= 0 || GuestsPerAddressPerHour <= 0
+            || LoginsPerAddressPerMinute <= 0 || PasswordTries <= 0 || PasswordLockMinutes < 0)
+            throw new InvalidOperationException("limit settings must be positive");
     }
 
     /// <summary>Multiplies every delay of the tables (bots, streets, pauses); tests run hands fast with a small value.</summary>
@@ -71,6 +74,22 @@ public sealed class DevServerOptions
     /// <summary>Seconds a bot thinks before it acts at the least, and up to how much longer.</summary>
     public double BotDelaySeconds { get; set; } = 1.5;
     public double BotDelaySpreadSeconds { get; set; } = 2;
+
+    // ---- limits: what one client may ask of the server (tests that log in a lot raise them) ----
+
+    /// <summary>A request whose timestamp is further than this from the server's clock is refused
+    /// (1004); wide enough for a device whose clock is off by minutes.</summary>
+    public double RequestTimeWindowSeconds { get; set; } = 900;
+    /// <summary>Longest value of any request field, in characters (device ids: <see cref="MaxDeviceIdChars"/>).</summary>
+    public int MaxFieldChars { get; set; } = 1024;
+    public int MaxDeviceIdChars { get; set; } = 128;
+    /// <summary>New guest accounts one client address may create per hour.</summary>
+    public int GuestsPerAddressPerHour { get; set; } = 60;
+    /// <summary>Logins (guest, stored token, phone) one client address may make per minute.</summary>
+    public int LoginsPerAddressPerMinute { get; set; } = 120;
+    /// <summary>Wrong passwords in a row after which a phone's password login is locked, and for how long.</summary>
+    public int PasswordTries { get; set; } = 5;
+    public double PasswordLockMinutes { get; set; } = 15;
 
     public DevServerOptions Clone() => (DevServerOptions)MemberwiseClone();
 }

@@ -29,7 +29,18 @@ public static class Program
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.TrySetResult(); });
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.TrySetResult(); });
 
-        await using var server = await DevServerApp.StartAsync(options, log: new ForwardingProvider(loggers));
+        RunningDevServer server;
+        try
+        {
+            server = await DevServerApp.StartAsync(options, log: new ForwardingProvider(loggers));
+        }
+        catch (IOException e) when (e.InnerException is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.AddressAlreadyInUse }
+                                    || e.Message.Contains("address already in use", StringComparison.OrdinalIgnoreCase))
+        {
+            Console.Error.WriteLine($"devserver: port {options.Port} on 127.0.0.1 is already in use (is another server running?); choose another with --port N, or 0 for a free one");
+            return 3;
+        }
+        await using var running = server;
         // The local stand-in for the SMS gateway: codes go to the console, as a phone would show them.
         server.SmsSent += (phone, code) => Console.WriteLine($"sms to {phone}: verification code {code}");
         Console.WriteLine($"devserver: api {server.ApiUrl} hall {server.HallUrl} (seed {options.Seed})");

@@ -91,6 +91,7 @@ public abstract class Host
         MainThread.Clear();
         Input.Reset();
         Time.Reset();
+        SkeletonData.ClearCatalog();
         Application.ResetReachability();
         Platform.UrlLauncher = null;
         Platform.FolderLauncher = null;

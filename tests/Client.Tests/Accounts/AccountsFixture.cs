@@ -16,6 +16,9 @@ public sealed class DevServerFixture : IAsyncLifetime
         var options = DevServerOptions.Load(useEnvironment: false);
         options.Port = 0;
         options.HallResendSeconds = 0.5;
+        // Every test logs in from loopback with a device of its own: far more than one address would.
+        options.GuestsPerAddressPerHour = 100_000;
+        options.LoginsPerAddressPerMinute = 100_000;
         Server = await DevServerApp.StartAsync(options);
     }
 

@@ -50,9 +50,11 @@ public sealed class TestApi(string apiUrl, string key) : IDisposable
         => Signature.Compute(p.Select(x => new KeyValuePair<string, string?>(x.Key, x.Value)), auth ? Token : null, key);
 
     public Task<JsonObject> Post(string path, (string, string)[] fields, bool auth = true,
-        (string, string)[]? extra = null, Func<string, string>? tamper = null, CancellationToken cancel = default)
+        (string, string)[]? extra = null, Func<string, string>? tamper = null, CancellationToken cancel = default,
+        Func<List<KeyValuePair<string, string>>, List<KeyValuePair<string, string>>>? tamperParams = null)
     {
         var p = Params(fields);
+        if (tamperParams != null) p = tamperParams(p);
         var signed = p.Select(x => new KeyValuePair<string, string?>(x.Key, x.Value)).ToList();
         foreach (var (n, v) in extra ?? [])
         {

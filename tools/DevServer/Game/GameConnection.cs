@@ -6,20 +6,47 @@ using Microsoft.Extensions.Logging;
 namespace DevServer.Game;
 
 /// <summary>One game socket: a receive loop that hands text frames to the hub, and a writer that sends
-/// queued frames in order (through the fault hooks), resends unacknowledged ones and closes.</summary>
+/// queued frames in order (through the fault hooks), resends unacknowledged ones and closes. The queue
+/// is bounded: a peer that does not read what it is sent is closed once it falls that far behind, and
+/// such a close (like the login time-out's) goes out at once instead of behind the queue.</summary>
 internal sealed class GameConnection
 {
+    /// <summary>Close code for a peer too far behind or far over the frame rate.</summary>
+    public const int ClosePolicy = (int)WebSocketCloseStatus.PolicyViolation;
+    static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2), CloseReplyWait = TimeSpan.FromSeconds(5);
+
     readonly GameHub hub;
     readonly WebSocket socket;
-    readonly Channel<Outgoing> outbox = Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
+    readonly Channel<Outgoing> outbox;
     readonly Dictionary<string, Pending> pending = new();
     readonly CancellationTokenSource cts = new();
+    readonly CancellationTokenSource closeNow = new();
     int closing;
+    int immediateCode;
 
     sealed record Outgoing(string? Text, int Type, int? CloseCode, bool Raw);
     sealed class Pending { public required string Text; public int Type; public DateTimeOffset SentAt; public int ResendsLeft; }
 
-    public GameConnection(GameHub hub, WebSocket socket) { this.hub = hub; this.socket = socket; }
+    public GameConnection(GameHub hub, WebSocket socket, string peer)
+    {
+        this.hub = hub;
+        this.socket = socket;
+        Peer = peer;
+        var o = hub.Options;
+        outbox = Channel.CreateBounded<Outgoing>(new BoundedChannelOptions(Math.Max(8, o.MaxQueuedFrames)) { SingleReader = true });
+        Frames = new RateLimit(o.FramesPerSecond, o.FramesPerSecond * 2);
+        HeartBeats = new RateLimit(o.HeartBeatsPerSecond, Math.Max(1, o.HeartBeatsPerSecond * 10));
+        Chats = new RateLimit(o.ChatsPerSecond, Math.Max(1, o.ChatsPerSecond * 10));
+    }
+
+    /// <summary>The client's address, for the logs.</summary>
+    public string Peer { get; }
+    /// <summary>What the peer may send: every frame, heartbeats, chat. Frames over a rate are dropped.</summary>
+    public RateLimit Frames { get; }
+    public RateLimit HeartBeats { get; }
+    public RateLimit Chats { get; }
+    /// <summary>Frames dropped for the rate since the connection opened.</summary>
+    public int Dropped;
 
     /// <summary>The logged-in user, -1 before the login.</summary>
     public long UserId { get; set; } = -1;
@@ -34,19 +61,36 @@ internal sealed class GameConnection
         string text = GameMsg.Envelope(type, id, hub.Options.Now, data);
         if (echoId == null && track && id != null)
             lock (pending) pending[id] = new Pending { Text = text, Type = type, SentAt = hub.Options.Clock.GetUtcNow(), ResendsLeft = hub.Options.MaxResends };
-        outbox.Writer.TryWrite(new Outgoing(text, type, null, false));
+        Enqueue(new Outgoing(text, type, null, false));
     }
 
     /// <summary>Queues an already written frame.</summary>
-    public void SendText(string text, int type) => outbox.Writer.TryWrite(new Outgoing(text, type, null, false));
+    public void SendText(string text, int type) => Enqueue(new Outgoing(text, type, null, false));
 
-    public bool EnqueueRaw(string text) => outbox.Writer.TryWrite(new Outgoing(text, 0, null, true));
+    public bool EnqueueRaw(string text) => Enqueue(new Outgoing(text, 0, null, true));
 
-    /// <summary>Closes with a code once the frames queued before have gone out.</summary>
-    public bool Close(int code)
+    bool Enqueue(Outgoing item)
+    {
+        if (outbox.Writer.TryWrite(item)) return true;
+        if (Volatile.Read(ref closing) == 0)
+        {
+            hub.Options.Logger.LogWarning("game socket of user {User} from {Peer} closed: {Count} frames unread", UserId, Peer, hub.Options.MaxQueuedFrames);
+            Close(ClosePolicy, now: true);
+        }
+        return false;
+    }
+
+    /// <summary>Closes with a code: once the frames queued before have gone out, or with
+    /// <paramref name="now"/> at once, dropping them (a peer that does not read would hold an ordered
+    /// close back for ever).</summary>
+    public bool Close(int code, bool now = false)
     {
         if (Interlocked.Exchange(ref closing, 1) == 1) return false;
-        return outbox.Writer.TryWrite(new Outgoing(null, 0, code, false));
+        hub.Options.Logger.LogInformation("game socket of user {User} from {Peer} closing with {Code}", UserId, Peer, code);
+        if (!now && outbox.Writer.TryWrite(new Outgoing(null, 0, code, false))) return true;
+        Volatile.Write(ref immediateCode, code);
+        closeNow.Cancel();
+        return true;
     }
 
     public void Abort()
@@ -68,7 +112,7 @@ internal sealed class GameConnection
         var ct = link.Token;
         var writer = Task.Run(() => WriteLoop(ct), CancellationToken.None);
         var resender = Task.Run(() => ResendLoop(ct), CancellationToken.None);
-        var loginTimer = hub.Options.Clock.CreateTimer(_ => { if (!LoggedIn) Close(GameMsg.CloseConnectErr); }, null,
+        var loginTimer = hub.Options.Clock.CreateTimer(_ => { if (!LoggedIn) Close(GameMsg.CloseConnectErr, now: true); }, null,
             hub.Options.Scaled(hub.Options.LoginTimeout), Timeout.InfiniteTimeSpan);
         try
         {
@@ -105,24 +149,32 @@ internal sealed class GameConnection
             message.Write(buffer, 0, r.Count);
             if (message.Length > hub.Options.MaxFrameBytes)
             {
-                Close((int)WebSocketCloseStatus.MessageTooBig);
+                Close((int)WebSocketCloseStatus.MessageTooBig, now: true);
                 return;
             }
             if (!r.EndOfMessage) continue;
             var bytes = message.ToArray();
             message.SetLength(0);
             if (r.MessageType != WebSocketMessageType.Text) continue; // binary frames are not part of the protocol
+            if (Volatile.Read(ref closing) == 1) continue;            // closing: only the peer's close is awaited
             string text;
             try { text = new UTF8Encoding(false, true).GetString(bytes); }
             catch (DecoderFallbackException) { hub.Options.Logger.LogWarning("game frame that is not UTF-8 dropped"); continue; }
-            hub.OnFrame(this, text);
+            try { hub.OnFrame(this, text); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A frame the server cannot handle costs the frame, never the seat.
+                hub.Options.Logger.LogError(e, "game frame of user {User} failed", UserId);
+            }
         }
     }
 
-    async Task WriteLoop(CancellationToken ct)
+    async Task WriteLoop(CancellationToken outer)
     {
         var reader = outbox.Reader;
         Outgoing? held = null;
+        using var link = CancellationTokenSource.CreateLinkedTokenSource(outer, closeNow.Token);
+        var ct = link.Token;
         try
         {
             while (true)
@@ -146,7 +198,7 @@ internal sealed class GameConnection
                 if (item.CloseCode is int code)
                 {
                     if (held != null) await Write(held.Text!, ct);
-                    await socket.CloseOutputAsync((WebSocketCloseStatus)code, CloseText(code), ct);
+                    await CloseOutput(code);
                     return;
                 }
                 var rule = item.Raw ? null : hub.Faults.Take(UserId, item.Type);
@@ -176,9 +228,30 @@ internal sealed class GameConnection
             if (socket.State == WebSocketState.Open || socket.State == WebSocketState.CloseReceived)
                 await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "bye", ct);
         }
+        catch (OperationCanceledException) when (closeNow.IsCancellationRequested && !outer.IsCancellationRequested)
+        {
+            await CloseOutput(Volatile.Read(ref immediateCode));
+        }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
         {
             // the connection is gone; the receive loop ends too
+        }
+    }
+
+    /// <summary>Sends the close frame within a short time, and drops the connection when the peer
+    /// cannot take it or does not answer it.</summary>
+    async Task CloseOutput(int code)
+    {
+        try
+        {
+            using var wait = new CancellationTokenSource(CloseWait);
+            if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+                await socket.CloseOutputAsync((WebSocketCloseStatus)code, CloseText(code), wait.Token);
+            _ = Task.Delay(CloseReplyWait).ContinueWith(_ => { if (socket.State != WebSocketState.Closed) Abort(); }, TaskScheduler.Default);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
+        {
+            Abort();
         }
     }
 
@@ -221,6 +294,7 @@ internal sealed class GameConnection
         GameMsg.CloseConnectErr => "login timeout",
         GameMsg.CloseServer => "server close",
         1009 => "frame too big",
+        ClosePolicy => "too far behind",
         _ => "close",
     };
 }

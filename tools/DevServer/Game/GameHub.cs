@@ -97,7 +97,10 @@ public sealed class GameHub : ITableDirectory
                 return;
             }
             using var socket = await context.WebSockets.AcceptWebSocketAsync();
-            await new GameConnection(this, socket).Run(context.RequestAborted);
+            string peer = context.Connection.RemoteIpAddress?.ToString() ?? "?";
+            Options.Logger.LogInformation("game socket opened from {Peer}", peer);
+            await new GameConnection(this, socket, peer).Run(context.RequestAborted);
+            Options.Logger.LogInformation("game socket from {Peer} ended", peer);
         });
     }
 
@@ -133,6 +136,7 @@ public sealed class GameHub : ITableDirectory
 
     internal void OnFrame(GameConnection conn, string text)
     {
+        if (!conn.Frames.Take()) { Dropped(conn, "frame"); return; }
         int type;
         string? requestId = null;
         JsonElement data;
@@ -140,12 +144,15 @@ public sealed class GameHub : ITableDirectory
         {
             using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("type", out var t) || !t.TryGetInt32(out type))
+            if (root.ValueKind != JsonValueKind.Object) { Options.Logger.LogWarning("game frame that is not an object dropped"); return; }
+            if (root.TryGetProperty("request_id", out var r) && r.ValueKind == JsonValueKind.String) requestId = r.GetString();
+            if (!root.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.Number || !t.TryGetInt32(out type))
             {
-                Options.Logger.LogWarning("game frame without a type dropped");
+                // Not a message of the protocol: refused as a failed request, and the socket stays.
+                Options.Logger.LogWarning("game frame of user {User} without a numeric type refused", conn.UserId);
+                conn.Send(GameMsg.SC_GAME_OPERATION_FAIL, new SC_OPERATION_FAIL_DATA { message = "not a message" }, echoId: requestId, track: false);
                 return;
             }
-            if (root.TryGetProperty("request_id", out var r) && r.ValueKind == JsonValueKind.String) requestId = r.GetString();
             data = root.TryGetProperty("data", out var d) ? d.Clone() : default;
         }
         catch (JsonException)
@@ -156,7 +163,11 @@ public sealed class GameHub : ITableDirectory
         switch (type)
         {
             case GameMsg.CS_GAME_HEART_BEAT:
+                if (!conn.HeartBeats.Take()) { Dropped(conn, "heartbeat"); return; }
                 conn.Send(GameMsg.CS_GAME_HEART_BEAT, null, track: false);
+                return;
+            case GameMsg.CS_CHAT when !conn.Chats.Take():
+                Dropped(conn, "chat");
                 return;
             case GameMsg.GAME_ACK:
                 if (requestId != null) conn.Ack(requestId);
@@ -166,10 +177,11 @@ public sealed class GameHub : ITableDirectory
                     && a.ValueKind == JsonValueKind.String ? a.GetString() : null;
                 if (token == null || !byToken.TryGetValue(token, out var table))
                 {
-                    Options.Logger.LogWarning("game login with an unknown token refused");
+                    Options.Logger.LogWarning("game login from {Peer} with an unknown token refused", conn.Peer);
                     conn.Close(GameMsg.CloseAuthErr);
                     return;
                 }
+                Options.Logger.LogInformation("game login of user {User} at table {Table}", RunningUser(token), table.Id);
                 if (conn.Table is { } previous && previous != table)
                     lock (previous.Gate) previous.Disconnected(conn);
                 lock (table.Gate) table.Login(conn, token);
@@ -177,6 +189,17 @@ public sealed class GameHub : ITableDirectory
         }
         if (conn.Table is not { } current) return; // not logged in: nothing else is served
         lock (current.Gate) current.OnFrame(conn, type, requestId, data);
+    }
+
+    long RunningUser(string token) => byUser.FirstOrDefault(u => u.Value.Token == token).Key;
+
+    /// <summary>A frame over its rate: dropped. The first of a connection is logged; a peer that keeps
+    /// on far over every rate is closed.</summary>
+    void Dropped(GameConnection conn, string what)
+    {
+        int n = Interlocked.Increment(ref conn.Dropped);
+        if (n == 1) Options.Logger.LogWarning("game socket of user {User} from {Peer}: {What} over its rate dropped", conn.UserId, conn.Peer, what);
+        if (n == Options.MaxDroppedFrames) conn.Close(GameConnection.ClosePolicy, now: true);
     }
 
     internal void OnDisconnected(GameConnection conn)

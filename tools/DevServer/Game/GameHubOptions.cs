@@ -47,6 +47,17 @@ public sealed class GameHubOptions
     public ILogger Logger { get; set; } = NullLogger.Instance;
     /// <summary>Largest frame accepted from a client.</summary>
     public int MaxFrameBytes { get; set; } = 16 * 1024;
+    /// <summary>Frames waiting to be written to one socket; a peer that lets more pile up is closed.
+    /// A whole hand is well under a hundred frames.</summary>
+    public int MaxQueuedFrames { get; set; } = 1024;
+    /// <summary>Frames a socket may send per second on average (twice that at once); more are dropped.</summary>
+    public double FramesPerSecond { get; set; } = 50;
+    /// <summary>Heartbeats a socket may send per second on average (ten at once); the client sends one every few seconds.</summary>
+    public double HeartBeatsPerSecond { get; set; } = 1;
+    /// <summary>Chat messages a seat may send per second on average (ten at once).</summary>
+    public double ChatsPerSecond { get; set; } = 0.5;
+    /// <summary>Frames dropped for their rate after which the socket is closed.</summary>
+    public int MaxDroppedFrames { get; set; } = 10_000;
 
     internal TimeSpan BotThinkTime(Random rng) => BotDelay + BotDelaySpread * rng.NextDouble();
 

@@ -88,6 +88,8 @@ public sealed class HandEngine
     public long MinRaise { get; private set; }
     /// <summary>Somebody bet or raised in this round (the blinds do not count).</summary>
     public bool RoundRaised { get; private set; }
+    /// <summary>Bets and raises made in the current round (the blinds do not count).</summary>
+    public int RaisesThisRound { get; private set; }
     public bool Started { get; private set; }
 
     public HandPlayer? Player(int seat) => players.FirstOrDefault(p => p.Seat == seat);
@@ -194,7 +196,7 @@ public sealed class HandEngine
         for (int i = 0; i < (Street == 1 ? 3 : 1); i++) cards.Add(Draw());
         Board.AddRange(cards);
         foreach (var p in players) { p.RoundBet = 0; p.Acted = false; p.ActedAtMax = 0; }
-        CurrentMax = 0; MinRaise = BigBlind; RoundRaised = false;
+        CurrentMax = 0; MinRaise = BigBlind; RoundRaised = false; RaisesThisRound = 0;
         ToAct = NextActor(ButtonSeat);
         return cards;
     }
@@ -230,7 +232,7 @@ public sealed class HandEngine
             long raiseBy = p.RoundBet - CurrentMax, fullRaise = MinRaise;
             if (raiseBy >= MinRaise) MinRaise = raiseBy;
             CurrentMax = p.RoundBet;
-            if (Started && ToAct != null) RoundRaised = true;
+            if (Started && ToAct != null) { RoundRaised = true; RaisesThisRound++; }
             // A full raise opens the betting again for everybody who has acted; a short all-in does
             // not: those players may only call or fold, unless the raises they face since their own
             // action add up to a full raise.

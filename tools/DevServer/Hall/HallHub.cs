@@ -177,8 +177,16 @@ internal sealed class HallHub : IAsyncDisposable
                     }
                     if (left < wait) wait = left;
                 }
-                var frame = await ReceiveText(socket, wait, aborted.Token);
-                if (frame == null) break; // closed, or silent too long (then the socket is dropped)
+                var frame = await ReceiveText(conn, wait, aborted.Token);
+                if (frame == TimedOut)
+                {
+                    // Silent too long, or no login in time: a clean close, not a reset.
+                    logger.LogInformation("hall socket {Id} of user {User} closed: {Why}", conn.Id, conn.UserId, conn.UserId == 0 ? "no login" : "silent");
+                    await conn.CloseAsync(CloseLoginTimeout, conn.UserId == 0 ? "login timeout" : "idle timeout");
+                    await DrainUntilClosed(conn);
+                    break;
+                }
+                if (frame == null) break; // closed
                 if (frame.Length == 0) continue; // binary frame: not part of the protocol
                 if (!await HandleFrame(conn, frame)) break;
             }
@@ -193,24 +201,29 @@ internal sealed class HallHub : IAsyncDisposable
         }
     }
 
-    /// <summary>One text message; "" for a binary one; null when the socket closed or stayed silent too long.</summary>
-    private static async Task<string?> ReceiveText(WebSocket socket, TimeSpan wait, CancellationToken token)
+    /// <summary>What <see cref="ReceiveText"/> answers when nothing came within the wait.</summary>
+    private const string TimedOut = "\u0000timeout";
+
+    /// <summary>One text message; "" for a binary one; null when the socket closed; <see cref="TimedOut"/>
+    /// when nothing came within <paramref name="wait"/> (the socket stays open: a cancelled receive
+    /// would reset it).</summary>
+    private static async Task<string?> ReceiveText(HallConnection conn, TimeSpan wait, CancellationToken token)
     {
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(token);
-        timeout.CancelAfter(wait);
+        var socket = conn.Socket;
         var buffer = new byte[4096];
         using var ms = new MemoryStream();
+        var deadline = Task.Delay(wait, token);
         while (true)
         {
             WebSocketReceiveResult r;
-            try
+            var receive = socket.ReceiveAsync(buffer, token);
+            if (ms.Length == 0 && await Task.WhenAny(receive, deadline) == deadline && !receive.IsCompleted)
             {
-                r = await socket.ReceiveAsync(buffer, timeout.Token);
+                token.ThrowIfCancellationRequested();
+                conn.PendingReceive = receive;
+                return TimedOut;
             }
-            catch (OperationCanceledException)
-            {
-                return null; // silent for too long: the receive has aborted the socket
-            }
+            r = await receive;
             if (r.MessageType == WebSocketMessageType.Close)
             {
                 if (socket.State == WebSocketState.CloseReceived)
@@ -228,20 +241,53 @@ internal sealed class HallHub : IAsyncDisposable
         }
     }
 
+    /// <summary>Receives after the close until the peer's close answer (or 5 s), so the close ends cleanly.</summary>
+    private static async Task DrainUntilClosed(HallConnection conn)
+    {
+        var socket = conn.Socket;
+        var buffer = new byte[4096];
+        using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        try
+        {
+            var first = conn.PendingReceive;
+            conn.PendingReceive = null;
+            while (socket.State is WebSocketState.Open or WebSocketState.CloseSent)
+            {
+                var r = first != null ? await first.WaitAsync(wait.Token) : await socket.ReceiveAsync(buffer, wait.Token);
+                first = null;
+                if (r.MessageType == WebSocketMessageType.Close) break;
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or TimeoutException)
+        {
+            socket.Abort();
+        }
+    }
+
     /// <summary>Handles one frame; false ends the connection.</summary>
     private async Task<bool> HandleFrame(HallConnection conn, string frame)
     {
         JsonObject? msg;
+        int type = 0;
+        string? authorization = null, requestId = null;
         try
         {
             msg = JsonNode.Parse(frame) as JsonObject;
+            // Reading a member finds duplicate keys (an ArgumentException, not a JSON one).
+            if (msg == null || !TryInt(msg["type"], out type)) msg = null;
+            else
+            {
+                if ((msg["data"] as JsonObject)?["authorization"] is JsonValue a && a.GetValueKind() == JsonValueKind.String) authorization = (string?)a;
+                if (msg["request_id"] is JsonValue r && r.GetValueKind() == JsonValueKind.String) requestId = (string?)r;
+            }
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
             msg = null;
         }
-        if (msg == null || !TryInt(msg["type"], out int type))
+        if (msg == null)
         {
+            // The hall socket has no refusal message: the frame is dropped and the socket kept.
             logger.LogWarning("hall: dropped a frame that is not a message");
             return true;
         }
@@ -251,11 +297,9 @@ internal sealed class HallHub : IAsyncDisposable
                 await conn.SendAsync(new JsonObject { ["type"] = HallTypes.HeartBeat, ["time"] = state.Now.ToUnixTimeSeconds() }.ToJsonString());
                 return true;
             case HallTypes.Login:
-                return await Login(conn, (msg["data"] as JsonObject)?["authorization"]?.GetValueKind() == JsonValueKind.String
-                    ? (string?)msg["data"]!["authorization"] : null);
+                return await Login(conn, authorization);
             case HallTypes.Ack:
-                if (conn.UserId != 0 && msg["request_id"]?.GetValueKind() == JsonValueKind.String)
-                    Acknowledge(conn.UserId, (string)msg["request_id"]!);
+                if (conn.UserId != 0 && requestId != null) Acknowledge(conn.UserId, requestId);
                 return true;
             default:
                 return true; // types the hall does not serve are ignored
@@ -409,6 +453,8 @@ internal sealed class HallConnection(long id, WebSocket socket)
     public WebSocket Socket { get; } = socket;
     /// <summary>0 until the hall login succeeded.</summary>
     public long UserId { get; set; }
+    /// <summary>A receive still running when the wait for a frame ran out (until the close drains it).</summary>
+    public Task<WebSocketReceiveResult>? PendingReceive { get; set; }
 
     public async Task SendAsync(string text)
     {

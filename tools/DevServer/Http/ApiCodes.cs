@@ -8,6 +8,7 @@ public static class ApiCodes
     public const int PlayerInGame = 822;
     public const int ServerBusy = 1000;
     public const int Signature = 1001;
+    public const int UserBlock = 1002;
     public const int SmsLimit = 1003;
     public const int ParamsError = 1004;
     public const int NotAuth = 1005;

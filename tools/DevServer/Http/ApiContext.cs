@@ -18,6 +18,7 @@ internal sealed class ApiContext(DevServerOptions options, DevState state, HttpF
     public DevState State { get; } = state;
     public HttpFaults Faults { get; } = faults;
     public UpgradeSettings Upgrade { get; } = upgrade;
+    public ApiLimits Limits { get; } = new(options);
     public ITableDirectory Tables { get; set; } = null!;
     public HallHub Hall { get; set; } = null!;
     /// <summary>"ws://127.0.0.1:port", known once the server is bound.</summary>

@@ -26,8 +26,11 @@ internal sealed record ApiResult(int Code, string Message, JsonNode? Data)
 internal sealed class ApiParamException(string message) : Exception(message);
 
 /// <summary>One verified call as the handlers see it.</summary>
-internal sealed class ApiCall(ApiContext context, IReadOnlyDictionary<string, string> parameters, Account? user, CancellationToken aborted)
+internal sealed class ApiCall(ApiContext context, IReadOnlyDictionary<string, string> parameters, Account? user, CancellationToken aborted,
+    string peer = "")
 {
+    /// <summary>The client's address (what the per-address limits count).</summary>
+    public string Peer { get; } = peer;
     public ApiContext Context { get; } = context;
     public IReadOnlyDictionary<string, string> Params { get; } = parameters;
     /// <summary>The account of the token; set for every authorized call and for optional ones that carry a token.</summary>

@@ -40,7 +40,10 @@ internal static partial class ApiEndpoints
 
     private static ApiResult Guest(ApiCall call)
     {
-        var account = call.Context.State.GuestLogin(call.NonEmpty("udid"));
+        var udid = call.NonEmpty("udid");
+        if (!call.Context.State.HasGuest(udid) && !call.Context.Limits.TakeGuest(call.Peer))
+            return ApiResult.Fail(ApiCodes.ServerBusy, "Too many new guests from this address, please try again later");
+        var account = call.Context.State.GuestLogin(udid);
         return ApiResult.Ok(LoginReply.Build(call.Context, account));
     }
 
@@ -54,11 +57,19 @@ internal static partial class ApiEndpoints
     {
         var phone = Phone(call);
         var password = Digest(call.Text("password"));
+        var limits = call.Context.Limits;
+        if (limits.LockedUntil(phone) is { } until)
+        {
+            int minutes = Math.Max(1, (int)Math.Ceiling((until - call.Context.State.Now).TotalMinutes));
+            return ApiResult.Fail(ApiCodes.UserBlock, $"Too many wrong passwords: try again in {minutes} minutes");
+        }
         var account = call.Context.State.ByPhone(phone);
-        if (account == null || !call.Context.State.CheckPassword(account, password))
+        bool right = account != null && call.Context.State.CheckPassword(account, password);
+        limits.NotePassword(phone, right);
+        if (!right)
             return ApiResult.Fail(ApiCodes.UserNotFound, "Wrong phone number or password");
-        call.Context.State.IssueTokens(account);
-        return ApiResult.Ok(LoginReply.Build(call.Context, account));
+        call.Context.State.IssueTokens(account!);
+        return ApiResult.Ok(LoginReply.Build(call.Context, account!));
     }
 
     private static ApiResult SendSms(ApiCall call)

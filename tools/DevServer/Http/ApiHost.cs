@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Holdem.Shared;
 using Microsoft.AspNetCore.Http;
@@ -13,6 +14,8 @@ internal static class ApiHost
 {
     public const string Prefix = "/api/";
     private static readonly HashSet<string> BaseFields = ["timezone", "timestamp", "bundle_id", "extDatas"];
+    /// <summary>The calls that log in, counted per client address.</summary>
+    private static readonly HashSet<string> LoginPaths = ["user/guest", "user/auto_login", "user/loginWithPwd"];
 
     public static void Map(IEndpointRouteBuilder app, ApiContext context, IEnumerable<ApiEndpoint> endpoints, ILogger logger)
     {
@@ -64,6 +67,8 @@ internal static class ApiHost
         {
             return ApiResult.Fail(ApiCodes.ParamsError, e.Message);
         }
+        if (Bounds(parameters, context.Options) is { } tooLong) return ApiResult.Fail(ApiCodes.ParamsError, tooLong);
+        if (Freshness(parameters, context) is { } stale) return ApiResult.Fail(ApiCodes.ParamsError, stale);
 
         if (!parameters.Remove("signature", out var signature)) return ApiResult.Fail(ApiCodes.Signature, "Missing signature");
         string? token = endpoint.Auth == ApiAuth.None ? null : http.Request.Headers["authorization"].ToString();
@@ -80,9 +85,16 @@ internal static class ApiHost
         if (endpoint.Auth == ApiAuth.Required && user == null)
             return ApiResult.Fail(ApiCodes.NotAuth, string.IsNullOrEmpty(token) ? "Please log in" : "Your login has expired, please log in again");
 
+        string peer = http.Connection.RemoteIpAddress?.ToString() ?? "";
+        if (LoginPaths.Contains(path) && !context.Limits.TakeLogin(peer))
+        {
+            logger.LogWarning("api {Path}: too many logins from {Peer}", path, peer);
+            return ApiResult.Fail(ApiCodes.ServerBusy, "Too many logins from this address, please try again later");
+        }
+
         try
         {
-            return endpoint.Handler(new ApiCall(context, parameters, user, http.RequestAborted));
+            return endpoint.Handler(new ApiCall(context, parameters, user, http.RequestAborted, peer));
         }
         catch (ApiParamException e)
         {
@@ -93,6 +105,31 @@ internal static class ApiHost
             logger.LogError(e, "api {Path} failed", path);
             return ApiResult.Fail(ApiCodes.ServerBusy, "Server busy, please try again");
         }
+    }
+
+    /// <summary>A field longer than the settings allow (device ids are shorter than the rest); null when all fit.</summary>
+    private static string? Bounds(Dictionary<string, string> parameters, DevServerOptions options)
+    {
+        if (parameters.Count > 64) return "too many fields";
+        foreach (var (name, value) in parameters)
+        {
+            int max = name == "udid" ? options.MaxDeviceIdChars : options.MaxFieldChars;
+            if (name.Length > 64 || value.Length > max) return $"field '{(name.Length > 64 ? name[..64] : name)}' is too long";
+        }
+        return null;
+    }
+
+    /// <summary>Every request carries the device's time: missing, not a number, or further from the
+    /// server's clock than the window, it is refused. This bounds how long a captured request can be
+    /// played again; a retry of the same request (same timestamp) within the window still passes.</summary>
+    private static string? Freshness(Dictionary<string, string> parameters, ApiContext context)
+    {
+        if (!parameters.TryGetValue("timestamp", out var text)) return "missing timestamp";
+        if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long seconds)) return "timestamp is not a number";
+        long now = context.State.Now.ToUnixTimeSeconds();
+        if (Math.Abs((double)now - seconds) > context.Options.RequestTimeWindowSeconds)
+            return "the request's time is too far from the server's clock: check the device's date and time";
+        return null;
     }
 
     /// <summary>The client sends GET values without URL encoding, so the query is split by hand:
@@ -115,7 +152,15 @@ internal static class ApiHost
     private static async Task<Dictionary<string, string>> ReadForm(HttpContext http)
     {
         if (!http.Request.HasFormContentType) throw new ApiParamException("expected a form body");
-        var form = await http.Request.ReadFormAsync(http.RequestAborted);
+        IFormCollection form;
+        try
+        {
+            form = await http.Request.ReadFormAsync(http.RequestAborted);
+        }
+        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException or FormatException)
+        {
+            throw new ApiParamException("the form cannot be read"); // too many fields, a key too long, bad encoding
+        }
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (name, values) in form)
         {

@@ -62,6 +62,12 @@ internal sealed class DevState : IWallet
         }
     }
 
+    /// <summary>A guest account exists for the device.</summary>
+    public bool HasGuest(string udid)
+    {
+        lock (gate) return guestByUdid.ContainsKey(udid);
+    }
+
     private Account NewAccount(string udid)
     {
         long id = nextUserId++;

@@ -119,9 +119,9 @@ public sealed class DelayCallSys : Singleton<DelayCallSys>
     public void BroadcastMess(DelayCallItem item)
     {
         try { MsgCenter.Broadcast(item.type, item.mess); }
-        catch (Exception e) { LogUtils.LogError("e=>" + e); }
+        catch (Exception e) { FailureLog.Error("e=> frame " + item.type.ToString(System.Globalization.CultureInfo.InvariantCulture), e, SocketLogLine.Excerpt(item.mess)); }
         try { AddNetIds?.Invoke(item.type); }
-        catch (Exception e) { LogUtils.LogError("e=>" + e); }
+        catch (Exception e) { FailureLog.Error("e=> received-message overlay", e); }
     }
 
     public void DelFlagItem() => items.RemoveAll(i => i.needDel);
@@ -165,7 +165,7 @@ public sealed class DelayCallSys : Singleton<DelayCallSys>
         WebSocketGame.Instance.Reconnect();
     }
 
-    public void Go2Hall() => SceneTexasPokerControl.Instance.LeaveTable();
+    public void Go2Hall() => PokerTools.Go2HallWithConfirm(false, true);
 }
 
 /// <summary>One message of the current hand.</summary>

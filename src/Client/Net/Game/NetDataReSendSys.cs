@@ -22,14 +22,23 @@ public sealed class NetDataResendItem
 /// Acknowledges the server's stamped messages, delivers each server id once and tracks the
 /// client's own requests until their echo arrives. An echo is delivered once too: a repeat of it
 /// (the server answering the same request again, or a doubled frame) is not delivered again.
+/// The memory of handled ids keeps the latest <see cref="HandledIdLimit"/>, as the hall socket's
+/// does, so a server handing out new ids for ever cannot grow it without bound.
 /// </summary>
 public sealed class NetDataReSendSys : Singleton<NetDataReSendSys>
 {
+    /// <summary>How many handled ids are remembered (the oldest is forgotten first).</summary>
+    public const int HandledIdLimit = 512;
+    /// <summary>The longest request id accepted; a longer one is refused, never acknowledged.</summary>
+    public const int MaxRequestIdLength = 64;
+
     public string OpenAck_GameSocket { get; set; } = "1";
     public string OpenAck_HallSocket { get; set; } = "1";
 
-    public List<string> HandledIDS { get; } = new();
-    private readonly HashSet<string> _handled = new();
+    /// <summary>The handled ids remembered, oldest first.</summary>
+    public IReadOnlyCollection<string> HandledIDS => _handledOrder;
+    private readonly HashSet<string> _handled = new(StringComparer.Ordinal);
+    private readonly Queue<string> _handledOrder = new();
     public List<NetDataResendItem> ClientReSends { get; } = new();
     public List<int> NotTimeOutIDS { get; } = new();
     public long TimerInstance { get; private set; }
@@ -50,7 +59,7 @@ public sealed class NetDataReSendSys : Singleton<NetDataReSendSys>
     /// <summary>Forgets handled ids and pending requests and restarts the 0.1 s check (start-up, return to the hall).</summary>
     public void InitAck()
     {
-        HandledIDS.Clear();
+        _handledOrder.Clear();
         _handled.Clear();
         ClientReSends.Clear();
         NotTimeOutIDS.Clear();
@@ -116,7 +125,20 @@ public sealed class NetDataReSendSys : Singleton<NetDataReSendSys>
 
     private void MarkHandled(string rq_id)
     {
-        if (_handled.Add(rq_id)) HandledIDS.Add(rq_id);
+        if (!_handled.Add(rq_id)) return;
+        _handledOrder.Enqueue(rq_id);
+        while (_handledOrder.Count > HandledIdLimit) _handled.Remove(_handledOrder.Dequeue());
+    }
+
+    /// <summary>A request id of the expected form: a short text of letters, digits and "_-.:" only
+    /// (the server's ids and the client's own). Anything else is refused at the socket: echoing it
+    /// back would let a server make the client send what it likes, of any length.</summary>
+    public static bool IsWellFormedRequestId(string? rq_id)
+    {
+        if (string.IsNullOrEmpty(rq_id) || rq_id.Length > MaxRequestIdLength) return false;
+        foreach (char ch in rq_id)
+            if (!(char.IsAsciiLetterOrDigit(ch) || ch is '_' or '-' or '.' or ':')) return false;
+        return true;
     }
 
     private void Ack(string rq_id, EnumWebSocket socket)

@@ -209,10 +209,17 @@ public sealed class WebSocketGame : Singleton<WebSocketGame>
         var msg = GameJson.Parse<WebSocketMsgData>(text, out var error);
         if (msg == null)
         {
-            LogUtils.LogError("解析消息出错:" + (error ?? "empty frame") + " - " + SocketLogLine.Redact(text));
+            LogUtils.LogError("解析消息出错:" + (error ?? "empty frame") + " - " + Excerpt(text));
             return;
         }
-        bool deliver = true;
+        // A request id that is not a short id text is refused with the frame: echoing it in an
+        // acknowledgement would send back whatever the server put there, of any length.
+        if (msg.request_id != null && !NetDataReSendSys.IsWellFormedRequestId(msg.request_id))
+        {
+            Debug.LogError($"解析消息出错: frame {msg.type} refused: request id of {msg.request_id.Length} chars is not an id - " + Excerpt(text));
+            return;
+        }
+        bool deliver = true, refused = false;
         try
         {
             if (msg.time >= 1)
@@ -220,20 +227,37 @@ public sealed class WebSocketGame : Singleton<WebSocketGame>
                 if (TimeTool.ServerTime - msg.time > GameConst.NetPacketLoseTime) { /* late: the clock stays */ }
                 else TimeTool.UpdateNewtworkTime(msg.time.ToString(CultureInfo.InvariantCulture));
             }
-            var line = SocketLogLine.ReceivedGame(Time.TimeAsDouble, msg.type, text);
-            if (line != null) LogUtils.Log(line);
+            // Values no table can hold refuse the frame here, so the table never holds them; a refused
+            // frame gets one line.
+            var refusal = GameFrameCheck.Refusal(msg.type, text, out var notes);
+            if (refusal != null)
+            {
+                Debug.LogError($"解析消息出错: frame {msg.type} refused: {refusal} - " + Excerpt(text));
+                refused = true;
+            }
+            else
+            {
+                var line = SocketLogLine.ReceivedGame(Time.TimeAsDouble, msg.type, text);
+                if (line != null) LogUtils.Log(line);
+                if (notes.Count > 0) Debug.LogWarning($"frame {msg.type}: " + string.Join("; ", notes));
+            }
+            // The id is still acknowledged (the server sent it and need not send it again) but a refused
+            // frame is not delivered.
             if (!string.IsNullOrEmpty(msg.request_id))
                 deliver = NetDataReSendSys.Instance.CheckServerRequestID(msg.request_id, EnumWebSocket.GAME_TexasPoker);
-            if (msg.type == (int)EnumNetmessGameID_TexasPoker.SC_GAME_LOGIN) LoginAnswered();
+            if (refused) deliver = false;
+            else if (msg.type == (int)EnumNetmessGameID_TexasPoker.SC_GAME_LOGIN) LoginAnswered();
         }
         catch (Exception e)
         {
-            LogUtils.LogError("解析消息出错:" + e.Message + " - " + e.StackTrace);
+            FailureLog.Error("解析消息出错: frame " + msg.type.ToString(CultureInfo.InvariantCulture), e);
         }
         if (!deliver) return;
         TimeLineControlSys.Instance.AddData(new MessData { id = msg.type, time = msg.time, data = text });
         DelayCallSys.Instance.EnqueueItem(new DelayCallItem { type = msg.type, mess = text, time = msg.time });
     }
+
+    private static string Excerpt(string text) => SocketLogLine.Excerpt(text);
 
     private void LoginAnswered()
     {

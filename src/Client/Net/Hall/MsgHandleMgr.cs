@@ -1,16 +1,24 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Engine;
 using Holdem.Core;
 using Holdem.UI;
 
 namespace Holdem.Net;
 
-public sealed class PlayerCurrency
+public sealed class PlayerCurrency : IWireChecked
 {
-    public double money { get; set; }
-    public double bonus { get; set; }
-    public long chips { get; set; }
+    [JsonConverter(typeof(StrictAmountConverter))] public double money { get; set; }
+    [JsonConverter(typeof(StrictAmountConverter))] public double bonus { get; set; }
+    [JsonConverter(typeof(StrictChipsConverter))] public long chips { get; set; }
     public int type { get; set; }
+
+    public void Check(WireCheck check)
+    {
+        check.Amount(money, "money");
+        check.Amount(bonus, "bonus");
+        check.Amount(chips, "chips");
+    }
 }
 
 public sealed class MoneyNotEnough
@@ -35,9 +43,11 @@ public sealed class GetCardInfo
     public List<Hand>? cards { get; set; }
 }
 
-public sealed class AwardPoolInfo
+public sealed class AwardPoolInfo : IWireChecked
 {
-    public double rewards_chips_pool { get; set; }
+    [JsonConverter(typeof(StrictAmountConverter))] public double rewards_chips_pool { get; set; }
+
+    public void Check(WireCheck check) => check.Amount(rewards_chips_pool, "jackpot");
 }
 
 public sealed class SC_over_charge
@@ -164,8 +174,14 @@ public sealed class MsgHandleMgr : Singleton<MsgHandleMgr>
         if (kept != null) OnPush?.Invoke(name, kept);
     }
 
-    private static T? Read<T>(JsonElement value) where T : class =>
-        value.ValueKind == JsonValueKind.Object ? GameJson.Parse<T>(value.GetRawText()) : null;
+    private static T? Read<T>(JsonElement value) where T : class
+    {
+        if (value.ValueKind != JsonValueKind.Object) return null;
+        var record = GameJson.Parse<T>(value.GetRawText(), out var error, out var notes);
+        if (record == null) Debug.LogWarning("hall push refused: " + error);
+        foreach (var n in notes) Debug.LogWarning("hall push: " + n);
+        return record;
+    }
 
     private PlayerCurrency? BalanceChange(JsonElement value)
     {

@@ -214,7 +214,13 @@ public sealed class WebSocketMgr : Vosk.ComponentSingleton<WebSocketMgr>
         var msg = GameJson.Parse<WebSocketMsgData>(text, out var error);
         if (msg == null)
         {
-            Debug.LogError("解析消息出错:" + error);
+            Debug.LogError("解析消息出错:" + error + " - " + SocketLogLine.Excerpt(text));
+            return;
+        }
+        if (msg.request_id != null && !NetDataReSendSys.IsWellFormedRequestId(msg.request_id))
+        {
+            // Never echoed: an acknowledgement would send back whatever the server put there.
+            Debug.LogError($"解析消息出错: hall frame {msg.type} refused: request id of {msg.request_id.Length} chars is not an id - " + SocketLogLine.Excerpt(text));
             return;
         }
         if (!string.IsNullOrEmpty(msg.request_id))

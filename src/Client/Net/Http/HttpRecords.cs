@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Holdem.Core;
 using Holdem.UI;
 
@@ -101,8 +102,18 @@ public sealed class Hand
 public sealed class SC_BALANCE
 {
     public string? money { get; set; }
-    public double bonus { get; set; }
-    public long chips { get; set; }
+    [JsonConverter(typeof(StrictAmountConverter))] public double bonus { get; set; }
+    [JsonConverter(typeof(StrictChipsConverter))] public long chips { get; set; }
+
+    /// <summary>Why these balances cannot be shown (one is negative, not finite or absurd); null when they can.</summary>
+    public string? Refusal()
+    {
+        var check = new WireCheck();
+        check.AmountText(money, "money");
+        check.Amount(bonus, "bonus");
+        check.Amount(chips, "chips");
+        return check.Refusal;
+    }
 }
 
 public sealed class WsInfo
@@ -166,19 +177,32 @@ public class LoginInfoBase
     public double cash_min { get; set; }
 
     public override string ToString() => $"login user_id={user_id}";
+
+    /// <summary>A login stays good with balances that cannot be shown: they are left out (noted), and the
+    /// balances held before stay.</summary>
+    public static void DropBadBalance(LoginInfoBase? d, WireCheck check)
+    {
+        if (d?.balance?.Refusal() is not { } why) return;
+        check.Note("login balance left out: " + why);
+        d.balance = null;
+    }
 }
 
 public sealed class SC_AuthloginData : LoginInfoBase { }
 public sealed class SC_PhoneloginData : LoginInfoBase { }
 
-public sealed class SC_Authlogin : SC_BaseData
+public sealed class SC_Authlogin : SC_BaseData, IWireChecked
 {
     public SC_AuthloginData? data { get; set; }
+
+    public void Check(WireCheck check) => LoginInfoBase.DropBadBalance(data, check);
 }
 
-public sealed class SC_Phonelogin : SC_BaseData
+public sealed class SC_Phonelogin : SC_BaseData, IWireChecked
 {
     public SC_PhoneloginData? data { get; set; }
+
+    public void Check(WireCheck check) => LoginInfoBase.DropBadBalance(data, check);
 }
 
 public sealed class SC_HALL_ROOM

@@ -140,7 +140,8 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
 
     private bool FillFromReply(JsonObject msg)
     {
-        var reply = GameJson.Parse<SC_Authlogin>(msg.ToJsonString(), out var error);
+        var reply = GameJson.Parse<SC_Authlogin>(msg.ToJsonString(), out var error, out var notes);
+        foreach (var note in notes) Debug.LogWarning(note);
         if (reply?.data == null || string.IsNullOrEmpty(reply.data.authorization) || reply.data.user_id == 0)
         {
             Debug.LogError("login reply not readable: " + (error ?? "no login data"));

@@ -295,7 +295,7 @@ public sealed partial class NetManager : Singleton<NetManager>
         if (p.Plan != null) Finish(p);
         var reply = new JsonObject { ["code"] = code, ["message"] = text, ["client_error"] = textKey };
         RaiseDialog(new NetDialog(code, textKey, text, BackToLoginFromLoading));
-        p.OnFail?.Invoke(reply);
+        if (p.OnFail != null) Guard(() => p.OnFail(reply), "failure handler of " + p.Api.url);
     }
 
     /// <summary>Whether a failure reply is the client's own, already shown to the player.</summary>
@@ -309,40 +309,100 @@ public sealed partial class NetManager : Singleton<NetManager>
         var url = p.Plan.Url;
         if (wr.result != WebRequestResult.Success)
         {
-            Debug.LogError(url + "___" + (wr.error ?? wr.result.ToString()));
+            Debug.LogError(url + "___" + SocketLogLine.Excerpt(wr.error ?? wr.result.ToString()));
             Fail(p, HttpErrorCode.E_Net_Error, NetStateHelper.GetNetState() == "None" ? NoNetworkTextKey : TransportTextKey, "");
             return;
         }
         var body = wr.text ?? "";
-        if (!url.Contains("common/heart", StringComparison.Ordinal)) LogUtils.Log(url + "____webrequest result:" + Redact(body));
-        JsonObject? jo = null;
-        try { jo = JsonNode.Parse(body) as JsonObject; }
-        catch (JsonException) { }
-        if (jo == null)
+        if (!url.Contains("common/heart", StringComparison.Ordinal))
+            LogUtils.Log(url + "____webrequest result:" + Redact(SocketLogLine.Excerpt(body, MaxLoggedReply)));
+        // The whole reply is read and checked here, in one guard: the JSON reader is lazy, so a bad
+        // escape or a doubled member would otherwise throw later, in a handler, and leave the caller
+        // without an outcome.
+        JsonObject jo;
+        int code;
+        try
         {
-            Debug.LogError(url + "___ the reply is not a JSON object");
+            jo = ReadReply(body, out code);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException
+                                      or InvalidCastException or OverflowException or KeyNotFoundException)
+        {
+            Debug.LogError(url + "___ the reply is not readable: " + e.GetType().Name + ": " + SocketLogLine.Excerpt(e.Message, 200)
+                           + " - " + Redact(SocketLogLine.Excerpt(body)));
             Fail(p, HttpErrorCode.E_Net_Error, TransportTextKey, "");
             return;
         }
         Finish(p);
-        CheckTag(jo);
-        int code = ReadInt(jo["code"]);
+        Guard(() => CheckTag(jo), "push tags");
         RefreshServerTime(jo);
-        try
+        if (code != 0)
         {
-            if (code != 0)
+            var message = jo["message"] is JsonValue m ? m.ToString() : "";
+            Guard(() =>
             {
-                var message = jo["message"] is JsonValue m ? m.ToString() : "";
                 if (p.OnFail != null) p.OnFail(jo);
                 else OnNetError(code, message);
-            }
-            else p.OnSuc?.Invoke(jo);
+            }, "failure handler of " + p.Api.url);
         }
-        catch (Exception e)
+        else
         {
-            Debug.LogError($"reply handler of {p.Api.url} failed: {e}");
+            try { p.OnSuc?.Invoke(jo); }
+            catch (Exception e)
+            {
+                // The caller's success path broke on this reply: like any reply the client cannot use,
+                // the player is told and the caller hears of it through its failure path, once.
+                FailureLog.Error("reply handler of " + p.Api.url, e);
+                Fail(p, HttpErrorCode.E_Client_Error, BadReplyTextKey, "");
+            }
         }
-        CheckNotification(jo);
+        Guard(() => CheckNotification(jo), "notifications");
+    }
+
+    /// <summary>Characters of a reply written to the log.</summary>
+    public const int MaxLoggedReply = 2048;
+
+    /// <summary>The reply as a JSON object with every member read once (so nothing throws later) and
+    /// its integer <c>code</c>. Throws when the text is no JSON object, a text in it is not valid,
+    /// a member appears twice, or the code is absent or no integer.</summary>
+    public static JsonObject ReadReply(string body, out int code)
+    {
+        var node = JsonNode.Parse(body, null, new JsonDocumentOptions { MaxDepth = 64 });
+        if (node is not JsonObject jo) throw new FormatException("the reply is not a JSON object");
+        Materialize(jo, 0);
+        if (!TryReadCode(jo["code"], out code)) throw new FormatException("the reply has no integer code");
+        return jo;
+    }
+
+    private static void Materialize(JsonNode? node, int depth)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (key, value) in o) Materialize(value, depth + 1);
+                break;
+            case JsonArray a:
+                foreach (var item in a) Materialize(item, depth + 1);
+                break;
+            case JsonValue v when v.GetValueKind() == JsonValueKind.String:
+                _ = v.GetValue<string>();
+                break;
+        }
+    }
+
+    private static bool TryReadCode(JsonNode? n, out int code)
+    {
+        code = 0;
+        if (n is not JsonValue v) return false;
+        if (v.GetValueKind() == JsonValueKind.Number) return v.TryGetValue(out code);
+        return v.GetValueKind() == JsonValueKind.String && v.TryGetValue<string>(out var s)
+            && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out code);
+    }
+
+    private static void Guard(Action a, string what)
+    {
+        try { a(); }
+        catch (Exception e) { FailureLog.Error(what, e); }
     }
 
     internal static int ReadInt(JsonNode? n)

@@ -43,7 +43,39 @@ public static class GameJson
     public static T? Parse<T>(string? text) where T : class => Parse<T>(text, out _);
 
     /// <summary>As <see cref="Parse{T}(string?)"/>, with the reason in <paramref name="error"/> when the result is null.</summary>
-    public static T? Parse<T>(string? text, out string? error) where T : class
+    public static T? Parse<T>(string? text, out string? error) where T : class => Parse<T>(text, out error, out _);
+
+    /// <summary>As <see cref="Parse{T}(string?, out string?)"/>; a record that checks itself (<see cref="IWireChecked"/>)
+    /// and refuses gives null with the refusal as the error, and <paramref name="notes"/> tells what an
+    /// accepted one had dropped.</summary>
+    public static T? Parse<T>(string? text, out string? error, out IReadOnlyList<string> notes) where T : class =>
+        Parse<T>(text, out error, out notes, out _);
+
+    /// <summary>As above; <paramref name="refused"/> tells a record that read but refused itself from text
+    /// that did not read at all.</summary>
+    public static T? Parse<T>(string? text, out string? error, out IReadOnlyList<string> notes, out bool refused) where T : class
+    {
+        notes = Array.Empty<string>();
+        refused = false;
+        var value = Read<T>(text, out error);
+        if (value is not IWireChecked checkable) return value;
+        var check = new WireCheck();
+        try { checkable.Check(check); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException)
+        {
+            check.Refuse(e.GetType().Name + ": " + e.Message);
+        }
+        if (check.Refusal != null)
+        {
+            refused = true;
+            error = $"{typeof(T).Name} refused: {check.Refusal}";
+            return null;
+        }
+        notes = check.Notes;
+        return value;
+    }
+
+    private static T? Read<T>(string? text, out string? error) where T : class
     {
         error = null;
         if (string.IsNullOrWhiteSpace(text))

@@ -7,9 +7,24 @@ namespace Holdem.Net;
 // money in VIP rooms); user ids are 64-bit wherever they travel as numbers.
 
 /// <summary>5005: the room configuration. The hall's switches message (7) has the same shape.</summary>
-public sealed class SC_GAME_CFG : SC_BaseDataSocket
+public sealed class SC_GAME_CFG : SC_BaseDataSocket, IWireChecked
 {
     public SC_GAME_CFG_DATA? data { get; set; }
+
+    public void Check(WireCheck check)
+    {
+        if (data?.ext_info is not { } ext) return;
+        check.Amount(ext.small_blind, "small blind");
+        if (ext.enter_room_consume == null) return;
+        var parts = ext.enter_room_consume.Split('_');
+        if (parts.Length < 2) check.Refuse($"entry range \"{WireCheck.Cut(ext.enter_room_consume, 24)}\" is not min_max");
+        else
+        {
+            check.AmountText(parts[0], "entry minimum");
+            check.AmountText(parts[1], "entry maximum");
+            if (parts[0].Trim().Length == 0 || parts[1].Trim().Length == 0) check.Refuse("entry range without a bound");
+        }
+    }
 }
 
 public sealed class SC_GAME_CFG_DATA
@@ -33,9 +48,17 @@ public sealed class SC_GAME_CFG_EXT_INFO
 }
 
 /// <summary>10006: the table snapshot.</summary>
-public sealed class SC_GameInfo : SC_BaseDataSocket
+public sealed class SC_GameInfo : SC_BaseDataSocket, IWireChecked
 {
     public SC_GameInfoData? data { get; set; }
+
+    public void Check(WireCheck check)
+    {
+        if (data == null) return;
+        check.SeatedUsers(data.users, "users");
+        check.Players(data.players, "players");
+        if (data.game_info != null) data.game_info.desk_card = check.Cards(data.game_info.desk_card, WireCheck.MaxBoardCards, "board");
+    }
 }
 
 public sealed class SC_GameInfoData
@@ -90,9 +113,14 @@ public sealed class SC_GAME_GAME_START_Data
 }
 
 /// <summary>21007 small blind and 21008 big blind.</summary>
-public sealed class SC_PLAYER_SMALL_BLIND : SC_BaseDataSocket
+public sealed class SC_PLAYER_SMALL_BLIND : SC_BaseDataSocket, IWireChecked
 {
     public SC_PLAYER_SMALL_BLIND_DATA? data { get; set; }
+
+    public void Check(WireCheck check)
+    {
+        if (data != null) check.Amount(data.amount, "blind");
+    }
 }
 
 public sealed class SC_PLAYER_SMALL_BLIND_DATA
@@ -104,9 +132,14 @@ public sealed class SC_PLAYER_SMALL_BLIND_DATA
 }
 
 /// <summary>10007: own hole cards (possibly over several messages).</summary>
-public sealed class SC_GAME_DEAL_SELF : SC_BaseDataSocket
+public sealed class SC_GAME_DEAL_SELF : SC_BaseDataSocket, IWireChecked
 {
     public SC_GAME_DEAL_SELFData? data { get; set; }
+
+    public void Check(WireCheck check)
+    {
+        if (data != null) data.cards = check.Cards(data.cards, WireCheck.MaxHoleCards, "hole cards");
+    }
 }
 
 public sealed class SC_GAME_DEAL_SELFData
@@ -117,9 +150,14 @@ public sealed class SC_GAME_DEAL_SELFData
 }
 
 /// <summary>10008: a seat was dealt to.</summary>
-public sealed class SC_GAME_DEAL_OTHER : SC_BaseDataSocket
+public sealed class SC_GAME_DEAL_OTHER : SC_BaseDataSocket, IWireChecked
 {
     public SC_GAME_DEAL_OTHERData? data { get; set; }
+
+    public void Check(WireCheck check)
+    {
+        if (data != null) check.Seat(data.seat, "dealt seat");
+    }
 }
 
 public sealed class SC_GAME_DEAL_OTHERData
@@ -128,9 +166,14 @@ public sealed class SC_GAME_DEAL_OTHERData
 }
 
 /// <summary>10012: own hole cards sent again.</summary>
-public sealed class SC_PLAYER_LOOP : SC_BaseDataSocket
+public sealed class SC_PLAYER_LOOP : SC_BaseDataSocket, IWireChecked
 {
     public SC_PLAYER_LOOP_DATA? data { get; set; }
+
+    public void Check(WireCheck check)
+    {
+        if (data != null) data.cards = check.Cards(data.cards, WireCheck.MaxHoleCards, "hole cards");
+    }
 }
 
 public sealed class SC_PLAYER_LOOP_DATA
@@ -139,9 +182,16 @@ public sealed class SC_PLAYER_LOOP_DATA
 }
 
 /// <summary>10009: a turn.</summary>
-public sealed class SC_GAME_HANDLE_PLAYER : SC_BaseDataSocket
+public sealed class SC_GAME_HANDLE_PLAYER : SC_BaseDataSocket, IWireChecked
 {
     public SC_GAME_HANDLE_PLAYER_Data? data { get; set; }
+
+    public void Check(WireCheck check)
+    {
+        if (data == null) return;
+        check.Amount(data.max_bet_on, "highest bet");
+        check.Players(data.player, "players");
+    }
 
     /// <summary>The value that identifies a turn: envelope <c>time</c> + <c>round</c>.</summary>
     [JsonIgnore]
@@ -168,9 +218,14 @@ public sealed class SC_GAME_HANDLE_PLAYER_Data
 }
 
 /// <summary>21002: an action echoed to every seat.</summary>
-public sealed class SC_GAME_OPERATION : SC_BaseDataSocket
+public sealed class SC_GAME_OPERATION : SC_BaseDataSocket, IWireChecked
 {
     public SC_GAME_OPERATION_DATA? data { get; set; }
+
+    public void Check(WireCheck check)
+    {
+        if (data?.operation != null) check.Amount(data.operation.amount, "action amount");
+    }
 }
 
 public sealed class SC_GAME_OPERATION_DATA
@@ -192,9 +247,14 @@ public sealed class SC_GAME_OPERATION_HANDLE
 }
 
 /// <summary>21004 flop, 21005 turn and 21006 river: only the message type tells them apart.</summary>
-public sealed class SC_CARD_FLOP : SC_BaseDataSocket
+public sealed class SC_CARD_FLOP : SC_BaseDataSocket, IWireChecked
 {
     public SC_CARD_FLOP_DATA? data { get; set; }
+
+    public void Check(WireCheck check)
+    {
+        if (data != null) data.cards = check.Cards(data.cards, WireCheck.MaxBoardCards, "board");
+    }
 }
 
 public sealed class SC_CARD_FLOP_DATA
@@ -215,9 +275,24 @@ public sealed class SC_DESK_CARD_TYPE_DATA
 }
 
 /// <summary>10010: the end of the hand.</summary>
-public sealed class SC_GAME_RESULT : SC_BaseDataSocket
+public sealed class SC_GAME_RESULT : SC_BaseDataSocket, IWireChecked
 {
     public SC_GAME_RESULT_DATA? data { get; set; }
+
+    public void Check(WireCheck check)
+    {
+        if (data == null) return;
+        data.board_card = check.Cards(data.board_card, WireCheck.MaxBoardCards, "board");
+        foreach (var d in data.details ?? new())
+        {
+            if (d == null) continue;
+            d.cards = check.Cards(d.cards, WireCheck.MaxBoardCards, "best five");
+            d.hold = check.Cards(d.hold, WireCheck.MaxHoleCards, "hole cards");
+            check.AmountText(d.balance, "balance after the hand");
+        }
+        foreach (var (user, change) in data.game_result ?? new())
+            if (!double.IsFinite(change) || Math.Abs(change) > WireCheck.MaxAmount) check.Refuse($"result of {WireCheck.Cut(user, 24)} is not an amount");
+    }
 }
 
 public sealed class SC_GAME_RESULT_DATA
@@ -274,9 +349,16 @@ public sealed class SC_GAME_USER_QUIT_DATA
 }
 
 /// <summary>21015: a tip to the dealer.</summary>
-public sealed class SC_B_WOMAN_FEE : SC_BaseDataSocket
+public sealed class SC_B_WOMAN_FEE : SC_BaseDataSocket, IWireChecked
 {
     public SC_B_WOMAN_FEE_DATA? data { get; set; }
+
+    public void Check(WireCheck check)
+    {
+        if (data == null) return;
+        check.AmountText(data.amount, "tip");
+        check.Amount(data.balance, "balance after the tip");
+    }
 }
 
 public sealed class SC_B_WOMAN_FEE_DATA
@@ -309,8 +391,14 @@ public sealed class SC_PLAYER_LEGAL_ITEM
 }
 
 /// <summary>The <c>data</c> of the jackpot configuration reply.</summary>
-public sealed class SC_LuckyPotInfo
+public sealed class SC_LuckyPotInfo : IWireChecked
 {
+    public void Check(WireCheck check)
+    {
+        foreach (var c in config_list ?? new()) if (c != null) check.Amount(c.rewards_pool, "jackpot");
+        if (info != null) check.Amount(info.pool_low_limit, "jackpot lower limit");
+    }
+
     public List<LPConfigList>? config_list { get; set; }
     public PoolLowLimit? info { get; set; }
 }
@@ -341,8 +429,14 @@ public sealed class SC_FirstChargeGuideStep
 }
 
 /// <summary>The <c>value</c> of the hall push "user_pool": the own jackpot win, kept by the table until shown.</summary>
-public sealed class SelfGetAwardPool
+public sealed class SelfGetAwardPool : IWireChecked
 {
+    public void Check(WireCheck check)
+    {
+        cards = check.Cards(cards, WireCheck.MaxBoardCards, "jackpot cards");
+        if (reward_amount < 0) check.Refuse($"jackpot win {reward_amount} is negative");
+    }
+
     public List<CardInfo>? cards { get; set; }
     public int card_type { get; set; }
     public long reward_amount { get; set; }

@@ -30,6 +30,10 @@ public static class RequestID
 {
     private static readonly RequestIdSource Shared = new(() => UserId());
 
+    // A supplier left from an earlier run of the client (a test) could read a singleton that a
+    // reset has dropped, racing its re-creation on several threads.
+    static RequestID() => Holdem.Core.ClientStatics.RegisterReset(() => _userIdSource = () => 0);
+
     /// <summary>Supplies the logged-in user's id; the user state wires itself in here at start-up.</summary>
     public static Func<long> UserId
     {

@@ -36,6 +36,7 @@ public sealed class SceneTexasPokerControl : Singleton<SceneTexasPokerControl>, 
             ShowNotice = null;
             CanCharge = () => false;
             ViewFactory = c => new SceneTexasPokerView(c);
+            ReadyFallbackSeconds = 8f;
         });
     }
 
@@ -78,7 +79,8 @@ public sealed class SceneTexasPokerControl : Singleton<SceneTexasPokerControl>, 
         Add(EnumNetmessGameID_TexasPoker.SC_B_WOMAN_FEE, SC_B_WOMAN_FEE);
         Add(EnumNetmessGameID_TexasPoker.SC_B_ChatPesp, SC_B_ChatPesp);
         // The leave flag belongs to one table: a new table starts without it.
-        WebSocketGame.Instance.OnNewTable += () => Model.Send21010 = false;
+        WebSocketGame.Instance.OnNewTable += () => { Model.Send21010 = false; _ready = ReadyState.None; StopReadyFallback(); };
+        EventManager.Instance.RegisterEventReceiver(new AwardKeeper(this), E_GAME_EVENT.On_SelfGetAwardPool);
     }
 
     private static void Add(EnumNetmessGameID_TexasPoker id, Action<string> handler) => MsgCenter.AddListener((int)id, handler);
@@ -165,6 +167,8 @@ public sealed class SceneTexasPokerControl : Singleton<SceneTexasPokerControl>, 
 
     public void SC_GAME_START_COUNT(string text)
     {
+        DropLateAward();
+        _ready = ReadyState.None;
         if (Model.GameLine <= EnumGameLine.NONE) Model.GameLine = EnumGameLine.GAME_COUNT_DOWN;
         var sc = Parse<SC_GameStartCount>(text);
         if (sc.data != null) sc.data.endTimeStamp = sc.time + sc.data.tick;
@@ -271,8 +275,9 @@ public sealed class SceneTexasPokerControl : Singleton<SceneTexasPokerControl>, 
     {
         if (Model.GameLine <= EnumGameLine.GAME_FLY_DESK5CARD_COMPLETED) Model.GameLine = EnumGameLine.GAME_RESULT;
         var sc = Parse<SC_GAME_RESULT>(text);
-        View.OnGameEnd(sc);
-        Model.Time10010 = Time.TimeAsDouble;
+        ArmReady();
+        try { View.OnGameEnd(sc); }
+        finally { Model.Time10010 = Time.TimeAsDouble; }
     }
 
     public void SC_USER_STATUS(string text)
@@ -302,21 +307,21 @@ public sealed class SceneTexasPokerControl : Singleton<SceneTexasPokerControl>, 
             case 821:
                 if (Model.PokerRoomType == EnumPokerRoomType.VIP) ShowNotice?.Invoke("Text50134");
                 else if (Model.PokerRoomType == EnumPokerRoomType.BET) ShowNotice?.Invoke("Text50133");
-                LeaveTable();
+                PokerTools.Go2HallWithConfirm(false, false);
                 break;
             case 822:
                 ShowNotice?.Invoke("Text50070");
-                LeaveTable();
+                PokerTools.Go2HallWithConfirm(false, false);
                 break;
             case 823:
-                LeaveTable();
+                PokerTools.Go2HallWithConfirm(false, false);
                 break;
         }
     }
 
     public void SC_GOTO_HALL(string text)
     {
-        LeaveTable();
+        PokerTools.Go2HallWithConfirm(false, true);
         ShowNotice?.Invoke("Text50059");
     }
 
@@ -358,12 +363,27 @@ public sealed class SceneTexasPokerControl : Singleton<SceneTexasPokerControl>, 
 
     public void TryReady()
     {
-        if (CheckHasLuckypotData()) View.ShowLuckyPot();
+        if (_ready is ReadyState.Sent or ReadyState.Revealing) return;
+        if (CheckHasLuckypotData())
+        {
+            // The reveal readies 4 s after it starts; the fallback waits for it.
+            if (_ready == ReadyState.Pending) _ready = ReadyState.Revealing;
+            _shownAward = Model.LuckyPotselfGetAwardPool;
+            HoldReadyFallback(ReadyFallbackSeconds);
+            View.ShowLuckyPot();
+        }
         else CS_GAME_PLAYER_READY();
     }
 
     public void CS_GAME_PLAYER_READY()
     {
+        if (_ready == ReadyState.Sent)
+        {
+            LogUtils.Log("ready already sent for this result");
+            return;
+        }
+        if (_ready is ReadyState.Pending or ReadyState.Revealing) _ready = ReadyState.Sent;
+        StopReadyFallback();
         LogUtils.LogError("TryReady=>" + (Time.TimeAsDouble - Model.Time10010).ToString("0.00", CultureInfo.InvariantCulture));
         WebSocketGame.Instance.Send(new CS_GAME_PLAYER_READY { user_id = UserID });
     }
@@ -383,12 +403,74 @@ public sealed class SceneTexasPokerControl : Singleton<SceneTexasPokerControl>, 
     /// <summary>Sit-down or stand-up: nothing is sent.</summary>
     public void CS_SEAT_OR_UP(EnumSitHandle handle, int seat) { }
 
-    /// <summary>Leaves the table: the leave message, the hall at once, this table's socket closed 1 s later.</summary>
+    /// <summary>Leaves the table: the leave message, the hall at once, this table's socket closed 1 s later.
+    /// Every way out goes through <see cref="PokerTools.Go2HallWithConfirm"/>, which asks and refuses first.</summary>
     public void LeaveTable()
     {
         CS_GAME_SOCKET_CLOSE();
         SceneMgr.Instance.LoadScene(EnumScene.HALL);
         WebSocketGame.Instance.CloseCurrentAfter(1f);
+    }
+
+    // ---- the ready message after a result --------------------------------------------------------
+
+    /// <summary>Seconds after a result (or after a lucky-pot reveal starts) by which the ready message
+    /// goes out even when the display never asks for it; the display's own road takes about 7 s at most.</summary>
+    public static float ReadyFallbackSeconds { get; set; } = 8f;
+
+    private enum ReadyState { None, Pending, Revealing, Sent }
+    private ReadyState _ready;
+    private long _readyFallback;
+    private SelfGetAwardPool? _shownAward;
+
+    /// <summary>Whether the ready message of the current result has gone out.</summary>
+    public bool ReadySentForResult => _ready == ReadyState.Sent;
+
+    private void ArmReady()
+    {
+        _ready = ReadyState.Pending;
+        HoldReadyFallback(ReadyFallbackSeconds);
+    }
+
+    /// <summary>Moves the fallback ready to <paramref name="seconds"/> from now (while a result waits for it).</summary>
+    public void HoldReadyFallback(float seconds)
+    {
+        if (_ready is not (ReadyState.Pending or ReadyState.Revealing)) return;
+        StopReadyFallback();
+        _readyFallback = TimeInfoManager.Instance.AddTimer(seconds, () =>
+        {
+            _readyFallback = 0;
+            if (_ready is not (ReadyState.Pending or ReadyState.Revealing)) return;
+            Debug.LogWarning("the result display did not ask for the next hand; readying now");
+            CS_GAME_PLAYER_READY();
+        });
+    }
+
+    private void StopReadyFallback()
+    {
+        if (_readyFallback != 0) TimeInfoManager.Instance.StopTimer(_readyFallback);
+        _readyFallback = 0;
+    }
+
+    /// <summary>An award that came after the hand's ready is not shown half-way: the new hand drops it.</summary>
+    private void DropLateAward()
+    {
+        var shown = _shownAward;
+        _shownAward = null;
+        if (Model.LuckyPotselfGetAwardPool is { } late && !ReferenceEquals(late, shown))
+            Debug.LogWarning("lucky-pot award of " + late.reward_amount.ToString(CultureInfo.InvariantCulture) + " arrived after the hand's end; not shown");
+    }
+
+    /// <summary>Keeps the own lucky-pot award pushed by the hall until the hand's end shows it.</summary>
+    private sealed class AwardKeeper : IEventReceiver
+    {
+        private readonly SceneTexasPokerControl _control;
+        public AwardKeeper(SceneTexasPokerControl control) => _control = control;
+
+        public void OnEvent(GameEvent e)
+        {
+            if (e.GetParamDataByIndex(0) is SelfGetAwardPool award) _control.Model.LuckyPotselfGetAwardPool = award;
+        }
     }
 
     // ---- queries and helpers ---------------------------------------------------------------------
@@ -443,8 +525,8 @@ public sealed class SceneTexasPokerControl : Singleton<SceneTexasPokerControl>, 
 
     public void LeaveTableForAway(string textKey)
     {
+        PokerTools.Go2HallWithConfirm(false, false);
         ShowNotice?.Invoke(textKey);
-        LeaveTable();
     }
 
     public void LogError(string message) => LogUtils.LogError(message);

@@ -249,6 +249,32 @@ public sealed class TablePlayTests : CoreTestBase, IAsyncLifetime
         Assert.True(WebSocketGame.Instance.IsSocketOpen());
     }
 
+    [Fact]
+    public void Impossible_frames_mid_hand_are_refused_and_the_table_plays_on()
+    {
+        Enter();
+        Assert.True(Run(() => Count(10006) > 0 && control.Model.GameLine >= EnumGameLine.GAME_BIG_BLIND), "no hand under way");
+        double bigBlind = control.Model.RoomBigBlind, entryMin = control.Model.PlayerConsumeMin;
+        string six = string.Join(",", Enumerable.Range(0, 6).Select(i => $"{{\"status\":2,\"user_id\":{90 + i},\"seat\":{i},\"name\":\"Intruder\",\"balance\":\"5\"}}"));
+        string cards(int n) => "[" + string.Join(",", Enumerable.Range(0, n).Select(i => $"{{\"c\":{i % 4 + 1},\"n\":{i}}}")) + "]";
+        string[] frames =
+        {
+            $"{{\"type\":10006,\"time\":0,\"data\":{{\"users\":[{six}],\"players\":[]}}}}",
+            $"{{\"type\":21004,\"time\":0,\"data\":{{\"cards\":{cards(6)}}}}}",
+            $"{{\"type\":10012,\"time\":0,\"data\":{{\"cards\":{cards(4)}}}}}",
+            "{\"type\":5005,\"time\":0,\"data\":{\"ext_info\":{\"room_type\":1,\"enter_room_consume\":\"NaN_Infinity\",\"small_blind\":-999999999}}}",
+            "{\"type\":21008,\"time\":0,\"data\":{\"user_id\":\"1\",\"amount\":-1999999998}}",
+        };
+        int results = Count(10010);
+        foreach (var f in frames) Assert.True(hub.Faults.SendMalformed(User, f));
+        Assert.True(Run(() => Logs.Count(l => l.text.Contains(" refused: ")) >= frames.Length), "not all refused");
+        Assert.True(Run(() => Count(10010) > results + 1, 30), "play did not go on to the next hand");
+        Assert.Equal((bigBlind, entryMin), (control.Model.RoomBigBlind, control.Model.PlayerConsumeMin));
+        Assert.DoesNotContain(delivered, d => d.text.Contains("Intruder") || d.text.Contains("NaN_Infinity"));
+        Assert.True(control.Model.CardsTwo.Count <= 2 && control.Model.Desk5Card.Count <= 5);
+        Assert.True(WebSocketGame.Instance.IsSocketOpen());
+    }
+
     // Bots raise each other for long; the player calls small bets and folds to big ones so hands stay short.
     (EnumGameHandle, double)? ShortHands(SC_GAME_HANDLE_PLAYER t)
     {

@@ -35,6 +35,11 @@ public sealed class LayoutBindingTests : IDisposable
         ["EnterVipRoomTipsPanel"] = typeof(Holdem.Lobby.EnterVipRoomTipsView),
         ["AlertRegistPanel"] = typeof(Holdem.Lobby.AlertRegistView),
         ["CommonAwardPanel"] = typeof(Holdem.Lobby.CommonAwardView),
+        ["Table/WomanNew"] = typeof(Holdem.Table.DelarCmp),
+        ["Table/GameResult"] = typeof(Holdem.Table.GameResultCmp),
+        ["Table/LuckyPotBtn"] = typeof(Holdem.Table.LuckyPotBtnCmp),
+        ["Table/CardTypeEff"] = typeof(Holdem.Table.CardTypeEffCmp),
+        ["Table/GameResultCardType"] = typeof(Holdem.Table.GameResultCardtypeCmp),
     };
 
     /// <summary>Children a view looks up by path rather than through a field.</summary>

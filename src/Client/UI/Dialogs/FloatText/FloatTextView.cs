@@ -4,18 +4,6 @@ using Holdem.Core;
 
 namespace Holdem.UI;
 
-public sealed class FloatTextModule { }
-
-/// <summary>The toast: short texts rising from below the screen centre and fading out, one after another.</summary>
-public sealed class FloatTextControl : PanelController<FloatTextControl, FloatTextView, FloatTextModule>
-{
-    public const string ResName = "FloatText";
-
-    public FloatTextControl() : base(ResName, UILayer.NOTICE) { }
-
-    public static void ShowFloatText(string str) => Instance.Show(null, _ => Instance.View.ShowText(str));
-}
-
 public sealed class FloatTextView : ComponentEx, Vosk.IFrameUpdate
 {
     public const float Step = 0.03f;

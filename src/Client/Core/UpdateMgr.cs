@@ -1,0 +1,91 @@
+using Engine;
+
+namespace Vosk
+{
+    public interface IFrameUpdate { void FrameUpdate(float dt); }
+    public interface IHalfSecondUpdate { void HalfSecondUpdate(); }
+    public interface ISecondUpdate { void SecondUpdate(); }
+    public interface IMinuteUpdate { void MinuteUpdate(); }
+    public interface IHourUpdate { void HourUpdate(); }
+
+    /// <summary>
+    /// Tick lists: every frame and every 0.2 s, 1 s, 60 s and 3600 s of game time. Each list fires
+    /// at most once a frame; the 1 s and 60 s lists carry the surplus, the others restart from 0.
+    /// </summary>
+    public sealed class UpdateMgr : ComponentSingleton<UpdateMgr>
+    {
+        private float halfSecond, second, minute, hour;
+        private readonly List<IFrameUpdate> frameUpdates = new();
+        private readonly List<IHalfSecondUpdate> halfSecondUpdates = new();
+        private readonly List<ISecondUpdate> secondUpdates = new();
+        private readonly List<IMinuteUpdate> minuteUpdates = new();
+        private readonly List<IHourUpdate> hourUpdates = new();
+
+        /// <summary>The 1 s accumulator (seconds carried to the next second).</summary>
+        public float SecondCarry => second;
+
+        public void AddFrameUpdate(IFrameUpdate data) => AddTo(frameUpdates, data);
+        public void AddHalfSecondUpdate(IHalfSecondUpdate data) => AddTo(halfSecondUpdates, data);
+        public void AddSecondUpdate(ISecondUpdate data) => AddTo(secondUpdates, data);
+        public void AddMinuteUpdate(IMinuteUpdate data) => AddTo(minuteUpdates, data);
+        public void AddHourUpdate(IHourUpdate data) => AddTo(hourUpdates, data);
+        public void RemoveFrameUpdate(IFrameUpdate data) => frameUpdates.Remove(data);
+        public void RemoveHalfSecondUpdate(IHalfSecondUpdate data) => halfSecondUpdates.Remove(data);
+        public void RemoveSecondUpdate(ISecondUpdate data) => secondUpdates.Remove(data);
+        public void RemoveMinuteUpdate(IMinuteUpdate data) => minuteUpdates.Remove(data);
+        public void RemoveHourUpdate(IHourUpdate data) => hourUpdates.Remove(data);
+
+        private static void AddTo<TR>(List<TR> list, TR data)
+        {
+            if (data == null) return;
+            if (list.Contains(data))
+            {
+                Debug.LogError(data + "已经在列表了");
+                return;
+            }
+            list.Add(data);
+        }
+
+        protected override void Update() => Tick(Time.deltaTime);
+
+        internal void Tick(float dt)
+        {
+            Walk(frameUpdates, r => r.FrameUpdate(dt));
+            halfSecond += dt;
+            if ((double)halfSecond >= 0.2)
+            {
+                halfSecond = 0;
+                Walk(halfSecondUpdates, r => r.HalfSecondUpdate());
+            }
+            second += dt;
+            if (second >= 1f)
+            {
+                second -= 1f;
+                Walk(secondUpdates, r => r.SecondUpdate());
+            }
+            minute += dt;
+            if (minute >= 60f)
+            {
+                minute -= 60f;
+                Walk(minuteUpdates, r => r.MinuteUpdate());
+            }
+            hour += dt;
+            if (hour >= 3600f)
+            {
+                hour = 0;
+                Walk(hourUpdates, r => r.HourUpdate());
+            }
+        }
+
+        // A receiver added during the walk also runs; one that fails is logged and the rest go on.
+        private static void Walk<TR>(List<TR> list, Action<TR> call)
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var r = list[i];
+                try { call(r); }
+                catch (Exception e) { Debug.LogError($"tick receiver {r} failed: {e}"); }
+            }
+        }
+    }
+}

@@ -1,0 +1,6 @@
+using Engine;
+using Holdem.Core;
+
+namespace Holdem.UI;
+
+public sealed class ConfirmPanelGameVipModule : ConfirmPanelModule { }

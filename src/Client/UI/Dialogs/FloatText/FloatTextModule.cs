@@ -1,0 +1,7 @@
+using System.Numerics;
+using Engine;
+using Holdem.Core;
+
+namespace Holdem.UI;
+
+public sealed class FloatTextModule { }

@@ -1,0 +1,11 @@
+using System.Collections;
+using Engine;
+using Holdem.Core;
+using Holdem.Net;
+
+namespace Holdem.UI;
+
+public sealed class WaitingModule
+{
+    public WaitingStyle waitingStyle;
+}

@@ -1,0 +1,40 @@
+using System.Collections;
+using Engine;
+using Holdem.Core;
+using Holdem.Net;
+
+namespace Holdem.UI;
+
+public sealed class WaitingView : ViewBase
+{
+    public GameObject? ui_Spine_Normal;
+    public GameObject? ui_Spine_WebStyle;
+    private Coroutine? _timeout;
+
+    protected override void Enable(GameObject go)
+    {
+        base.Enable(go);
+        var style = WaitingControl.Instance.Model.waitingStyle;
+        ui_Spine_Normal?.SetActive(style == WaitingStyle.Normal);
+        ui_Spine_WebStyle?.SetActive(style != WaitingStyle.Normal);
+        _timeout?.Stop();
+        _timeout = CoroutineMgr.Instance.StartCoroutine(TimeOut(WaitingControl.TimeoutSeconds));
+    }
+
+    private IEnumerator TimeOut(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        _timeout = null;
+        if (!IsViewOpen) yield break;
+        Debug.LogWarning($"waiting panel still shown after {seconds:0.#} s: closing it");
+        MyDestroy();
+    }
+
+    public override void MyDestroy()
+    {
+        base.MyDestroy();
+        if (IsViewOpen) return;
+        _timeout?.Stop();
+        _timeout = null;
+    }
+}
