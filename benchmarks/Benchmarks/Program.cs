@@ -1,5 +1,18 @@
 using BenchmarkDotNet.Running;
+using Benchmarks;
 
+// "window CASE SECONDS [full]" runs one of the window programs that benchmarks/measure.sh watches;
+// anything else goes to BenchmarkDotNet.
+if (args.Length >= 1 && args[0] == "window")
+{
+    if (args.Length < 3 || Array.IndexOf(WindowCases.Names, args[1]) < 0 || !double.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out var seconds))
+    {
+        Console.Error.WriteLine($"usage: window {string.Join('|', WindowCases.Names)} SECONDS [full]");
+        return 2;
+    }
+    return WindowCases.Run(args[1], seconds, args.Length > 3 && args[3] == "full");
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;
 
 public partial class Program { }

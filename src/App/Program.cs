@@ -54,7 +54,12 @@ public static class Program
         }
 
         RaylibHost host;
-        try { host = new RaylibHost(new RaylibHostOptions { Width = options.Width, Height = options.Height, Title = "Hold'em" }); }
+        try { host = new RaylibHost(new RaylibHostOptions
+            {
+                Width = options.Width, Height = options.Height, Title = "Hold'em",
+                // A scripted run (--frames) counts display frames; a player's run sleeps while idle.
+                WaitWhenIdle = options.Frames == 0,
+            }); }
         catch (Exception e)
         {
             Console.Error.WriteLine($"cannot open the window: {e.Message}");

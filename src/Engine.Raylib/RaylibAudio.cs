@@ -14,6 +14,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         public AudioClip Clip = null!;
         public Sound Alias;
         public bool Loop;
+        public double EndsAt; // real time the current play runs out
     }
 
     private sealed class LoadedClip
@@ -51,6 +52,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         v.Loop = loop;
         Raylib.SetSoundVolume(v.Alias, Math.Clamp(volume, 0f, 1f));
         Raylib.PlaySound(v.Alias);
+        v.EndsAt = Time.UnscaledTimeAsDouble + clip.length;
     }
 
     public void Stop(int voice)
@@ -69,8 +71,18 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Update()
     {
+        var now = Time.UnscaledTimeAsDouble;
         foreach (var v in _voices.Values)
-            if (v.Loop && !Raylib.IsSoundPlaying(v.Alias)) Raylib.PlaySound(v.Alias);
+        {
+            if (!v.Loop) continue;
+            if (!Raylib.IsSoundPlaying(v.Alias))
+            {
+                Raylib.PlaySound(v.Alias);
+                v.EndsAt = now + v.Clip.length;
+            }
+            // A host that waits while idle comes back when the loop runs out, to start it again.
+            FrameSchedule.WakeAt(now >= v.EndsAt ? now + 0.005 : v.EndsAt);
+        }
     }
 
     private LoadedClip Load(AudioClip clip)

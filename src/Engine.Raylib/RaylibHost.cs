@@ -5,9 +5,11 @@ using Raylib_cs;
 namespace Engine.RaylibHost;
 
 /// <summary>
-/// The window host: one resizable window, a 60 Hz loop of input, frame and (only when something
-/// changed) drawing. An unchanged screen is not drawn again, and the loop sleeps out the rest
-/// of each frame, so an idle window costs next to nothing.
+/// The window host: one resizable window, a loop of input, frame and (only when something
+/// changed) drawing. While things change it runs at the display rate; when nothing moves it
+/// sleeps until an input event, work posted from another thread, the next due wake-up
+/// (<see cref="FrameSchedule"/>) or, at the latest, <see cref="RaylibHostOptions.IdleFrameSeconds"/>.
+/// A picture the window server lost (an expose) is shown again without running the scene.
 /// </summary>
 public sealed class RaylibHost : Host, IDisposable
 {
@@ -40,6 +42,9 @@ public sealed class RaylibHost : Host, IDisposable
     private bool _forceDraw = true;
     private bool _closed;
     private bool _quitNotified;
+    private readonly EventWaiter _waiter;
+    private bool _busy = true;                          // the last frame changed something or asked for the next
+    private double _wakeAt = double.PositiveInfinity;   // the wake-up the last frame asked for
 
     public RaylibHost(RaylibHostOptions? options = null)
     {
@@ -64,8 +69,16 @@ public sealed class RaylibHost : Host, IDisposable
         _renderer = new RaylibRenderer(_fonts);
 
         World.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _waiter = new EventWaiter();
+        if (_options.WaitWhenIdle) MainThread.Wake = _waiter.Wake;
         _lastFrameAt = _nextFrameAt = Now;
     }
+
+    /// <summary>Frames drawn by redrawing only their damaged region.</summary>
+    public int PartialFrames { get; private set; }
+
+    /// <summary>Frames after which the host slept because nothing was due (for tests and figures).</summary>
+    public int IdleWaits { get; private set; }
 
     private double Now => _clock.Elapsed.TotalSeconds;
 
@@ -82,12 +95,24 @@ public sealed class RaylibHost : Host, IDisposable
             if (!Step()) break;
     }
 
-    /// <summary>One frame: input, the frame, the picture when it changed, then the wait for the next
-    /// frame. False when the window should close.</summary>
+    /// <summary>One frame when it is due: first the wait (the display rate while things change,
+    /// otherwise until an event, posted work or the next wake-up), then input, the frame and the
+    /// picture when it changed. False when the window should close.</summary>
     public bool Step()
     {
         if (_closed) return false;
         if (Raylib.WindowShouldClose() || QuitRequested) return false;
+
+        if (FramesRun > 0)
+        {
+            // What changed between the steps (a caller's own work, a post) counts as well.
+            bool busy = _busy || _forceDraw || World.NeedsRedraw || MainThread.Pending > 0 || FrameSchedule.FrameRequested;
+            if (busy || !_options.WaitWhenIdle) Pace();
+            else WaitIdle(Math.Min(_wakeAt, FrameSchedule.NextWake));
+            if (_waiter.TakeExposed()) _forceDraw = true;
+            Raylib.PollInputEvents();
+            if (Raylib.WindowShouldClose() || QuitRequested) return false;
+        }
 
         var now = Now;
         double dt = Math.Clamp(now - _lastFrameAt, 0, 0.25);
@@ -103,13 +128,24 @@ public sealed class RaylibHost : Host, IDisposable
         if (changed || _forceDraw || refresh)
         {
             DrawScene();
-            Present();
+            Swap();
         }
-        else Raylib.PollInputEvents();
 
         if (!_audioTried && FramesDrawn > 0) OpenAudio(); // after the first picture: start-up stays quick
-        Pace();
+        var (requested, wakeAt) = FrameSchedule.Take();
+        _busy = changed || requested;
+        _wakeAt = wakeAt;
         return true;
+    }
+
+    /// <summary>Sleeps until an event, posted work, the wake-up asked for, or the idle frame's time.</summary>
+    private void WaitIdle(double wakeAt)
+    {
+        IdleWaits++;
+        // Wake-ups are in engine time, which runs with the frames; the wait is from now on.
+        double until = Math.Min(_options.IdleFrameSeconds, wakeAt - Time.UnscaledTimeAsDouble);
+        _waiter.Wait(Math.Max(0, until), () => MainThread.Pending > 0 || QuitRequested);
+        _nextFrameAt = Math.Max(_nextFrameAt, Now);
     }
 
     /// <summary>Draws what the scene holds now, before any frame ran: the splash shows while the
@@ -158,9 +194,14 @@ public sealed class RaylibHost : Host, IDisposable
     // Not EndDrawing: that one also takes screenshots on F12 and paces on its own.
     private static void Present()
     {
+        Swap();
+        Raylib.PollInputEvents();
+    }
+
+    private static void Swap()
+    {
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
-        Raylib.PollInputEvents();
     }
 
     private void Pace()
@@ -256,6 +297,8 @@ public sealed class RaylibHost : Host, IDisposable
             _audio.Dispose();
             _audio = null;
         }
+        if (MainThread.Wake == _waiter.Wake) MainThread.Wake = null;
+        _waiter.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();
         foreach (var f in new[] { Engine.Font.Default, Engine.Font.DefaultBold }) if (f != null) f.NativeHandle = null;

@@ -17,7 +17,17 @@ public sealed class RaylibHostOptions
     /// <summary>Opens the audio device; off leaves the silent backend in place.</summary>
     public bool Audio { get; set; } = true;
 
-    /// <summary>An idle window is still repainted this often (seconds), so a window that was covered
-    /// and shown again never keeps a damaged picture; 0 turns it off.</summary>
-    public double RefreshSeconds { get; set; } = 5.0;
+    /// <summary>An idle window is repainted this often (seconds); 0, the default, leaves it to the
+    /// window server's expose events, which the host watches.</summary>
+    public double RefreshSeconds { get; set; }
+
+    /// <summary>When nothing moves, sleep until an event, posted work or a due wake-up instead of
+    /// running frames at the display rate. Off runs every frame at the display rate (scripted runs).</summary>
+    public bool WaitWhenIdle { get; set; } = true;
+
+    /// <summary>The longest idle sleep: behaviours that only read the clock still run this often.</summary>
+    public double IdleFrameSeconds { get; set; } = 0.1;
+
+    /// <summary>Redraw the whole window on every change instead of only the damaged region.</summary>
+    public bool FullRedraw { get; set; }
 }

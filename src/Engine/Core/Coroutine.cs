@@ -13,6 +13,7 @@ public sealed class WaitForSeconds : CustomYieldInstruction
 {
     private readonly double _until;
     public WaitForSeconds(float seconds) => _until = Time.TimeAsDouble + seconds;
+    internal double Until => _until;
     public override bool keepWaiting => Time.TimeAsDouble < _until;
 }
 
@@ -21,6 +22,7 @@ public sealed class WaitForSecondsRealtime : CustomYieldInstruction
 {
     private readonly double _until;
     public WaitForSecondsRealtime(float seconds) => _until = Time.UnscaledTimeAsDouble + seconds;
+    internal double Until => _until;
     public override bool keepWaiting => Time.UnscaledTimeAsDouble < _until;
 }
 
@@ -65,6 +67,28 @@ public sealed class Coroutine : CustomYieldInstruction
     {
         IsRunning = false;
         _stack.Clear();
+    }
+
+    /// <summary>Tells a host that waits while idle when this coroutine must run again: at a timer's
+    /// end for the timed waits, on the next frame for a plain yield or a nested coroutine; a
+    /// condition is tested on whatever frames run (at least the host's idle frames).</summary>
+    internal void Schedule()
+    {
+        if (!IsRunning) return;
+        switch (_waitingOn)
+        {
+            case WaitForSeconds ws:
+                if (Time.timeScale > 0) FrameSchedule.WakeAt(Time.UnscaledTimeAsDouble + (ws.Until - Time.TimeAsDouble) / Time.timeScale);
+                break; // a stopped clock: nothing to wake for
+            case WaitForSecondsRealtime wr:
+                FrameSchedule.WakeAt(wr.Until);
+                break;
+            case WaitUntil or WaitWhile:
+                break; // conditions: posted work wakes the host at once, the idle frames poll the rest
+            default:
+                FrameSchedule.RequestFrame();
+                break;
+        }
     }
 
     /// <summary>Advances once; called every frame by its owner.</summary>

@@ -10,7 +10,15 @@ public static class MainThread
 {
     private static readonly ConcurrentQueue<Action> Queue = new();
 
-    public static void Post(Action action) => Queue.Enqueue(action);
+    public static void Post(Action action)
+    {
+        Queue.Enqueue(action);
+        try { Wake?.Invoke(); }
+        catch (Exception e) { Debug.LogWarning($"frame thread wake-up failed: {e.Message}"); }
+    }
+
+    /// <summary>Set by a host that waits while idle: wakes its frame thread (called from any thread).</summary>
+    public static Action? Wake { get; set; }
 
     /// <summary>How many posted actions wait for the next frame.</summary>
     public static int Pending => Queue.Count;

@@ -91,6 +91,7 @@ public abstract class Host
         MainThread.Clear();
         Input.Reset();
         Time.Reset();
+        FrameSchedule.Reset();
         SkeletonData.ClearCatalog();
         Application.ResetReachability();
         Platform.UrlLauncher = null;

@@ -20,28 +20,77 @@ public interface IRenderer
     void PopClip();
 }
 
-/// <summary>A named shader with named parameters; the host knows the shaders by name.</summary>
+/// <summary>
+/// A named shader with named parameters; the host knows the shaders by name. Setting a parameter
+/// to the value it already has changes nothing and asks for no redraw, so a component may set its
+/// parameters every frame.
+/// </summary>
 public sealed class Material : EngineObject
 {
+    // The values last set by SetVectorArray: callers refill one array in place, so the array
+    // itself cannot tell whether its contents changed.
+    private readonly Dictionary<string, Vector4[]> _vectorCopies = new();
+
     public Material(string shaderName) { ShaderName = shaderName; name = shaderName; }
     public string ShaderName { get; }
     public Dictionary<string, float> Floats { get; } = new();
     public Dictionary<string, Color> Colors { get; } = new();
     public Dictionary<string, Texture2D> Textures { get; } = new();
-    public void SetFloat(string key, float v) { Floats[key] = v; World.Invalidate(); }
+
+    /// <summary>Bumped whenever a parameter changes value.</summary>
+    public int Version { get; private set; }
+
+    public void SetFloat(string key, float v)
+    {
+        if (Floats.TryGetValue(key, out var old) && old.Equals(v)) return;
+        Floats[key] = v;
+        Changed();
+    }
+
     public float GetFloat(string key) => Floats.TryGetValue(key, out var v) ? v : 0f;
-    public void SetColor(string key, Color v) { Colors[key] = v; World.Invalidate(); }
-    public void SetTexture(string key, Texture2D v) { Textures[key] = v; World.Invalidate(); }
+
+    public void SetColor(string key, Color v)
+    {
+        if (Colors.TryGetValue(key, out var old) && old == v) return;
+        Colors[key] = v;
+        Changed();
+    }
+
+    public void SetTexture(string key, Texture2D v)
+    {
+        if (Textures.TryGetValue(key, out var old) && ReferenceEquals(old, v)) return;
+        Textures[key] = v;
+        Changed();
+    }
+
     public Dictionary<string, Vector4[]> VectorArrays { get; } = new();
     /// <summary>Integers are kept as floats, as shaders take them.</summary>
     public void SetInt(string key, int v) => SetFloat(key, v);
     public int GetInt(string key) => (int)GetFloat(key);
     public Color GetColor(string key) => Colors.TryGetValue(key, out var v) ? v : Color.clear;
     public Texture2D? GetTexture(string key) => Textures.TryGetValue(key, out var v) ? v : null;
-    /// <summary>Keeps the array itself (not a copy): a caller that refills it each frame allocates nothing.</summary>
-    public void SetVectorArray(string key, Vector4[] v) { VectorArrays[key] = v; World.Invalidate(); }
+
+    /// <summary>Keeps the array itself (not a copy): a caller that refills it each frame allocates
+    /// nothing, and one that refills it with the same values asks for no redraw.</summary>
+    public void SetVectorArray(string key, Vector4[] v)
+    {
+        bool same = VectorArrays.TryGetValue(key, out var held) && ReferenceEquals(held, v)
+            && _vectorCopies.TryGetValue(key, out var copy) && v.AsSpan().SequenceEqual(copy);
+        VectorArrays[key] = v;
+        if (same) return;
+        if (!_vectorCopies.TryGetValue(key, out var c) || c.Length != v.Length) _vectorCopies[key] = c = new Vector4[v.Length];
+        v.AsSpan().CopyTo(c);
+        Changed();
+    }
+
     public Vector4[]? GetVectorArray(string key) => VectorArrays.TryGetValue(key, out var v) ? v : null;
     public bool HasProperty(string key) => Floats.ContainsKey(key) || Colors.ContainsKey(key) || Textures.ContainsKey(key) || VectorArrays.ContainsKey(key);
+
+    private void Changed()
+    {
+        Version++;
+        World.Invalidate();
+    }
 
     /// <summary>The grey material the client puts on disabled pictures.</summary>
     public static Material Grey { get; } = new("UI/Grey");

@@ -241,6 +241,7 @@ public static class World
                     if (!co.IsRunning) { mb.Coroutines.Remove(co); continue; }
                     co.Step();
                     if (!co.IsRunning) mb.Coroutines.Remove(co);
+                    else co.Schedule();
                 }
         }
         foreach (var mb in TakeSnapshot())

@@ -82,10 +82,13 @@ public static class Tweens
                 if (t is Sequence s) s.KillChildren();
                 continue;
             }
-            if (t.CreatedFrame == frame) continue;
+            if (t.CreatedFrame == frame) { FrameSchedule.RequestFrame(); continue; }
             t.Update(dt, udt);
         }
         Sweep();
+        // A playing tween moves every frame: a host that waits while idle must not.
+        foreach (var t in Active)
+            if (t.IsPlaying()) { FrameSchedule.RequestFrame(); break; }
     }
 
     private static void Sweep() => Active.RemoveAll(t => t.Killed || t.Nested);
