@@ -97,8 +97,8 @@ public abstract class LobbyRoadBase : IDisposable
     {
         if (HostRef.RunUntilReal(condition, seconds, sleepMs: 10)) return;
         string log;
-        lock (_logs) log = string.Join("\n", _logs.TakeLast(30).Select(l => l.text));
-        Assert.Fail($"timed out waiting: {what}\n{log}");
+        lock (_logs) log = string.Join("\n", _logs.TakeLast(80).Select(l => l.text));
+        Assert.Fail($"timed out waiting: {what}\ntoasts: {string.Join(" | ", Toasts().Where(t => t.Length > 0))}; dialog: {(ConfirmShown ? ConfirmPanelControl.Instance.View.ui_Detail?.text : "none")}; queue: {(CommandQueue.HasInstance ? CommandQueue.Instance.currCommand?.weight.ToString() + " / " + string.Join(",", CommandQueue.Instance.commandList.Select(c => c.weight)) : "")}\n{log}");
     }
 
     protected void Idle(double seconds) => HostRef.RunUntilReal(() => false, seconds, sleepMs: 10);
@@ -108,9 +108,12 @@ public abstract class LobbyRoadBase : IDisposable
         lock (_logs) return _logs.Any(l => l.text.Contains(part, StringComparison.Ordinal));
     }
 
-    /// <summary>A click at the middle of the object on screen, through the event system.</summary>
+    /// <summary>A click at the middle of the object on screen, through the event system, once no
+    /// request is in flight (its waiting cover would take the click, as it would a player's).</summary>
     protected void Click(Component? c, string what)
     {
+        Until(() => !NetManager.HasInstance || NetManager.Instance.InFlight == 0, "the requests before " + what);
+        HostRef.Step(2);
         Assert.True(c != null && c.gameObject.activeInHierarchy, what + " is not on screen");
         HostRef.Click(HeadlessHost.ScreenCenterOf(c!.gameObject));
         HostRef.Step(2);

@@ -221,6 +221,7 @@ public sealed class SceneHallView : ViewBase
     private void FirstShowPanel()
     {
         if (isAccoundDo) return;
+        Debug.Log($"hall: shown with {SceneHallControl.Instance.HallShowGameList.Count} room kinds");
         var u = UserDataMgr.Instance;
         LaunchSeams.SendEvent("hall_enter", new Dictionary<string, object>
         {
