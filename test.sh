@@ -35,7 +35,7 @@ dotnet build Holdem.slnx -c Debug -warnaserror --nologo -v q
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 set +e
-xvfb-run -a -s "-screen 0 1334x750x24" \
+xvfb-run -a -s "-screen 0 1334x750x24 -noreset" \
   dotnet test Holdem.slnx -c Debug --no-build --nologo -v q --logger "console;verbosity=minimal" "$@" 2>&1 | tee "$log"
 rc=${PIPESTATUS[0]}
 set -e

@@ -21,7 +21,7 @@ public static class WindowCases
     {
         if (name == "bare") return Bare(seconds);
         Host.ResetAll();
-        using var host = new RaylibHost(new RaylibHostOptions { Width = 1334, Height = 750, Resizable = false, Audio = false, Title = "case " + name, FullRedraw = fullRedraw });
+        using var host = new RaylibHost(new RaylibHostOptions { Width = 1334, Height = 750, Resizable = false, Audio = false, Title = "case " + name, FullRedraw = fullRedraw, WaitWhenIdle = true });
         var moving = BuildScreen(name);
         var clock = Stopwatch.StartNew();
         int frames = 0;

@@ -118,6 +118,8 @@ public static class Program
                 }
             }
             Debug.Log($"{ran} frames run, {host.FramesDrawn} drawn");
+            var gc = GC.GetGCMemoryInfo();
+            Debug.Log($"memory: resident {Environment.WorkingSet / 1048576} MB, managed heap {gc.HeapSizeBytes / 1048576} MB (committed {gc.TotalCommittedBytes / 1048576} MB)");
         }
         foreach (var r in signals) r.Dispose();
         return ExitOk;

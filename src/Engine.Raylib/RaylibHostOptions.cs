@@ -22,8 +22,9 @@ public sealed class RaylibHostOptions
     public double RefreshSeconds { get; set; }
 
     /// <summary>When nothing moves, sleep until an event, posted work or a due wake-up instead of
-    /// running frames at the display rate. Off runs every frame at the display rate (scripted runs).</summary>
-    public bool WaitWhenIdle { get; set; } = true;
+    /// running frames at the display rate. The player's run turns it on; off (the default) keeps
+    /// every step one display frame, as scripted runs and window tests count them.</summary>
+    public bool WaitWhenIdle { get; set; }
 
     /// <summary>The longest idle sleep: behaviours that only read the clock still run this often.</summary>
     public double IdleFrameSeconds { get; set; } = 0.1;

@@ -110,6 +110,55 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
                 finalColor = vec4(_DarkColor.rgb, _DarkColor.a * keep);
             }
             """,
+        // Rounded corners: the quad's position inside the sprite's region (_UVRect) gives its place in
+        // the rectangle (_WidthHeightRadius: width, height, radius); outside the rounded shape is clear.
+        ["UI/RoundedCorners/RoundedCorners"] = """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform vec4 colDiffuse;
+            uniform vec4 _UVRect;
+            uniform vec4 _WidthHeightRadius;
+            out vec4 finalColor;
+            void main()
+            {
+                vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+                vec2 size = max(_WidthHeightRadius.xy, vec2(1.0));
+                vec2 f = (fragTexCoord - _UVRect.xy) / max(_UVRect.zw, vec2(1e-6));
+                vec2 p = vec2(f.x - 0.5, 0.5 - f.y) * size;
+                float r = clamp(_WidthHeightRadius.z, 0.0, 0.5 * min(size.x, size.y));
+                vec2 q = abs(p) - (0.5 * size - vec2(r));
+                float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+                float aa = max(fwidth(d), 1e-4);
+                finalColor = vec4(c.rgb, c.a * clamp(0.5 - d / aa, 0.0, 1.0));
+            }
+            """,
+        // Four radii (_r: top left, top right, bottom right, bottom left) over the half size (_halfSize).
+        ["UI/RoundedCorners/IndependentRoundedCorners"] = """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform vec4 colDiffuse;
+            uniform vec4 _UVRect;
+            uniform vec4 _halfSize;
+            uniform vec4 _r;
+            out vec4 finalColor;
+            void main()
+            {
+                vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+                vec2 hs = max(_halfSize.xy, vec2(0.5));
+                vec2 f = (fragTexCoord - _UVRect.xy) / max(_UVRect.zw, vec2(1e-6));
+                vec2 p = vec2(f.x - 0.5, 0.5 - f.y) * 2.0 * hs;
+                float r = p.y > 0.0 ? (p.x < 0.0 ? _r.x : _r.y) : (p.x > 0.0 ? _r.z : _r.w);
+                r = clamp(r, 0.0, min(hs.x, hs.y));
+                vec2 q = abs(p) - (hs - vec2(r));
+                float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+                float aa = max(fwidth(d), 1e-4);
+                finalColor = vec4(c.rgb, c.a * clamp(0.5 - d / aa, 0.0, 1.0));
+            }
+            """,
         // Shows an effect rendered twice, on black (_BlackTex) and on white (_MainTex): the difference
         // gives its coverage, the black render divided by it its colour; _Grey turns it grey.
         ["UI/GRenderShader"] = """
@@ -189,6 +238,46 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
 
+        if (shader != null) Raylib.EndShaderMode();
+    }
+
+    public void DrawTriangles(Texture2D texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> triangles,
+        Engine.Color color, Material? material = null)
+    {
+        if (color.a <= 0f || triangles.Length < 3 || uvs.Length < positions.Length) return;
+        bool flipV = false;
+        uint texId;
+        if (texture is RenderTexture rt) { texId = TargetFor(rt).Target.Texture.Id; flipV = true; }
+        else texId = Upload(texture).Id;
+        var shader = material == null ? null : ShaderFor(material.ShaderName);
+        if (shader != null)
+        {
+            Raylib.BeginShaderMode(shader.Value);
+            ApplyUniforms(shader.Value, material!);
+        }
+        var c = ToRaylib(color);
+        int count = triangles.Length / 3;
+        // Each triangle goes as a quad whose last corner repeats, so it joins the quad batch the rest
+        // of the interface draws in (a change of draw mode would start a batch of its own).
+        Rlgl.CheckRenderBatchLimit(4 * count);
+        Rlgl.SetTexture(texId);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0, 0, 1);
+        for (int t = 0; t < count; t++)
+        {
+            for (int k = 0; k < 4; k++)
+            {
+                int i = triangles[3 * t + Math.Min(k, 2)];
+                if ((uint)i >= (uint)positions.Length) i = 0;
+                var p = ToPixels(positions[i]);
+                var uv = uvs[i];
+                Rlgl.TexCoord2f(uv.X, flipV ? 1f - uv.Y : uv.Y);
+                Rlgl.Vertex2f(p.X, p.Y);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
         if (shader != null) Raylib.EndShaderMode();
     }
 
@@ -366,8 +455,9 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
 
     private unsafe RTexture Upload(Texture2D t)
     {
-        if (t.NativeHandle is GpuTexture g && t.NativeVersion == t.Version && g.Width == t.width && g.Height == t.height)
+        if (t.NativeHandle is GpuTexture g && (t.PixelsReleased || (t.NativeVersion == t.Version && g.Width == t.width && g.Height == t.height)))
             return g.Texture;
+        if (t.PixelsReleased) return default; // released before any upload: nothing to show
         fixed (byte* p = t.Pixels)
         {
             if (t.NativeHandle is GpuTexture same && same.Width == t.width && same.Height == t.height)
@@ -385,6 +475,7 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
             t.NativeHandle = gpu;
             t.NativeVersion = t.Version;
             _uploaded.Add((new WeakReference<Texture2D>(t), gpu));
+            if (!t.isReadable) t.ReleasePixels(); // the GPU holds it now
             return tex;
         }
     }

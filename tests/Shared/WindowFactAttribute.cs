@@ -17,3 +17,13 @@ public sealed class WindowFactAttribute : FactAttribute
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 }
+
+/// <summary>A theory that opens a real window: skipped without a display, as <see cref="WindowFactAttribute"/>.</summary>
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = false)]
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!WindowFactAttribute.HasDisplay) Skip = WindowFactAttribute.NoDisplay;
+    }
+}

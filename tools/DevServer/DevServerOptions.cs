@@ -21,6 +21,8 @@ public sealed class DevServerOptions
     public long GuestChips { get; set; } = 200_000;
     public double GuestMoney { get; set; } = 50;
     public double GuestBonus { get; set; }
+    /// <summary>Chips of the first-login reward a new account is offered; 0 for none.</summary>
+    public long FirstLoginRewardChips { get; set; } = 10_000;
 
     /// <summary>Answer of the version gate: 2 forced, 3 optional, other values none.</summary>
     public int UpgradeType { get; set; }

@@ -30,9 +30,13 @@ public static class ClientWiring
             if (waiting) ReconnectWaitingControl.Instance.Show();
             else ReconnectWaitingControl.Instance.CloseView();
         };
-        WebSocketGame.Instance.OnNotice += Toast;
-        SceneTexasPokerControl.ShowNotice = Toast;
-        DelayCallSys.ShowNotice = Toast;
+        WebSocketGame.Instance.OnNotice += TableNotices.Notice;
+        SceneTexasPokerControl.ShowNotice = TableNotices.Notice;
+        SceneTexasPokerControl.ShowVipNotice = TableNotices.VipNotice;
+        SceneTexasPokerControl.ShowMoneyNotice = TableNotices.MoneyNotice;
+        DelayCallSys.ShowNotice = TableNotices.Notice;
+        NetHttpMgr.OnStartGameRefused += TableNotices.RoomEntryRefused;
+        MsgHandleMgr.OnAwardPopup += MsgHandleMgr.LogAwardPopup; // until the award panels exist
         UIRoots.IsReconnecting = () => WebSocketMgr.HasInstance && WebSocketMgr.Instance.isReconnect;
         UIRoots.CanCharge = () => UserDataMgr.Instance.CanCharge;
 

@@ -32,8 +32,18 @@ public static class Application
     }
 
     /// <summary>The system language as a two-letter code ("en", "pt", "zh" ...).</summary>
-    public static string systemLanguage { get; set; } =
-        System.Globalization.CultureInfo.InstalledUICulture.TwoLetterISOLanguageName;
+    public static string systemLanguage { get; set; } = InstalledLanguage;
+
+    private static string InstalledLanguage => System.Globalization.CultureInfo.InstalledUICulture.TwoLetterISOLanguageName;
+
+    /// <summary>The facts as a fresh run starts with them: focused, not running in the background, the system's language and network state.</summary>
+    public static void ResetFacts()
+    {
+        isFocused = true;
+        runInBackground = false;
+        systemLanguage = InstalledLanguage;
+        ResetReachability();
+    }
 
     /// <summary>Asks the host to end the run after the current frame.</summary>
     public static void Quit() => Host.Current?.RequestQuit();

@@ -100,5 +100,6 @@ public abstract class Host
         _hookArray = Array.Empty<(int, string, Action)>();
         Current = null;
         Layouts.LayoutLoader.ResetHooks();
+        Application.ResetFacts();
     }
 }

@@ -252,6 +252,27 @@ public static class LayoutLoader
                 });
                 continue;
             }
+            if (ListElement(memberType) is { } refItem && IsReference(refItem))
+            {
+                // A list of objects: each item a path, resolved when the whole tree stands.
+                if (valueNode is not YamlSequenceNode seq) throw ctx.Error(path, valueNode, key, "expected a list of paths");
+                var paths = seq.Children.Select(c => ScalarText(ctx, path, c, key)).ToList();
+                var owner = go;
+                ctx.References.Add(() =>
+                {
+                    var list = (System.Collections.IList)Activator.CreateInstance(memberType)!;
+                    foreach (var refPath in paths)
+                    {
+                        var target = ResolvePath(owner, refPath) ?? throw ctx.Error(path, valueNode, key, $"no object at '{refPath}'");
+                        object? value = refItem == typeof(GameObject) ? target
+                            : refItem == typeof(RectTransform) || refItem == typeof(Transform) ? target.transform
+                            : target.GetComponent(refItem);
+                        list.Add(value ?? throw ctx.Error(path, valueNode, key, $"'{refPath}' has no {refItem.Name}"));
+                    }
+                    Assign(ctx, path, valueNode, key, comp, member, list);
+                });
+                continue;
+            }
             object? converted;
             try { converted = Convert(ctx, path, valueNode, key, memberType); }
             catch (LayoutException) { throw; }
@@ -269,6 +290,10 @@ public static class LayoutLoader
         }
         catch (TargetInvocationException e) { throw ctx.Error(path, at, key, e.InnerException?.Message ?? e.Message); }
     }
+
+    /// <summary>The item type of a List&lt;T&gt; member, or null.</summary>
+    private static Type? ListElement(Type t) =>
+        t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
 
     private static bool IsReference(Type t) =>
         t == typeof(GameObject) || typeof(Component).IsAssignableFrom(t);
@@ -362,6 +387,13 @@ public static class LayoutLoader
         }
         if (t == typeof(Vector2)) return Vec(ctx, path, node, key, 2);
         if (t == typeof(Vector3)) return Vec3(ctx, path, node, key);
+        if (ListElement(t) is { } item)
+        {
+            if (node is not YamlSequenceNode items) throw ctx.Error(path, node, key, "expected a list");
+            var list = (System.Collections.IList)Activator.CreateInstance(t)!;
+            foreach (var child in items.Children) list.Add(Convert(ctx, path, child, key, item));
+            return list;
+        }
         if (t == typeof(Vector4)) { var f = Floats(ctx, path, node, key, 4); return new Vector4(f[0], f[1], f[2], f[3]); }
         if (t == typeof(Rect)) { var f = Floats(ctx, path, node, key, 4); return new Rect(f[0], f[1], f[2], f[3]); }
         if (t == typeof(RectOffset))

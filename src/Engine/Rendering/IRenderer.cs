@@ -18,6 +18,11 @@ public interface IRenderer
 
     void PushClip(Rect worldRect);
     void PopClip();
+
+    /// <summary>Textured triangles: world positions and texture coordinates (y from the top) per vertex,
+    /// three vertex indices per triangle. Hosts that cannot draw them draw nothing.</summary>
+    void DrawTriangles(Texture2D texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> triangles,
+        Color color, Material? material = null) { }
 }
 
 /// <summary>
@@ -83,6 +88,15 @@ public sealed class Material : EngineObject
         Changed();
     }
 
+    /// <summary>One vector parameter (kept as an array of one).</summary>
+    public void SetVector(string key, Vector4 v)
+    {
+        if (VectorArrays.TryGetValue(key, out var a) && a.Length == 1) { if (a[0] == v) return; a[0] = v; }
+        else VectorArrays[key] = new[] { v };
+        _vectorCopies.Remove(key);
+        Changed();
+    }
+    public Vector4 GetVector(string key) => VectorArrays.TryGetValue(key, out var a) && a.Length > 0 ? a[0] : Vector4.Zero;
     public Vector4[]? GetVectorArray(string key) => VectorArrays.TryGetValue(key, out var v) ? v : null;
     public bool HasProperty(string key) => Floats.ContainsKey(key) || Colors.ContainsKey(key) || Textures.ContainsKey(key) || VectorArrays.ContainsKey(key);
 

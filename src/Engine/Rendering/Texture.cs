@@ -18,9 +18,67 @@ public class Texture2D : EngineObject
         this.name = name;
     }
 
+    // A picture from a file whose pixels are decoded on first use (the upload, or a read).
+    private Texture2D(int width, int height, string name, Func<byte[]?> decode)
+    {
+        this.width = width;
+        this.height = height;
+        this.name = name;
+        _decode = decode;
+        _pixels = Array.Empty<byte>();
+    }
+
+    private byte[] _pixels = Array.Empty<byte>();
+    private Func<byte[]?>? _decode;
+
     public int width { get; }
     public int height { get; }
-    public byte[] Pixels { get; }
+
+    /// <summary>The pixels in memory (decoded on first use for pictures from files); empty once
+    /// <see cref="ReleasePixels"/> gave them up.</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            if (_decode != null)
+            {
+                var decode = _decode;
+                _decode = null;
+                byte[]? rgba = null;
+                try { rgba = decode(); }
+                catch (Exception e) { Debug.LogError($"texture {name}: {e.Message}"); }
+                if (rgba == null || rgba.Length != width * height * 4)
+                {
+                    if (rgba != null) Debug.LogError($"texture {name}: decoded to the wrong size");
+                    rgba = new byte[width * height * 4]; // transparent rather than a crash
+                }
+                _pixels = rgba;
+            }
+            return _pixels;
+        }
+        private set => _pixels = value;
+    }
+
+    /// <summary>Whether the pixels stay in memory after the host uploaded them. Pictures decoded
+    /// from files (<see cref="Decode"/>) are not readable: the host frees their memory copy once
+    /// the GPU has it. Pictures made in code stay readable.</summary>
+    public bool isReadable { get; set; } = true;
+
+    /// <summary>True once the memory copy was given up.</summary>
+    public bool PixelsReleased { get; private set; }
+
+    /// <summary>Gives up the memory copy (the host keeps its own); the pixels cannot be read or changed after.</summary>
+    public void ReleasePixels()
+    {
+        _decode = null;
+        _pixels = Array.Empty<byte>();
+        PixelsReleased = true;
+    }
+
+    private void EnsurePixels()
+    {
+        if (PixelsReleased) throw new InvalidOperationException($"texture {name}: its pixels were released after upload (it is not readable)");
+    }
 
     /// <summary>Bumped whenever the pixels change.</summary>
     public int Version { get; private set; }
@@ -40,12 +98,14 @@ public class Texture2D : EngineObject
 
     public Color GetPixel(int x, int y)
     {
+        EnsurePixels();
         int i = (y * width + x) * 4;
         return new Color(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
     }
 
     public void SetPixel(int x, int y, Color c)
     {
+        EnsurePixels();
         int i = (y * width + x) * 4;
         Pixels[i] = (byte)Math.Round(Math.Clamp(c.r, 0, 1) * 255);
         Pixels[i + 1] = (byte)Math.Round(Math.Clamp(c.g, 0, 1) * 255);
@@ -56,7 +116,38 @@ public class Texture2D : EngineObject
     /// <summary>Decodes a PNG file's bytes; set by the host or the asset layer (null until then).</summary>
     public static Func<byte[], string, Texture2D?>? Decoder { get; set; }
 
-    public static Texture2D? Decode(byte[] data, string name) => Decoder?.Invoke(data, name);
+    /// <summary>A picture from a PNG file's bytes. Its size comes from the file's header at once; the
+    /// pixels are decoded when first drawn or read, and (not being readable) freed once uploaded,
+    /// so pictures that are loaded but not shown cost only their file bytes.</summary>
+    public static Texture2D? Decode(byte[] data, string name)
+    {
+        var decoder = Decoder;
+        if (decoder == null) return null;
+        if (PngSize(data) is { } size)
+        {
+            return new Texture2D(size.w, size.h, name, () =>
+            {
+                var t = decoder(data, name);
+                if (t == null) throw new InvalidDataException("the picture could not be decoded");
+                if (t.width != size.w || t.height != size.h) return null;
+                return t.Pixels;
+            }) { isReadable = false };
+        }
+        var eager = decoder(data, name);
+        if (eager != null) eager.isReadable = false;
+        return eager;
+    }
+
+    /// <summary>Width and height from a PNG header, or null when the bytes are not a PNG file.</summary>
+    private static (int w, int h)? PngSize(byte[] d)
+    {
+        ReadOnlySpan<byte> sig = [137, 80, 78, 71, 13, 10, 26, 10];
+        if (d.Length < 24 || !d.AsSpan(0, 8).SequenceEqual(sig) || d[12] != (byte)'I' || d[13] != (byte)'H' || d[14] != (byte)'D' || d[15] != (byte)'R') return null;
+        int w = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(d.AsSpan(16));
+        int h = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(d.AsSpan(20));
+        if (w <= 0 || h <= 0 || (long)w * h > 16384L * 16384L) return null;
+        return (w, h);
+    }
 
     /// <summary>A shared 1x1 white picture for plain colour fills.</summary>
     public static Texture2D White { get; } = new(1, 1, new byte[] { 255, 255, 255, 255 }, "white");

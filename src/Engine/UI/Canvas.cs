@@ -89,6 +89,17 @@ public abstract class Graphic : MonoBehaviour
         renderer.DrawQuad(texture, uv, c, color, _material);
     }
 
+    /// <summary>Draws triangles given in local space (positions, texture coordinates, three indices each).</summary>
+    protected void DrawLocalTriangles(IRenderer renderer, Texture2D texture, ReadOnlySpan<System.Numerics.Vector2> local,
+        ReadOnlySpan<System.Numerics.Vector2> uvs, ReadOnlySpan<int> triangles, Color color)
+    {
+        if (local.Length == 0 || triangles.Length < 3) return;
+        var m = rectTransform.LocalToWorld;
+        var world = local.Length <= 256 ? stackalloc System.Numerics.Vector2[local.Length] : new System.Numerics.Vector2[local.Length];
+        for (int i = 0; i < local.Length; i++) world[i] = System.Numerics.Vector2.Transform(local[i], m);
+        renderer.DrawTriangles(texture, world, uvs, triangles, color, _material);
+    }
+
     /// <summary>Draws itself; <paramref name="alpha"/> is the product of the enclosing groups.</summary>
     protected internal abstract void Draw(IRenderer renderer, float alpha);
 

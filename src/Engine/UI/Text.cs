@@ -40,6 +40,41 @@ public class Text : Graphic, ILayoutElement
     public float lineSpacing { get => _lineSpacing; set { _lineSpacing = value; Dirty(); } }
     public bool supportRichText { get => _richText; set { _richText = value; Dirty(); } }
 
+    // ---- effects: drawn under the text (outline, shadow) or in place of its colour (gradient) ----
+
+    private Color _shadowColor = Color.clear, _outlineColor = Color.clear;
+    private Vector2 _shadowDistance = new(1, -1);
+    private float _outlineWidth = 1f;
+    private Color? _gradientTop, _gradientBottom;
+
+    /// <summary>A copy of the text drawn behind it, moved by <see cref="shadowDistance"/>; clear for none.</summary>
+    public Color shadowColor { get => _shadowColor; set { _shadowColor = value; World.Invalidate(); } }
+    public Vector2 shadowDistance { get => _shadowDistance; set { _shadowDistance = value; World.Invalidate(); } }
+    /// <summary>An outline of <see cref="outlineWidth"/> units around every glyph; clear for none.</summary>
+    public Color outlineColor { get => _outlineColor; set { _outlineColor = value; World.Invalidate(); } }
+    public float outlineWidth { get => _outlineWidth; set { _outlineWidth = Math.Max(0, value); World.Invalidate(); } }
+
+    /// <summary>A vertical gradient from <paramref name="top"/> to <paramref name="bottom"/> over each line,
+    /// in place of the text's colour (rich-text colours included); null colours end it.</summary>
+    public void SetGradient(Color? top, Color? bottom)
+    {
+        _gradientTop = top;
+        _gradientBottom = bottom;
+        World.Invalidate();
+    }
+
+    public bool HasGradient => _gradientTop.HasValue && _gradientBottom.HasValue;
+
+    /// <summary>What is drawn for a text: the text itself unless a derived widget rewrites it (links shown as labels).</summary>
+    protected virtual string ShownText(string text) => text;
+
+    /// <summary>Lays the text out again (a derived widget whose shown text changed).</summary>
+    protected void MarkTextDirty()
+    {
+        _runs = null;
+        Dirty();
+    }
+
     public Text() { raycastTarget = true; }
 
     private void Dirty()
@@ -139,7 +174,8 @@ public class Text : Graphic, ILayoutElement
     {
         if (_runs == null || !ReferenceEquals(_runsFor, _text) || _runsRich != _richText)
         {
-            _runs = _richText ? RichText.Parse(_text) : (_text.Length == 0 ? new List<TextRun>() : new List<TextRun> { new(_text, null, null, false, false) });
+            var shown = ShownText(_text) ?? "";
+            _runs = _richText ? RichText.Parse(shown) : (shown.Length == 0 ? new List<TextRun>() : new List<TextRun> { new(shown, null, null, false, false) });
             _runsFor = _text;
             _runsRich = _richText;
         }
@@ -365,6 +401,39 @@ public class Text : Graphic, ILayoutElement
         return new Vector2(x + off, top - line.Height);
     }
 
+    /// <summary>
+    /// The local rectangles the shown characters <paramref name="start"/> (inclusive) to <paramref name="end"/>
+    /// (exclusive) are drawn in, one per line they lie on; indices count the characters of the text
+    /// without its rich-text tags. Spaces between words count; spaces dropped at a wrap do not.
+    /// </summary>
+    public List<Rect> GetRangeRects(int start, int end)
+    {
+        var rects = new List<Rect>();
+        if (end <= start) return rects;
+        EnsureLayout();
+        var m = TextMetrics.Measurer;
+        for (int li = 0; li < _layout.Lines.Count; li++)
+        {
+            var line = _layout.Lines[li];
+            var (x, top) = LinePlacement(li);
+            float x0 = float.PositiveInfinity, x1 = float.NegativeInfinity;
+            for (int k = line.First; k < line.First + line.Count; k++)
+            {
+                var s = _layout.Segs[k];
+                int a = Math.Max(start, s.CharStart), b = Math.Min(end, s.CharStart + s.Text.Length);
+                if (a >= b) continue;
+                float from = s.X + m.MeasureWidth(s.Font, s.Text[..(a - s.CharStart)], s.Size);
+                float to = s.X + m.MeasureWidth(s.Font, s.Text[..(b - s.CharStart)], s.Size);
+                x0 = MathF.Min(x0, from);
+                x1 = MathF.Max(x1, to);
+            }
+            if (x1 > x0) rects.Add(new Rect(x + x0, top - line.Height, x1 - x0, line.Height));
+        }
+        return rects;
+    }
+
+    private const int GradientBands = 8;
+
     protected internal override void Draw(IRenderer renderer, float alpha)
     {
         if (HiddenByMask || _text.Length == 0) return;
@@ -372,18 +441,71 @@ public class Text : Graphic, ILayoutElement
         if (col.a <= 0) return;
         EnsureLayout();
         var m = rectTransform.LocalToWorld;
+        if (_outlineColor.a > 0 && _outlineWidth > 0)
+        {
+            float w = _outlineWidth, d = w * 0.7071f;
+            Span<Vector2> offsets = stackalloc Vector2[] { new(-w, 0), new(w, 0), new(0, -w), new(0, w), new(-d, -d), new(d, -d), new(-d, d), new(d, d) };
+            var oc = _outlineColor with { a = _outlineColor.a * col.a };
+            foreach (var o in offsets) DrawLines(renderer, m, o, oc, true);
+        }
+        if (_shadowColor.a > 0) DrawLines(renderer, m, _shadowDistance, _shadowColor with { a = _shadowColor.a * col.a }, true);
+        if (HasGradient) DrawGradient(renderer, m, col.a);
+        else DrawLines(renderer, m, Vector2.Zero, col, false);
+    }
+
+    // Every line; flat draws every piece in the colour given (outline, shadow), else in its own colour.
+    private void DrawLines(IRenderer renderer, Matrix3x2 m, Vector2 offset, Color col, bool flat)
+    {
+        for (int li = 0; li < _layout.Lines.Count; li++) DrawLine(renderer, m, li, offset, col, flat);
+    }
+
+    private void DrawLine(IRenderer renderer, Matrix3x2 m, int li, Vector2 offset, Color col, bool flat)
+    {
+        var (x, top) = LinePlacement(li);
+        var line = _layout.Lines[li];
+        for (int k = line.First; k < line.First + line.Count; k++)
+        {
+            var s = _layout.Segs[k];
+            var c = flat || !s.Color.HasValue ? col : s.Color.Value with { a = s.Color.Value.a * col.a };
+            // Smaller pieces sit on the line's bottom, close to a shared baseline.
+            float y = top - (line.Height - s.LineHeight);
+            renderer.DrawText(s.Font, s.Text, s.Size, new Vector2(x + s.X + offset.X, y + offset.Y), m, c);
+        }
+    }
+
+    // The gradient as horizontal bands, each clipped to its slice of the line.
+    private void DrawGradient(IRenderer renderer, Matrix3x2 m, float alpha)
+    {
+        var topC = _gradientTop!.Value;
+        var botC = _gradientBottom!.Value;
         for (int li = 0; li < _layout.Lines.Count; li++)
         {
             var (x, top) = LinePlacement(li);
             var line = _layout.Lines[li];
-            for (int k = line.First; k < line.First + line.Count; k++)
+            float h = line.Height, pad = line.Height;
+            for (int b = 0; b < GradientBands; b++)
             {
-                var s = _layout.Segs[k];
-                var c = s.Color.HasValue ? s.Color.Value with { a = s.Color.Value.a * col.a } : col;
-                // Smaller pieces sit on the line's bottom, close to a shared baseline.
-                float y = top - (line.Height - s.LineHeight);
-                renderer.DrawText(s.Font, s.Text, s.Size, new Vector2(x + s.X, y), m, c);
+                float t = (b + 0.5f) / GradientBands;
+                var c = Color.Lerp(topC, botC, t);
+                c = c with { a = c.a * alpha };
+                var band = Rect.MinMax(x - pad, top - h * (b + 1) / GradientBands, x + line.Width + pad, top - h * b / GradientBands);
+                // The first and last bands reach past the line, so glyph parts outside it keep their end colour.
+                if (b == 0) band = Rect.MinMax(band.xMin, band.yMin, band.xMax, band.yMax + pad);
+                if (b == GradientBands - 1) band = Rect.MinMax(band.xMin, band.yMin - pad, band.xMax, band.yMax);
+                renderer.PushClip(WorldBounds(band, m));
+                DrawLine(renderer, m, li, Vector2.Zero, c, true);
+                renderer.PopClip();
             }
         }
+    }
+
+    private static Rect WorldBounds(Rect local, Matrix3x2 m)
+    {
+        var a = Vector2.Transform(new Vector2(local.xMin, local.yMin), m);
+        var b = Vector2.Transform(new Vector2(local.xMax, local.yMax), m);
+        var c = Vector2.Transform(new Vector2(local.xMin, local.yMax), m);
+        var d = Vector2.Transform(new Vector2(local.xMax, local.yMin), m);
+        return Rect.MinMax(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
     }
 }

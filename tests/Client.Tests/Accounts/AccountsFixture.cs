@@ -6,25 +6,6 @@ using Holdem.Net;
 
 namespace Client.Tests.Accounts;
 
-/// <summary>One in-process dev server shared by a test class, on a free loopback port.</summary>
-public sealed class DevServerFixture : IAsyncLifetime
-{
-    public RunningDevServer Server { get; private set; } = null!;
-
-    public async Task InitializeAsync()
-    {
-        var options = DevServerOptions.Load(useEnvironment: false);
-        options.Port = 0;
-        options.HallResendSeconds = 0.5;
-        // Every test logs in from loopback with a device of its own: far more than one address would.
-        options.GuestsPerAddressPerHour = 100_000;
-        options.LoginsPerAddressPerMinute = 100_000;
-        Server = await DevServerApp.StartAsync(options);
-    }
-
-    public async Task DisposeAsync() => await Server.DisposeAsync();
-}
-
 /// <summary>Drives the frame functions (timers) the entry component would run.</summary>
 public sealed class FrameDriver : MonoBehaviour
 {

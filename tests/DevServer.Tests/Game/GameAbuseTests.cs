@@ -130,3 +130,41 @@ public class GameAbuseTests
         Assert.InRange(totalActions / 100.0, 4, 20);
     }
 }
+
+/// <summary>A logger that keeps its lines.</summary>
+public sealed class ListLogger : Microsoft.Extensions.Logging.ILogger
+{
+    public List<string> Lines { get; } = new();
+    public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+    public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel level) => true;
+    public void Log<TState>(Microsoft.Extensions.Logging.LogLevel level, Microsoft.Extensions.Logging.EventId id, TState state, Exception? e,
+        Func<TState, Exception?, string> format)
+    {
+        lock (Lines) Lines.Add($"{level}: {format(state, e)}");
+    }
+}
+
+public class GameLogTests
+{
+    [Fact]
+    public async Task ConnectionsRefusalsAndClosesAreLoggedWithoutTokens()
+    {
+        var log = new ListLogger();
+        await using var server = await GameServer.Start(o => { o.Logger = log; o.BotsPerTable = 0; });
+        var ticket = server.Enter(1);
+        await using (var bad = await TestClient.Connect(server.SocketUri, 9, autoAck: false))
+        {
+            await bad.Send(new { type = 5001, data = new { authorization = "forged-token-1234" } });
+            await bad.Closed.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        }
+        await using var c = await server.Join(1, ticket);
+        await c.Next(DevServer.Game.GameMsg.SC_GAME_INFO);
+        List<string> lines;
+        lock (log.Lines) lines = log.Lines.ToList();
+        Assert.Contains(lines, l => l.Contains("game socket opened"));
+        Assert.Contains(lines, l => l.StartsWith("Warning") && l.Contains("unknown token refused"));
+        Assert.Contains(lines, l => l.Contains("closing with 4102"));
+        Assert.Contains(lines, l => l.Contains("game login of user 1"));
+        Assert.DoesNotContain(lines, l => l.Contains("forged-token-1234") || l.Contains(ticket.Token));
+    }
+}

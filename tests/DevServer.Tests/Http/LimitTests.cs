@@ -137,9 +137,13 @@ public class LimitTests
             await Send(ws, bad);
         await Send(ws, "{\"type\":3}");
         while ((int)(await Receive(ws))!["type"]! != 3) { }
-        // Then silent past the idle time: 4001 again.
+        // A flood of heartbeats: most are dropped, none costs the socket.
+        for (int i = 0; i < 200; i++) await Send(ws, "{\"type\":3}");
+        int answered = 0;
         JsonObject? m;
-        do m = await Receive(ws); while (m != null);
+        while ((m = await Receive(ws)) != null) if ((int)m["type"]! == 3) answered++;
+        Assert.InRange(answered, 1, 60);
+        // The reading above ends when the socket, silent past the idle time, is closed: 4001 again.
         Assert.Equal(4001, (int?)ws.CloseStatus);
     }
 

@@ -5,22 +5,15 @@ using Holdem.Shared;
 
 namespace DevServer.Tests.Http;
 
-/// <summary>One running server shared by the tests of a class.</summary>
-public sealed class ServerFixture : IAsyncLifetime
+/// <summary>One running server shared by the tests of a class, with the hall's time-outs short.</summary>
+public sealed class ServerFixture : Holdem.TestSupport.DevServerFixture
 {
-    public RunningDevServer Server { get; private set; } = null!;
-
-    public async Task InitializeAsync()
+    protected override void Configure(DevServerOptions options)
     {
-        var options = DevServerOptions.Load(useEnvironment: false);
-        options.Port = 0;
         options.HallResendSeconds = 0.3;
         options.HallLoginSeconds = 5;
         options.HallIdleSeconds = 10;
-        Server = await DevServerApp.StartAsync(options);
     }
-
-    public async Task DisposeAsync() => await Server.DisposeAsync();
 
     public TestApi Client() => new(Server.ApiUrl, Server.Options.SigningKey);
 }

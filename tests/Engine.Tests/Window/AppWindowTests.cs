@@ -1,3 +1,4 @@
+using Holdem.TestSupport;
 using System.Diagnostics;
 using Xunit.Abstractions;
 
@@ -5,19 +6,16 @@ namespace Engine.Tests.Window;
 
 /// <summary>
 /// Starts the real executable in a window (under Xvfb in CI) and reads its screenshot.
-/// Without a display the window cases pass with a note instead of failing.
+/// Without a display the window cases are reported skipped.
 /// </summary>
 public sealed class AppWindowTests
 {
     private readonly ITestOutputHelper _out;
     public AppWindowTests(ITestOutputHelper output) => _out = output;
 
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
-    [Fact]
+    [WindowFact]
     public void TheRoadRunsFromTheLoadingScreenToTheHallAgainstTheDevServerInBothLanguages()
     {
-        if (!HasDisplay) { _out.WriteLine("skipped: no DISPLAY (run under xvfb-run)"); return; }
         var work = Path.Combine(Path.GetTempPath(), $"holdem-launch-{Guid.NewGuid():N}");
         Directory.CreateDirectory(work);
         using var server = DevServerProcess.Start(TimeSpan.FromSeconds(30));
@@ -138,10 +136,9 @@ public sealed class AppWindowTests
         public void Dispose() => Kill(_p);
     }
 
-    [Fact]
+    [WindowFact]
     public void PreviewShowsOneLayoutOverTheFelt()
     {
-        if (!HasDisplay) { _out.WriteLine("skipped: no DISPLAY (run under xvfb-run)"); return; }
         var shot = Path.Combine(Path.GetTempPath(), $"holdem-preview-{Guid.NewGuid():N}.png");
         try
         {
@@ -172,14 +169,20 @@ public sealed class AppWindowTests
     }
 
     [Theory]
-    [InlineData(2, false, "--width", "abc")]
-    [InlineData(2, false, "--bogus")]
-    [InlineData(2, false, "--server-root", "ftp://127.0.0.1/")]
-    [InlineData(3, false, "--preview", "{missing}")]
-    [InlineData(3, true, "--preview", "{broken}", "--frames", "5")]
-    public void BadStartsEndWithTheirExitCode(int expected, bool needsWindow, params string[] args)
+    [InlineData(2, "--width", "abc")]
+    [InlineData(2, "--bogus")]
+    [InlineData(2, "--server-root", "ftp://127.0.0.1/")]
+    [InlineData(3, "--preview", "{missing}")]
+    [InlineData(2, "--fixture", "queue")]
+    [InlineData(2, "--preview", "ConfirmPanel", "--fixture", "no-such-fixture")]
+    public void BadStartsEndWithTheirExitCode(int expected, params string[] args) => BadStart(expected, args);
+
+    [WindowTheory]
+    [InlineData(3, "--preview", "{broken}", "--frames", "5")]
+    public void A_broken_layout_ends_the_preview_with_its_exit_code(int expected, params string[] args) => BadStart(expected, args);
+
+    private void BadStart(int expected, string[] args)
     {
-        if (needsWindow && !HasDisplay) { _out.WriteLine("skipped: no DISPLAY (run under xvfb-run)"); return; }
         var broken = Path.Combine(Path.GetTempPath(), $"holdem-broken-{Guid.NewGuid():N}.yaml");
         File.WriteAllText(broken, "name: [unclosed\n  - :: {\n");
         try
@@ -193,10 +196,9 @@ public sealed class AppWindowTests
     }
 
     /// <summary>Runs the built executable; kills it when the time-out runs out.</summary>
-    [Fact]
+    [WindowFact]
     public void A_terminate_signal_ends_the_run_like_closing_the_window_and_the_records_are_written()
     {
-        if (!HasDisplay) { _out.WriteLine("skipped: no DISPLAY (run under xvfb-run)"); return; }
         var config = Path.Combine(Path.GetTempPath(), "holdem-sigterm-" + Guid.NewGuid().ToString("N"));
         try
         {

@@ -1,3 +1,4 @@
+using Holdem.TestSupport;
 using System.Numerics;
 
 using Engine.Tests.UI;
@@ -8,7 +9,7 @@ namespace Engine.Tests.Window;
 /// <summary>
 /// Draws the effects in a real window (under Xvfb in CI) and reads the picture back: the blur,
 /// the darkening with a hole, and a subtree rendered into a texture shown by a raw image.
-/// Without a display the cases pass with a note.
+/// Without a display the cases are reported skipped.
 /// </summary>
 public sealed class EffectWindowTests : IDisposable
 {
@@ -21,8 +22,6 @@ public sealed class EffectWindowTests : IDisposable
     {
         if (Environment.GetEnvironmentVariable("HOLDEM_KEEP_SHOTS") == null && Directory.Exists(_dir)) Directory.Delete(_dir, true);
     }
-
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>The darkening with holes as the table uses it: holes in window pixels from the top-left.</summary>
     private sealed class Darken : ScreenEffect
@@ -46,10 +45,9 @@ public sealed class EffectWindowTests : IDisposable
         return go;
     }
 
-    [Fact]
+    [WindowFact]
     public void Blur_softens_the_canvases_below_it_and_the_darkening_leaves_its_hole_clear()
     {
-        if (!HasDisplay) { _out.WriteLine("skipped: no DISPLAY (run under xvfb-run)"); return; }
         Host.ResetAll();
         using var host = new Engine.RaylibHost.RaylibHost(new Engine.RaylibHost.RaylibHostOptions { Width = 667, Height = 375, Resizable = false, Audio = false, Title = "effects" });
         try
@@ -112,10 +110,9 @@ public sealed class EffectWindowTests : IDisposable
         finally { Host.ResetAll(); }
     }
 
-    [Fact]
+    [WindowFact]
     public void A_subtree_rendered_into_a_texture_is_shown_by_a_raw_image_the_right_way_up()
     {
-        if (!HasDisplay) { _out.WriteLine("skipped: no DISPLAY (run under xvfb-run)"); return; }
         Host.ResetAll();
         using var host = new Engine.RaylibHost.RaylibHost(new Engine.RaylibHost.RaylibHostOptions { Width = 667, Height = 375, Resizable = false, Audio = false, Title = "effects" });
         try

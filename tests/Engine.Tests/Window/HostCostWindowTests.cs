@@ -20,7 +20,7 @@ public sealed class HostCostWindowTests : IDisposable
 
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    private readonly RaylibHostOptions _options = new() { Width = 667, Height = 375, Resizable = false, Audio = false, Title = "host cost" };
+    private readonly RaylibHostOptions _options = new() { Width = 667, Height = 375, Resizable = false, Audio = false, Title = "host cost", WaitWhenIdle = true };
 
     private Host2 Open(double idleFrame)
     {
@@ -91,6 +91,42 @@ public sealed class HostCostWindowTests : IDisposable
         clock.Restart();
         while (!timed.Done && clock.Elapsed < TimeSpan.FromSeconds(10)) host.Step();
         Assert.True(timed.Done && clock.Elapsed < TimeSpan.FromSeconds(10), "a 0.3 s wait slept until the idle frame");
+    }
+
+    [Fact]
+    public void Pictures_from_files_give_up_their_memory_copy_once_uploaded_and_pictures_made_in_code_keep_it()
+    {
+        if (!HasDisplay) { _out.WriteLine("skipped: no DISPLAY (run under xvfb-run)"); return; }
+        Host.ResetAll();
+        using var host = Open(0.01);
+        var made = new Texture2D(4, 4, null, "made");
+        for (int y = 0; y < 4; y++) for (int x = 0; x < 4; x++) made.SetPixel(x, y, Color.Html("#F5C542"));
+        var fromFile = Texture2D.Decode(Png.Encode(made), "file")!;
+        Assert.Equal((4, 4), (fromFile.width, fromFile.height)); // known before any decoding
+        Assert.False(fromFile.isReadable);
+
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        Box("File", canvas.transform, new Vector2(100, 100), new Vector2(80, 80), Color.white).sprite = Sprite.Create(fromFile);
+        Box("Made", canvas.transform, new Vector2(300, 100), new Vector2(80, 80), Color.white).sprite = Sprite.Create(made);
+        host.Step();
+        Assert.True(fromFile.PixelsReleased);
+        Assert.Empty(fromFile.Pixels);
+        Assert.Throws<InvalidOperationException>(() => fromFile.GetPixel(0, 0));
+        Assert.False(made.PixelsReleased);
+        Assert.Equal(Color.Html("#F5C542"), made.GetPixel(1, 1));
+
+        // The released picture still shows: the GPU holds it.
+        var shot = Path.Combine(Path.GetTempPath(), $"holdem-release-{Guid.NewGuid():N}.png");
+        try
+        {
+            host.Screenshot(shot);
+            var png = PngImage.Read(shot);
+            var p = World.WorldToScreen(new Vector2(100, 100));
+            var (r, g, b, _) = png[(int)p.X, (int)p.Y];
+            Assert.True(r > 0xE0 && g is > 0xB0 and < 0xD8 && b < 0x60, $"released picture drawn as #{r:X2}{g:X2}{b:X2}");
+        }
+        finally { File.Delete(shot); }
     }
 
     private sealed class Probe : MonoBehaviour

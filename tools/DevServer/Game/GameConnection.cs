@@ -45,8 +45,8 @@ internal sealed class GameConnection
     public RateLimit Frames { get; }
     public RateLimit HeartBeats { get; }
     public RateLimit Chats { get; }
-    /// <summary>Frames dropped for the rate since the connection opened.</summary>
-    public int Dropped;
+    /// <summary>Frames dropped for the rate, and frames that were not messages, since the connection opened.</summary>
+    public int Dropped, BadFrames;
 
     /// <summary>The logged-in user, -1 before the login.</summary>
     public long UserId { get; set; } = -1;

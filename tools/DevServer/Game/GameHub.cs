@@ -136,7 +136,6 @@ public sealed class GameHub : ITableDirectory
 
     internal void OnFrame(GameConnection conn, string text)
     {
-        if (!conn.Frames.Take()) { Dropped(conn, "frame"); return; }
         int type;
         string? requestId = null;
         JsonElement data;
@@ -144,12 +143,16 @@ public sealed class GameHub : ITableDirectory
         {
             using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) { Options.Logger.LogWarning("game frame that is not an object dropped"); return; }
+            bool ack = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("type", out var k) && k.ValueKind == JsonValueKind.Number
+                && k.TryGetInt32(out int kt) && kt == GameMsg.GAME_ACK;
+            // Acknowledgements cost nothing and are never answered; every other frame counts against the rate.
+            if (!ack && !conn.Frames.Take()) { Dropped(conn, "frame"); return; }
+            if (root.ValueKind != JsonValueKind.Object) { BadFrame(conn, "not an object: dropped"); return; }
             if (root.TryGetProperty("request_id", out var r) && r.ValueKind == JsonValueKind.String) requestId = r.GetString();
             if (!root.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.Number || !t.TryGetInt32(out type))
             {
                 // Not a message of the protocol: refused as a failed request, and the socket stays.
-                Options.Logger.LogWarning("game frame of user {User} without a numeric type refused", conn.UserId);
+                BadFrame(conn, "without a numeric type: refused");
                 conn.Send(GameMsg.SC_GAME_OPERATION_FAIL, new SC_OPERATION_FAIL_DATA { message = "not a message" }, echoId: requestId, track: false);
                 return;
             }
@@ -157,7 +160,7 @@ public sealed class GameHub : ITableDirectory
         }
         catch (JsonException)
         {
-            Options.Logger.LogWarning("game frame that is not JSON dropped");
+            BadFrame(conn, "not JSON: dropped");
             return;
         }
         switch (type)
@@ -189,6 +192,13 @@ public sealed class GameHub : ITableDirectory
         }
         if (conn.Table is not { } current) return; // not logged in: nothing else is served
         lock (current.Gate) current.OnFrame(conn, type, requestId, data);
+    }
+
+    /// <summary>Logs the first frame of a connection that is not a message (a flood logs one line).</summary>
+    void BadFrame(GameConnection conn, string what)
+    {
+        if (Interlocked.Increment(ref conn.BadFrames) == 1)
+            Options.Logger.LogWarning("game frame of user {User} from {Peer} {What}", conn.UserId, conn.Peer, what);
     }
 
     long RunningUser(string token) => byUser.FirstOrDefault(u => u.Value.Token == token).Key;

@@ -51,7 +51,7 @@ public sealed class GameHubOptions
     /// A whole hand is well under a hundred frames.</summary>
     public int MaxQueuedFrames { get; set; } = 1024;
     /// <summary>Frames a socket may send per second on average (twice that at once); more are dropped.</summary>
-    public double FramesPerSecond { get; set; } = 50;
+    public double FramesPerSecond { get; set; } = 100;
     /// <summary>Heartbeats a socket may send per second on average (ten at once); the client sends one every few seconds.</summary>
     public double HeartBeatsPerSecond { get; set; } = 1;
     /// <summary>Chat messages a seat may send per second on average (ten at once).</summary>

@@ -288,9 +288,10 @@ internal sealed class HallHub : IAsyncDisposable
         if (msg == null)
         {
             // The hall socket has no refusal message: the frame is dropped and the socket kept.
-            logger.LogWarning("hall: dropped a frame that is not a message");
+            if (Interlocked.Increment(ref conn.BadFrames) == 1) logger.LogWarning("hall: dropped a frame that is not a message");
             return true;
         }
+        if (type is HallTypes.HeartBeat or HallTypes.Login && !conn.Answered.Take()) return true; // over the rate: dropped
         switch (type)
         {
             case HallTypes.HeartBeat:
@@ -453,6 +454,11 @@ internal sealed class HallConnection(long id, WebSocket socket)
     public WebSocket Socket { get; } = socket;
     /// <summary>0 until the hall login succeeded.</summary>
     public long UserId { get; set; }
+    /// <summary>Heartbeats and logins the client may send (what the server answers): 2 a second on
+    /// average, 10 at once; the client sends a heartbeat every few seconds. Acknowledgements are free.</summary>
+    public RateLimit Answered { get; } = new(2, 10);
+    /// <summary>Frames dropped as not a message; only the first is logged.</summary>
+    public int BadFrames;
     /// <summary>A receive still running when the wait for a frame ran out (until the close drains it).</summary>
     public Task<WebSocketReceiveResult>? PendingReceive { get; set; }
 

@@ -30,6 +30,7 @@ internal static partial class ApiEndpoints
         new("common/configs", ApiMethod.Get, ApiAuth.Required, None, Configs),
         new("common/upgrade", ApiMethod.Get, ApiAuth.None, ["version", "udid"], Upgrade),
         new("game/start", ApiMethod.Post, ApiAuth.Required, ["game_id", "room_id"], StartGame),
+        new("loginReward/receive", ApiMethod.Post, ApiAuth.Required, None, LoginRewards.Receive),
         new("sign/config", ApiMethod.Get, ApiAuth.Required, None, SignConfig),
         new("turn/config", ApiMethod.Get, ApiAuth.Required, None, TurnConfig),
         new("card/config", ApiMethod.Get, ApiAuth.Required, None, CardConfig),

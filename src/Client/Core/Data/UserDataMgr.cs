@@ -10,13 +10,23 @@ public sealed class UserDataMgr : Singleton<UserDataMgr>
 {
     public static string? Test;
 
-    /// <summary>A balance rise to show as a toast ("Text1050": currency, amount); the toast service fills it in.</summary>
-    public static Action<CurrencyType, double>? ShowBalanceTips;
+    /// <summary>A balance rise shown as a toast ("Text1050": currency name, amount in the M style).</summary>
+    public static Action<CurrencyType, double>? ShowBalanceTips = BalanceTipsToast;
 
     static UserDataMgr()
     {
-        ClientStatics.RegisterReset(() => { Test = null; ShowBalanceTips = null; });
+        ClientStatics.RegisterReset(() => { Test = null; ShowBalanceTips = BalanceTipsToast; });
     }
+
+    public const string BalanceTipsKey = "Text1050";
+
+    /// <summary>The toast text of a balance rise.</summary>
+    public static string BalanceTipsText(CurrencyType currency, double delta) =>
+        FuncExtend.StringN(BalanceTipsKey, FuncExtend.GetCurrencyName((int)currency),
+            currency == CurrencyType.MoneyCM ? FuncExtend.GetMoneyCMStr(delta, NumberShowType.M) : FuncExtend.GetMoneyVIPStr(delta, NumberShowType.M));
+
+    private static void BalanceTipsToast(CurrencyType currency, double delta) =>
+        FloatTextControl.ShowFloatText(BalanceTipsText(currency, delta));
 
     protected override void Init() => RequestID.UserId = () => UserID;
 

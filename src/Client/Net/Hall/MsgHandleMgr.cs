@@ -70,15 +70,16 @@ public sealed record AwardPopup(int Weight, List<CurrencyItem> Items, bool WhenH
 /// </summary>
 public sealed class MsgHandleMgr : Singleton<MsgHandleMgr>
 {
-    /// <summary>Seconds the lucky wheel spins before its award is shown.</summary>
-    public static float TurntableSpinSeconds = 4f;
+    /// <summary>Seconds the lucky wheel spins (its spin tween's time) before its award is shown.</summary>
+    public const float WheelSpinSeconds = 6f;
+    public static float TurntableSpinSeconds = WheelSpinSeconds;
     public static event Action<AwardPopup>? OnAwardPopup;
     /// <summary>A push by name, after it was handled (name, value); for panels not written yet.</summary>
     public static event Action<string, object?>? OnPush;
 
     static MsgHandleMgr()
     {
-        ClientStatics.RegisterReset(() => { TurntableSpinSeconds = 4f; OnAwardPopup = null; OnPush = null; });
+        ClientStatics.RegisterReset(() => { TurntableSpinSeconds = WheelSpinSeconds; OnAwardPopup = null; OnPush = null; });
     }
 
     public MoneyNotEnough? helpMoneyMsg;
@@ -141,12 +142,14 @@ public sealed class MsgHandleMgr : Singleton<MsgHandleMgr>
                     kept = awardPoolInfo = pool;
                     EventManager.Instance.SendEvent(E_GAME_EVENT.On_AwardPoolInfoChange, new GameEvent(pool));
                     LuckyPotMoneyPool = (long)Math.Truncate(pool.rewards_chips_pool);
+                    Holdem.Table.SceneTexasPokerControl.Instance.Model.LuckyPotMoneyPool = LuckyPotMoneyPool;
                 }
                 break;
             case "user_pool":
                 if (Read<SelfGetAwardPool>(value) is { } self)
                 {
                     kept = selfGetAwardPool = self;
+                    Holdem.Table.SceneTexasPokerControl.Instance.Model.LuckyPotselfGetAwardPool = self;
                     EventManager.Instance.SendEvent(E_GAME_EVENT.On_SelfGetAwardPool, new GameEvent(self));
                 }
                 break;
@@ -225,6 +228,12 @@ public sealed class MsgHandleMgr : Singleton<MsgHandleMgr>
         UserDataMgr.Instance.SetMoney(pc.money, pc.bonus, tips);
         UserDataMgr.Instance.SetChips(pc.chips, tips);
     }
+
+    /// <summary>Until the award panels exist, what they would show goes to the log.</summary>
+    public static void LogAwardPopup(AwardPopup p) =>
+        Debug.Log($"award popup (weight {p.Weight}{(p.WhenHallOpen ? ", when the hall is open" : "")}): "
+            + string.Join(", ", p.Items.Select(i => i.currency.ToString(System.Globalization.CultureInfo.InvariantCulture) + " x "
+                + i.amount.ToString(System.Globalization.CultureInfo.InvariantCulture))));
 
     private static void Popup(int weight, List<CurrencyItem> items, bool whenHallOpen)
     {

@@ -246,8 +246,29 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
         }
         UserDataMgr.Instance.WsGameToken = reply.data.authorization;
         UserDataMgr.Instance.WsGameUrl = reply.data.ws_address;
+        CoverUntilTheTable();
         WebsocketGameInit();
         OnStartGame?.Invoke(reply.data);
+    }
+
+    /// <summary>
+    /// The waiting panel from the room entry until the table screen opens, or until the game
+    /// socket closes or fails before that (the panel's own time-out ends it in any case).
+    /// </summary>
+    private static void CoverUntilTheTable()
+    {
+        NetManager.ShowWaiting?.Invoke(WaitingStyle.Normal);
+        int shown = Holdem.Core.SceneTexasPoker.Instance.LoadCount;
+        double start = Time.realtimeSinceStartup;
+        bool connecting = false;
+        CoroutineManager.Instance.WaitUntil(() =>
+        {
+            if (Holdem.Core.SceneTexasPoker.Instance.LoadCount > shown) return true;
+            bool has = WebSocketGame.Instance.webSocket != null;
+            if (has) connecting = true;
+            else if (connecting) return true; // the socket went away before the table opened
+            return Time.realtimeSinceStartup - start > Holdem.UI.WaitingControl.TimeoutSeconds;
+        }, () => NetManager.CloseWaiting?.Invoke());
     }
 
     private void OnStartGameFail(JsonObject msg)
@@ -261,8 +282,16 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
     /// <summary>Re-enters the table the login reply named.</summary>
     public void EnterRoomDirectly(string ws_address, string authorization, int roomId)
     {
+        // The table reads its blinds by the room's kind before its first configuration arrives.
+        var model = Holdem.Table.SceneTexasPokerControl.Instance.Model;
+        switch (GetRoomType(roomId))
+        {
+            case 1: model.PokerRoomType = EnumPokerRoomType.VIP; break;
+            case 0: model.PokerRoomType = EnumPokerRoomType.BET; break;
+        }
         UserDataMgr.Instance.WsGameToken = authorization;
         UserDataMgr.Instance.WsGameUrl = ws_address;
+        CoverUntilTheTable();
         WebsocketGameInit();
         OnStartGame?.Invoke(new SC_START_GAME_DATA { ws_address = ws_address, authorization = authorization, user_id = UserDataMgr.Instance.UserID });
     }

@@ -22,6 +22,10 @@ public sealed class SceneTexasPokerControl : Singleton<SceneTexasPokerControl>, 
 
     /// <summary>Shows a blocking notice by language key; the dialog service sets it.</summary>
     public static Action<string>? ShowNotice;
+    /// <summary>The first-entry dialog of a VIP table.</summary>
+    public static Action? ShowVipNotice;
+    /// <summary>A refusal for money (text key, whether the shop may be offered).</summary>
+    public static Action<string, bool>? ShowMoneyNotice;
 
     /// <summary>Whether real-money entries are allowed (the user state sets it).</summary>
     public static Func<bool> CanCharge = () => false;
@@ -34,6 +38,8 @@ public sealed class SceneTexasPokerControl : Singleton<SceneTexasPokerControl>, 
         ClientStatics.RegisterReset(() =>
         {
             ShowNotice = null;
+            ShowVipNotice = null;
+            ShowMoneyNotice = null;
             CanCharge = () => false;
             ViewFactory = c => new SceneTexasPokerView(c);
             ReadyFallbackSeconds = 8f;
@@ -305,8 +311,8 @@ public sealed class SceneTexasPokerControl : Singleton<SceneTexasPokerControl>, 
         switch (code)
         {
             case 821:
-                if (Model.PokerRoomType == EnumPokerRoomType.VIP) ShowNotice?.Invoke("Text50134");
-                else if (Model.PokerRoomType == EnumPokerRoomType.BET) ShowNotice?.Invoke("Text50133");
+                if (Model.PokerRoomType == EnumPokerRoomType.VIP) ShowMoneyNotice?.Invoke("Text50134", CanCharge());
+                else if (Model.PokerRoomType == EnumPokerRoomType.BET) ShowMoneyNotice?.Invoke("Text50133", CanCharge());
                 PokerTools.Go2HallWithConfirm(false, false);
                 break;
             case 822:
@@ -508,7 +514,7 @@ public sealed class SceneTexasPokerControl : Singleton<SceneTexasPokerControl>, 
         if (!IsVip() || !CanCharge()) return;
         string key = "CheckFirstEnterVip" + UserID.ToString(CultureInfo.InvariantCulture);
         if (PlayerPrefs.GetInt(key, 0) != 0) return;
-        ShowNotice?.Invoke("Text50177");
+        ShowVipNotice?.Invoke();
         PlayerPrefs.SetInt(key, 1);
     }
 

@@ -69,7 +69,7 @@ public abstract class ComponentEx : IComponentEx
     protected virtual void Awake(GameObject go)
     {
         tp = GetType();
-        // The safe-area shift of SafeAreaComponent objects below the root joins here with that component.
+        foreach (var safe in go.GetComponentsInChildren<SafeAreaComponent>(false)) safe.SetSafe();
     }
 
     protected virtual void Enable(GameObject go)

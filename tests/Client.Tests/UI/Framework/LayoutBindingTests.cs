@@ -35,6 +35,7 @@ public sealed class LayoutBindingTests : IDisposable
         ["EnterVipRoomTipsPanel"] = typeof(Holdem.Lobby.EnterVipRoomTipsView),
         ["AlertRegistPanel"] = typeof(Holdem.Lobby.AlertRegistView),
         ["CommonAwardPanel"] = typeof(Holdem.Lobby.CommonAwardView),
+        ["WidgetGallery"] = typeof(Holdem.DevTools.WidgetGalleryView),
         ["Table/WomanNew"] = typeof(Holdem.Table.DelarCmp),
         ["Table/GameResult"] = typeof(Holdem.Table.GameResultCmp),
         ["Table/LuckyPotBtn"] = typeof(Holdem.Table.LuckyPotBtnCmp),

@@ -12,7 +12,7 @@ namespace Client.Tests.UI.Window;
 
 /// <summary>
 /// The confirm dialog in a real window (under Xvfb in CI) over a hall that the dialog blurs:
-/// the picture is read back and compared by regions. Without a display the case passes with a note.
+/// the picture is read back and compared by regions. Without a display the case is reported skipped.
 /// </summary>
 [Collection(ClientStaticCollection.Name)]
 public sealed class ConfirmWindowTests : IDisposable
@@ -44,10 +44,9 @@ public sealed class ConfirmWindowTests : IDisposable
         return s.ToString();
     }
 
-    [Fact]
+    [WindowFact]
     public void A_confirm_dialog_shows_sharp_over_the_blurred_hall()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { _out.WriteLine("skipped: no DISPLAY (run under xvfb-run)"); return; }
         Engine.Host.ResetAll();
         ClientStatics.ResetAll();
         using var host = new RaylibHost(new RaylibHostOptions { Width = 1334, Height = 750, Resizable = false, Audio = false, Title = "confirm" });

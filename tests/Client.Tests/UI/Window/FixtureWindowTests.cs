@@ -5,7 +5,6 @@ using Engine.RaylibHost;
 using Holdem.Core;
 using Holdem.DevTools;
 using Holdem.Fixtures.UI;
-using Holdem.TestSupport;
 using Holdem.UI;
 
 namespace Client.Tests.UI.Window;
@@ -33,7 +32,9 @@ public sealed class FixtureWindowTests : IDisposable
         Engine.Host.ResetAll();
         ClientStatics.ResetAll();
         Directory.CreateDirectory(_dir);
-        using var host = new RaylibHost(new RaylibHostOptions { Width = 1334, Height = 750, Resizable = false, Audio = false, Title = "fixture" });
+        // Paced frames: an idle host sleeps up to a tenth of a second per step, and the twenty steps
+        // below would let the fixture's timeline move on to its next question before the picture.
+        using var host = new RaylibHost(new RaylibHostOptions { Width = 1334, Height = 750, Resizable = false, Audio = false, Title = "fixture", WaitWhenIdle = false });
         Texture2D.Decoder = (data, name) => Engine.Png.Decode(data, name);
         DefineConstant.packageBundlePath = Run.PackedAssets;
         ResourceManager.CreateConfigMgrOnInit = true;
@@ -42,9 +43,10 @@ public sealed class FixtureWindowTests : IDisposable
 
         Shot ShotWhen(Func<bool> ready, string what, string file)
         {
-            for (int i = 0; i < 1200 && !ready(); i++) host.Step();
+            for (int i = 0; i < 1200 && !(ready() && !c.View.IsOpening); i++) host.Step();
             Assert.True(ready(), "never reached: " + what);
-            for (int i = 0; i < 20; i++) host.Step(); // the opening motion ends
+            Assert.False(c.View.IsOpening, "the opening motion never ended: " + what);
+            for (int i = 0; i < 3; i++) host.Step(); // the settled frame is drawn
             var path = Path.Combine(_dir, file);
             host.Screenshot(path);
             return Shot.Read(path);

@@ -1,0 +1,95 @@
+using System.Reflection;
+using Client.Tests.UI.Framework;
+using Holdem.Core;
+
+namespace Client.Tests.Core;
+
+/// <summary>
+/// The hooks of the client (static delegates and events that one subsystem leaves for another to
+/// fill, mostly in ClientWiring) after a start-up: any hook still unset fails the test unless it
+/// is listed below with the reason, so that nothing waits on a hook nobody fills. A listed hook
+/// that is set by now is reported in the output, to be taken off the list.
+/// </summary>
+[Collection(Client.Tests.Resources.ClientStaticCollection.Name)]
+public sealed class HookCensusTests : PanelTestBase
+{
+    /// <summary>Hooks that stay unset after start-up, by subsystem, with the reason.</summary>
+    public static readonly Dictionary<string, string> ExpectedUnset = new()
+    {
+        // Core
+        ["Holdem.Core.SceneTexasPoker.StartPreload"] = "the table atlas preload comes with the table screen; until then the table scene opens at once",
+        // Lobby
+        ["Holdem.Lobby.LaunchSeams.ShowLoginPanel"] = "the login panel is not built yet; the launch logs in as a guest without it",
+        // Net
+        ["Holdem.Net.DelayCallSys.AddNetIds"] = "the table's message-id bookkeeping comes with the table screen",
+        ["Holdem.Net.MsgHandleMgr.OnPush"] = "the hall's push listeners (mail, invitations, charges) are not built yet",
+        ["Holdem.Net.NetDataReSendSys.SendHall"] = "own hall requests are not resent: only the game socket's are",
+        ["Holdem.Net.NetDataReSendSys.SendHallAck"] = "the hall socket acknowledges its pushes itself (WebSocketMgr.CS_ACK)",
+        ["Holdem.Net.NetHttpMgr.OnHallCfg"] = "the hall screen, which reads the hall configuration, is not built yet",
+        ["Holdem.Net.NetHttpMgr.OnStartGame"] = "set when a room entry is asked for (the table screen's room entry)",
+        ["Holdem.Net.NetManager.SendPushTagsHook"] = "the push-notification stand-in is not built yet",
+        // Table
+        ["Holdem.Table.PokerTools.BeforeLeave"] = "set by the table's received-message overlay, which comes with the table screen",
+        // UI
+        ["Holdem.UI.ConfirmPanelControl.WebStyleConfirm"] = "the cash-out screens (web-style panels) are not built yet",
+        ["Holdem.UI.TableNotices.OpenShopForMoney"] = "the shop is not built yet; the money notice offers no shop without it",
+        ["Holdem.UI.UIRoots.CreateMoneyCmp"] = "the hall's currency bar is not built yet",
+        ["Holdem.UI.UIRoots.Hall"] = "the hall screen is not built yet",
+        ["Holdem.UI.UIRoots.HallMoneyIcon"] = "the hall's currency bar is not built yet",
+        ["Holdem.UI.UIRoots.Login"] = "the login panel is not built yet",
+        ["Holdem.UI.UIRoots.SendEvent"] = "the analytics stand-in is not built yet",
+        ["Holdem.UI.UIRoots.Table"] = "the table screen is not a panel yet",
+    };
+
+    private readonly Xunit.Abstractions.ITestOutputHelper _out;
+    public HookCensusTests(Xunit.Abstractions.ITestOutputHelper output) => _out = output;
+
+    [Fact]
+    public void No_hook_is_left_unset_after_start_up_without_a_reason()
+    {
+        Assert.True(Holdem.Core.main.Instance is { Started: true }, "the start-up did not run");
+        var census = Census().ToList();
+        Assert.True(census.Count > 20, "the census found almost no hooks: the search is broken");
+        var unset = census.Where(h => !h.Set).Select(h => h.Name).ToList();
+        foreach (var name in ExpectedUnset.Keys.Where(k => census.Any(h => h.Name == k && h.Set)))
+            _out.WriteLine($"{name} is set now: take it off the expected-unset list");
+        foreach (var name in ExpectedUnset.Keys.Where(k => census.All(h => h.Name != k)))
+            _out.WriteLine($"{name} is no hook any more: take it off the expected-unset list");
+        var surprising = unset.Where(n => !ExpectedUnset.ContainsKey(n)).ToList();
+        Assert.True(surprising.Count == 0,
+            "hooks still unset after start-up (fill them in ClientWiring, or list them in ExpectedUnset with the reason):\n  "
+            + string.Join("\n  ", surprising));
+    }
+
+    internal static IEnumerable<(string Name, bool Set)> Census()
+    {
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var t in typeof(main).Assembly.GetTypes().OrderBy(t => t.FullName, StringComparer.Ordinal))
+        {
+            if (t.ContainsGenericParameters || t.Name.Contains('<') || t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute))) continue;
+            foreach (var f in t.GetFields(flags))
+            {
+                if (f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)) && !IsEventField(t, f) && !IsPropertyField(t, f, out _)) continue;
+                if (!typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                if (f.IsInitOnly || f.IsLiteral) continue;
+                if (!f.IsPublic && !IsEventField(t, f) && !IsPropertyField(t, f, out _)) continue;
+                var name = IsPropertyField(t, f, out var prop) ? prop! : f.Name.TrimStart('<').Split('>')[0];
+                if (!f.IsPublic && !IsEventField(t, f) && !IsPublicProperty(t, name)) continue;
+                yield return ($"{t.FullName}.{name}", f.GetValue(null) != null);
+            }
+        }
+    }
+
+    private static bool IsEventField(Type t, FieldInfo f) => t.GetEvent(f.Name, BindingFlags.Public | BindingFlags.Static) != null;
+
+    private static bool IsPropertyField(Type t, FieldInfo f, out string? prop)
+    {
+        prop = null;
+        if (!f.Name.StartsWith('<') || !f.Name.EndsWith(">k__BackingField", StringComparison.Ordinal)) return false;
+        prop = f.Name[1..f.Name.IndexOf('>')];
+        return true;
+    }
+
+    private static bool IsPublicProperty(Type t, string name) =>
+        t.GetProperty(name, BindingFlags.Public | BindingFlags.Static) is { SetMethod.IsPublic: true };
+}
