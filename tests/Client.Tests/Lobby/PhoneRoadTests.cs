@@ -133,6 +133,24 @@ public sealed class PhoneRoadTests : LobbyRoadBase, IClassFixture<LobbyServerFix
         Assert.Equal("second-pass", DataMgr.Instance.RememberedPassword);
     }
 
+    [Fact]
+    public void A_language_chosen_on_the_login_panel_re_texts_the_panel_and_the_screen_under_it_at_once()
+    {
+        ToLoginPanel();
+        var guestLabel = LoginPanel.ui_Btn_Guest!.transform.Find("Text_Guest")!.gameObject.GetComponent<Text>()!;
+        Assert.Equal("Play as guest", guestLabel.text);
+        Click(LoginPanel.ui_Btn_Setting, "language");
+        var chooser = ChooseLanguageControl.Instance.View;
+        Until(() => chooser.IsViewOpen && chooser.gameObject != null, "the language chooser");
+        Assert.Equal(2, chooser.languageBtns.Count);
+        Click(chooser.languageBtns[1], "Português");
+        Assert.False(chooser.IsViewOpen);
+        Assert.Equal("Jogar como convidado", guestLabel.text);
+        Assert.Equal(T("Text50190"), SceneLaunchControl.Instance.View.ui_Text_AgeTips!.text);
+        Assert.StartsWith("Este jogo", SceneLaunchControl.Instance.View.ui_Text_AgeTips!.text);
+        Until(() => Toasts().Any(t => t.StartsWith("Idioma alterado", StringComparison.Ordinal)), "the toast in Portuguese", 5);
+    }
+
     [Theory]
     [InlineData("12345", "secret1", "", "Text1027")]
     [InlineData("123456", "12345", "", "Text1028")]

@@ -57,7 +57,19 @@ public sealed class SceneLaunchView : ViewBase
     {
         base.Enable(go);
         CheckNetwork();
+        SetText();
+        EventManager.Instance.RegisterEventReceiver(this, E_GAME_EVENT.On_LanguageChange);
+    }
+
+    public override void SetText()
+    {
         if (ui_Text_AgeTips != null) ui_Text_AgeTips.text = LanguageMgr.Instance.GetText("Text50190");
+    }
+
+    /// <summary>A language chosen on the login panel re-texts the screen under it at once.</summary>
+    public override void OnEvent(GameEvent e)
+    {
+        if (e.GetEventType() == E_GAME_EVENT.On_LanguageChange && IsViewOpen) SetText();
     }
 
     /// <summary>No network: a dialog, and a new check 0.5 s after OK. Network: the bar starts from 0 towards 35%.</summary>
@@ -219,6 +231,7 @@ public sealed class SceneLaunchView : ViewBase
     {
         base.MyDestroy();
         if (IsViewOpen) return;
+        EventManager.Instance.UnRegisterEventReceiver(this, E_GAME_EVENT.On_LanguageChange);
         KillProgress();
         StopHallCfgWait();
         StopGateWait();
