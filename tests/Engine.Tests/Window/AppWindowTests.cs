@@ -18,7 +18,8 @@ public sealed class AppWindowTests
     {
         var work = Path.Combine(Path.GetTempPath(), $"holdem-launch-{Guid.NewGuid():N}");
         Directory.CreateDirectory(work);
-        using var server = DevServerProcess.Start(TimeSpan.FromSeconds(30));
+        // No welcome reward: its popup (tested headless) would cover the hall this test looks at.
+        using var server = DevServerProcess.Start(TimeSpan.FromSeconds(30), "--FirstLoginRewardChips", "0");
         try
         {
             var halls = new Dictionary<string, PngImage>();
@@ -91,7 +92,7 @@ public sealed class AppWindowTests
 
         private DevServerProcess(Process p, string apiUrl) { _p = p; ApiUrl = apiUrl; }
 
-        public static DevServerProcess Start(TimeSpan timeout)
+        public static DevServerProcess Start(TimeSpan timeout, params string[] extra)
         {
             var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
             var dll = Path.Combine(RepoRoot(), "tools", "DevServer", "bin", config, "net10.0", "DevServer.dll");
@@ -105,6 +106,7 @@ public sealed class AppWindowTests
             psi.ArgumentList.Add(dll);
             psi.ArgumentList.Add("--port");
             psi.ArgumentList.Add("0");
+            foreach (var a in extra) psi.ArgumentList.Add(a);
             var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the dev server");
             var found = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
             var seen = new System.Text.StringBuilder();
