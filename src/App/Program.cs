@@ -79,6 +79,11 @@ public static class Program
         {
             if (fixture != null)
             {
+                // A fixture starts the client: with the settings and the language of the command line.
+                var settings = Holdem.Core.ClientSettings.Load(args);
+                Holdem.Core.ClientSettings.Current = settings;
+                var language = settings.Get(Holdem.Core.ClientSettings.KeyLanguage);
+                if (!string.IsNullOrWhiteSpace(language)) Holdem.Core.DataMgr.SystemLanguage = () => language;
                 Holdem.DevTools.PreviewStage.Begin(fixture);
             }
             else if (options.Preview != null)

@@ -56,6 +56,8 @@ public static class ClientWiring
 
         SceneLaunchControl.Install();
         LobbyWiring.Install();
+        SceneTexasPokerControl.Install();
+        TweenExt.IsVipRoom = () => SceneTexasPokerControl.HasInstance && SceneTexasPokerControl.Instance.IsVip();
         NetHttpMgr.GameSocketInit = () =>
         {
             var user = UserDataMgr.Instance;

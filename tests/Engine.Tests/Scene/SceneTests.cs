@@ -151,6 +151,21 @@ public class SceneTests
         Assert.Equal(1, clicks);
     }
 
+    [Fact]
+    public void A_copied_text_lays_out_its_own_words()
+    {
+        var root = new GameObject("Label");
+        var text = root.AddComponent<Text>();
+        text.text = "one";
+        Assert.Equal(1, text.lineCount);
+        var copy = EngineObject.Instantiate(root).GetComponent<Text>()!;
+        Assert.Equal("one", copy.text);
+        copy.text = "one\ntwo\nthree";
+        Assert.Equal(3, copy.lineCount);
+        // The original still draws its own single line, not the copy's three.
+        Assert.Equal(1, text.lineCount);
+    }
+
     public static TheoryData<Vector2, Vector2, Vector2, Vector2, Vector2, Rect> Layouts => new()
     {
         // anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta -> world rect inside a 400x200 parent at (100,50)

@@ -34,6 +34,8 @@ public static class LobbyScene
         u.is_organic = 0;
         u.is_available = true;
         u.cash_min = 20;
+        // A first login: the hall asks for no register prompt on its first opening.
+        u.is_first_login = 1;
         NetHttpMgr.Instance.hallCfg = GameJson.Parse<SC_HALL_CFG>(Config);
         SceneHallControl.Instance.SetAllGameDict();
         SceneHallControl.Instance.Msg_SC_Message(GameJson.Parse<WebSocketMsgData>(Online));
@@ -74,7 +76,7 @@ public sealed class LoginPanelFixture : PreviewFixture
     public override string Name => "choose";
     public override bool KeepLaunchScreen => true;
     public override void Play(PreviewStage stage, PreviewTimeline t) =>
-        t.At(0.2f, "login panel", LoginView.ShowFromLaunch);
+        t.At(0.5f, "login panel", LoginView.ShowFromLaunch, () => SceneLaunchControl.Instance.View.IsViewOpen && SceneLaunchControl.Instance.View.gameObject != null);
 }
 
 /// <summary>The first-login reward over the hall.</summary>
