@@ -55,6 +55,8 @@ public static class ClientWiring
         UIRoots.CanCharge = () => UserDataMgr.Instance.CanCharge;
 
         SceneLaunchControl.Install();
+        SceneTexasPokerControl.Install();
+        TweenExt.IsVipRoom = () => SceneTexasPokerControl.HasInstance && SceneTexasPokerControl.Instance.IsVip();
         NetHttpMgr.GameSocketInit = () =>
         {
             var user = UserDataMgr.Instance;
