@@ -20,6 +20,7 @@ public sealed class LoginControl : PanelController<LoginControl, LoginView, Logi
     public static void Install()
     {
         UIRoots.Login = () => HasInstance ? Instance.View : null;
+        _ = Instance; // the login panel's controller is there from the start, as the launch screen's is
         LaunchSeams.ShowLoginPanel = () => Instance.ShowView(null);
         LaunchSeams.LoginPanelOpen = () => HasInstance && Instance.View.IsViewOpen;
         // A refused automatic login on the launch screen: the player chooses on the login panel.
