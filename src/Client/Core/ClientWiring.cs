@@ -40,6 +40,7 @@ public static class ClientWiring
         UIRoots.IsReconnecting = () => WebSocketMgr.HasInstance && WebSocketMgr.Instance.isReconnect;
         UIRoots.CanCharge = () => UserDataMgr.Instance.CanCharge;
 
+        Holdem.Sdk.AnalyticsWiring.Connect();
         SceneLaunchControl.Install();
         NetHttpMgr.GameSocketInit = () =>
         {

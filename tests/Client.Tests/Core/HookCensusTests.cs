@@ -27,7 +27,6 @@ public sealed class HookCensusTests : PanelTestBase
         ["Holdem.Net.NetDataReSendSys.SendHallAck"] = "the hall socket acknowledges its pushes itself (WebSocketMgr.CS_ACK)",
         ["Holdem.Net.NetHttpMgr.OnHallCfg"] = "the hall screen, which reads the hall configuration, is not built yet",
         ["Holdem.Net.NetHttpMgr.OnStartGame"] = "set when a room entry is asked for (the table screen's room entry)",
-        ["Holdem.Net.NetManager.SendPushTagsHook"] = "the push-notification stand-in is not built yet",
         // Table
         ["Holdem.Table.PokerTools.BeforeLeave"] = "set by the table's received-message overlay, which comes with the table screen",
         // UI
@@ -37,7 +36,6 @@ public sealed class HookCensusTests : PanelTestBase
         ["Holdem.UI.UIRoots.Hall"] = "the hall screen is not built yet",
         ["Holdem.UI.UIRoots.HallMoneyIcon"] = "the hall's currency bar is not built yet",
         ["Holdem.UI.UIRoots.Login"] = "the login panel is not built yet",
-        ["Holdem.UI.UIRoots.SendEvent"] = "the analytics stand-in is not built yet",
         ["Holdem.UI.UIRoots.Table"] = "the table screen is not a panel yet",
     };
 
