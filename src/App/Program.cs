@@ -59,6 +59,8 @@ public static class Program
                 Width = options.Width, Height = options.Height, Title = "Hold'em",
                 // A scripted run (--frames) counts display frames; a player's run sleeps while idle.
                 WaitWhenIdle = options.Frames == 0,
+                // HOLDEM_FULL_REDRAW=1 draws every changed frame whole (the fallback, for comparison).
+                FullRedraw = Environment.GetEnvironmentVariable("HOLDEM_FULL_REDRAW") == "1",
             }); }
         catch (Exception e)
         {

@@ -43,6 +43,9 @@ public sealed class RaylibHost : Host, IDisposable
     private bool _closed;
     private bool _quitNotified;
     private readonly EventWaiter _waiter;
+    private readonly FrameRecorder _recorder = new();
+    private RenderTexture2D _canvas;                    // the kept picture (damaged-region drawing)
+    private bool _exposed;                              // the window server lost the shown picture
     private bool _busy = true;                          // the last frame changed something or asked for the next
     private double _wakeAt = double.PositiveInfinity;   // the wake-up the last frame asked for
 
@@ -109,7 +112,7 @@ public sealed class RaylibHost : Host, IDisposable
             bool busy = _busy || _forceDraw || World.NeedsRedraw || MainThread.Pending > 0 || FrameSchedule.FrameRequested;
             if (busy || !_options.WaitWhenIdle) Pace();
             else WaitIdle(Math.Min(_wakeAt, FrameSchedule.NextWake));
-            if (_waiter.TakeExposed()) _forceDraw = true;
+            if (_waiter.TakeExposed()) _exposed = true;
             Raylib.PollInputEvents();
             if (Raylib.WindowShouldClose() || QuitRequested) return false;
         }
@@ -130,6 +133,14 @@ public sealed class RaylibHost : Host, IDisposable
             DrawScene();
             Swap();
         }
+        else if (_exposed)
+        {
+            // Shown again from the kept picture; the scene is not drawn.
+            if (_options.FullRedraw || _canvas.Id == 0) DrawScene();
+            else { Raylib.BeginDrawing(); Blit(); }
+            Swap();
+        }
+        _exposed = false;
 
         if (!_audioTried && FramesDrawn > 0) OpenAudio(); // after the first picture: start-up stays quick
         var (requested, wakeAt) = FrameSchedule.Take();
@@ -158,14 +169,37 @@ public sealed class RaylibHost : Host, IDisposable
         Present();
     }
 
-    /// <summary>Draws the current frame and writes it as a PNG file.</summary>
+    /// <summary>Draws the current frame (whole) and writes it as a PNG file.</summary>
     public void Screenshot(string path)
+    {
+        var full = PreparePath(path);
+        World.ConsumeRedraw();
+        DrawScene(whole: true);
+        WriteBackBuffer(full);
+    }
+
+    /// <summary>Writes the picture the window shows now, as the last frames left it (partly
+    /// redrawn ones included), without drawing anything.</summary>
+    public void SaveShownFrame(string path)
+    {
+        var full = PreparePath(path);
+        if (_options.FullRedraw || _canvas.Id == 0) { Screenshot(path); return; }
+        Raylib.BeginDrawing();
+        Blit();
+        WriteBackBuffer(full);
+    }
+
+    private static string PreparePath(string path)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        World.ConsumeRedraw();
-        DrawScene();
+        return full;
+    }
+
+    private static void WriteBackBuffer(string full)
+    {
+        Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
         try
         {
@@ -178,17 +212,107 @@ public sealed class RaylibHost : Host, IDisposable
         }
     }
 
-    private void DrawScene()
+    private void DrawScene(bool whole = false)
     {
         Raylib.BeginDrawing();
+        if (_options.FullRedraw) DrawDirect();
+        else DrawKept(whole);
+        _forceDraw = false;
+        _lastDrawAt = Now;
+        FramesDrawn++;
+    }
+
+    // The fallback: the whole scene straight into the window, every drawn frame.
+    private void DrawDirect()
+    {
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         _renderer.BeginFrame();
         try { SceneWalker.Draw(_renderer); }
         catch (Exception e) { Debug.LogError($"drawing: {e}"); }
         _renderer.EndFrame();
-        _forceDraw = false;
-        _lastDrawAt = Now;
-        FramesDrawn++;
+    }
+
+    // The scene is recorded, compared with the last frame, and only the damaged region of the
+    // kept picture is drawn again; then the picture goes to the window.
+    private void DrawKept(bool whole)
+    {
+        try { _recorder.Record(); }
+        catch (Exception e) { Debug.LogError($"drawing: {e}"); }
+        var damage = _recorder.Damage();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (_canvas.Id == 0 || _canvas.Texture.Width != w || _canvas.Texture.Height != h)
+        {
+            if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
+            _canvas = Raylib.LoadRenderTexture(Math.Max(1, w), Math.Max(1, h));
+            whole = true;
+        }
+        if (whole) damage = null;
+        _renderer.BeginFrame();
+        try
+        {
+            _recorder.ReplayPasses(_renderer, whole);
+            Raylib.BeginTextureMode(_canvas);
+            Rlgl.DisableBackfaceCulling();
+            if (damage == null)
+            {
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                _recorder.ReplayMain(_renderer, null);
+            }
+            else
+            {
+                foreach (var d in damage)
+                {
+                    _renderer.BaseClip = d;
+                    Raylib.ClearBackground(Raylib_cs.Color.Black);
+                    _recorder.ReplayMain(_renderer, d);
+                }
+                PartialFrames++;
+            }
+        }
+        catch (Exception e) { Debug.LogError($"drawing: {e}"); }
+        _renderer.EndFrame();
+        Raylib.EndTextureMode();
+        Blit();
+    }
+
+    // The kept picture into the window's back buffer: a framebuffer copy where GL offers it
+    // (both are drawn top row up, so no flip), else a textured quad.
+    private unsafe void Blit()
+    {
+        if (_canvas.Id == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        int w = _canvas.Texture.Width, h = _canvas.Texture.Height;
+        var blit = GlBlit.Function;
+        if (blit != null)
+        {
+            const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColorBit = 0x4000, Nearest = 0x2600;
+            Rlgl.BindFramebuffer(ReadFramebuffer, _canvas.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            blit(0, 0, w, h, 0, 0, w, h, ColorBit, Nearest);
+            Rlgl.BindFramebuffer(Framebuffer, 0);
+            return;
+        }
+        Raylib.DrawTextureRec(_canvas.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static unsafe class GlBlit
+    {
+        [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+        private static extern IntPtr glXGetProcAddressARB(byte* name);
+
+        public static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> Function = Find();
+
+        private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> Find()
+        {
+            try
+            {
+                var name = "glBlitFramebuffer\0"u8;
+                fixed (byte* p = name)
+                    return (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)glXGetProcAddressARB(p);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+        }
     }
 
     // Not EndDrawing: that one also takes screenshots on F12 and paces on its own.
@@ -299,6 +423,8 @@ public sealed class RaylibHost : Host, IDisposable
         }
         if (MainThread.Wake == _waiter.Wake) MainThread.Wake = null;
         _waiter.Dispose();
+        if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
+        _canvas = default;
         _renderer.Dispose();
         _fonts.Dispose();
         foreach (var f in new[] { Engine.Font.Default, Engine.Font.DefaultBold }) if (f != null) f.NativeHandle = null;

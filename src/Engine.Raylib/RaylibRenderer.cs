@@ -194,6 +194,7 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
     public void EndFrame()
     {
         if (_clips.Count > 0) { _clips.Clear(); Raylib.EndScissorMode(); }
+        if (_baseClip != null) BaseClip = null;
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -210,6 +211,9 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
             flipV = true;
         }
         else texId = Upload(texture).Id;
+        // No texture (a picture whose pixels are gone): nothing to draw. Id 0 would make rlgl keep
+        // the previous call's texture.
+        if (texId == 0) return;
         var shader = material == null ? null : ShaderFor(material.ShaderName);
         if (shader != null)
         {
@@ -249,6 +253,9 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
         uint texId;
         if (texture is RenderTexture rt) { texId = TargetFor(rt).Target.Texture.Id; flipV = true; }
         else texId = Upload(texture).Id;
+        // No texture (a picture whose pixels are gone): nothing to draw. Id 0 would make rlgl keep
+        // the previous call's texture.
+        if (texId == 0) return;
         var shader = material == null ? null : ShaderFor(material.ShaderName);
         if (shader != null)
         {
@@ -312,11 +319,27 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
     {
         if (_clips.Count == 0) return;
         _clips.RemoveAt(_clips.Count - 1);
-        if (_clips.Count == 0) Raylib.EndScissorMode();
-        else ApplyClip(_clips[^1]);
+        if (_clips.Count > 0) ApplyClip(_clips[^1]);
+        else if (BaseClip is { } b) Scissor(b);
+        else Raylib.EndScissorMode();
     }
 
-    private void ApplyClip(Rect r)
+    /// <summary>While set, everything drawn into the window stays inside this pixel rectangle
+    /// (the damaged region being redrawn); clips nest inside it.</summary>
+    internal PixelRect? BaseClip
+    {
+        get => _baseClip;
+        set
+        {
+            _baseClip = value;
+            if (value is { } b) Scissor(b);
+            else Raylib.EndScissorMode();
+        }
+    }
+    private PixelRect? _baseClip;
+
+    /// <summary>A world clip rectangle in the pixels of what is drawn into.</summary>
+    internal PixelRect ClipPixels(Rect r)
     {
         var a = ToPixels(new Vector2(r.xMin, r.yMax));
         var b = ToPixels(new Vector2(r.xMax, r.yMin));
@@ -324,8 +347,17 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
         int x1 = (int)MathF.Ceiling(b.X);
         int top = (int)MathF.Floor(a.Y);
         int bottom = (int)MathF.Ceiling(b.Y);
-        Raylib.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+        return new PixelRect(x0, top, x1, bottom);
     }
+
+    private void ApplyClip(Rect r)
+    {
+        var p = ClipPixels(r);
+        if (_view == null && _baseClip is { } b) p = p.Intersect(b);
+        Scissor(p);
+    }
+
+    private static void Scissor(PixelRect p) => Raylib.BeginScissorMode(p.X0, p.Y0, Math.Max(0, p.Width), Math.Max(0, p.Height));
 
     /// <summary>World (canvas units, y up) to the pixels of what is drawn into (y down).</summary>
     private Vector2 ToPixels(Vector2 w)
@@ -366,6 +398,9 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
         Raylib.EndTextureMode();
         _view = null;
     }
+
+    /// <summary>The GPU target behind a render texture, made or remade to its size.</summary>
+    internal RenderTexture2D TargetOf(RenderTexture t) => TargetFor(t).Target;
 
     private GpuTarget TargetFor(RenderTexture t)
     {
@@ -531,11 +566,34 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
 
     public void Dispose()
     {
-        foreach (var (_, gpu) in _targets) UnloadTarget(gpu);
+        // The pictures outlive this window (the shared white one, cached atlases): they forget its
+        // handles, so a later window uploads them again instead of drawing with a dead texture id.
+        foreach (var (owner, gpu) in _targets)
+        {
+            UnloadTarget(gpu);
+            if (owner.TryGetTarget(out var t) && ReferenceEquals(t.NativeHandle, gpu)) t.NativeHandle = null;
+        }
         _targets.Clear();
-        foreach (var (_, gpu) in _uploaded) Unload(gpu);
+        foreach (var (owner, gpu) in _uploaded)
+        {
+            Unload(gpu);
+            if (owner.TryGetTarget(out var t) && ReferenceEquals(t.NativeHandle, gpu)) { t.NativeHandle = null; t.NativeVersion = -1; }
+        }
         _uploaded.Clear();
         foreach (var s in _shaders.Values) if (s != null) Raylib.UnloadShader(s.Value);
         _shaders.Clear();
     }
+}
+
+/// <summary>A rectangle of whole pixels, y down: columns X0..X1-1, rows Y0..Y1-1.</summary>
+internal readonly record struct PixelRect(int X0, int Y0, int X1, int Y1)
+{
+    public int Width => X1 - X0;
+    public int Height => Y1 - Y0;
+    public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+    public long Area => IsEmpty ? 0 : (long)Width * Height;
+    public PixelRect Intersect(PixelRect o) => new(Math.Max(X0, o.X0), Math.Max(Y0, o.Y0), Math.Min(X1, o.X1), Math.Min(Y1, o.Y1));
+    public PixelRect Union(PixelRect o) => IsEmpty ? o : o.IsEmpty ? this : new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
+    public bool Overlaps(PixelRect o) => !Intersect(o).IsEmpty;
+    public static readonly PixelRect Empty = new(0, 0, 0, 0);
 }

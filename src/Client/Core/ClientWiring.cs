@@ -6,9 +6,23 @@ using Holdem.UI;
 namespace Holdem.Core;
 
 /// <summary>
-/// Connects the services that meet at run time but are written apart: the user state feeds the
-/// request ids and the table's money checks, the room entry opens the game socket, the game's
-/// acknowledgement service answers hall pushes through the hall socket.
+/// Connects the services that meet at run time but are written apart. The hooks filled here, by
+/// the subsystem that owns them:
+/// <list type="bullet">
+/// <item>Net: <c>RequestID.UserId</c>, <c>DelayCallSys.TotalMoney</c>, <c>Chips</c> and
+/// <c>ShowNotice</c> (the user state and the table notices); <c>NetManager.OnDialog</c>,
+/// <c>ShowWaiting</c>, <c>CloseWaiting</c>; <c>NetHttpMgr.OnToast</c>, <c>OnStartGameRefused</c>,
+/// <c>GameSocketInit</c> (the room entry opens the game socket); <c>WebSocketMgr.OnReconnectWaiting</c>;
+/// <c>WebSocketGame.OnNotice</c>; <c>MsgHandleMgr.OnAwardPopup</c>.</item>
+/// <item>Table: <c>SceneTexasPokerControl.CanCharge</c>, <c>ShowNotice</c>, <c>ShowVipNotice</c>,
+/// <c>ShowMoneyNotice</c>, and what the table screen installs itself.</item>
+/// <item>UI: <c>FuncExtend.TextLookup</c> (texts through the language service),
+/// <c>UIRoots.IsReconnecting</c>, <c>UIRoots.CanCharge</c>.</item>
+/// <item>Lobby: the launch screen's and the lobby's own installs (<c>SceneLaunchControl.Install</c>).</item>
+/// </list>
+/// Hooks left unset after start-up are listed, with the reason, in the client tests' hook census
+/// (HookCensusTests), which fails on any other; a hook whose target lives in the same layer
+/// becomes a direct call once that target exists.
 /// </summary>
 public static class ClientWiring
 {

@@ -57,6 +57,7 @@ public sealed class ForceUpdateMgr : Singleton<ForceUpdateMgr>
             ShowDialog = Holdem.UI.VersionGateDialog.Show;
             OpenStoreAndQuit = () => Instance.OpenUpdatePageAndQuit();
             ShowOpenFailed = DefaultShowOpenFailed;
+            ContinueLogin = null;
         });
     }
 

@@ -5,15 +5,23 @@ namespace Holdem.Core
     /// <summary>A per-frame function; true means it is finished and leaves the list.</summary>
     public delegate bool FrameFunc();
 
-    /// <summary>The list of per-frame functions, run once per frame by the entry component.</summary>
+    /// <summary>
+    /// The list of per-frame functions, run once per frame by the entry component. A pass walks
+    /// the list once by index and allocates nothing: a function that finishes leaves an empty slot
+    /// that is closed up after the pass, and a function added during the pass is appended and runs
+    /// in the same pass. The array only grows (doubling), so a steady list costs no allocation.
+    /// </summary>
     public static class FramefuncManager
     {
-        private static FrameFunc[] _mArray = Array.Empty<FrameFunc>();
+        private static FrameFunc?[] _mArray = Array.Empty<FrameFunc?>();
+        // Slots in use (live functions and, during a pass, the empty slots of finished ones).
+        private static int _mLength;
         private static int _mCount;
+        private static bool _inPass;
 
         static FramefuncManager()
         {
-            ClientStatics.RegisterReset(() => { _mArray = Array.Empty<FrameFunc>(); _mCount = 0; });
+            ClientStatics.RegisterReset(() => { _mArray = Array.Empty<FrameFunc?>(); _mLength = 0; _mCount = 0; _inPass = false; });
         }
 
         public static int Count => _mCount;
@@ -22,24 +30,12 @@ namespace Holdem.Core
         public static void Add(FrameFunc data)
         {
             if (data == null) return;
-            foreach (var f in _mArray) if (f.Equals(data)) return;
-            var next = new FrameFunc[_mArray.Length + 1];
-            Array.Copy(_mArray, next, _mArray.Length);
-            next[^1] = data;
-            _mArray = next;
-            _mCount = next.Length;
-        }
-
-        private static void Remove(FrameFunc data)
-        {
-            _mArray = Array.FindAll(_mArray, f => !f.Equals(data));
-            _mCount = _mArray.Length;
-        }
-
-        private static bool Contains(FrameFunc data)
-        {
-            foreach (var f in _mArray) if (ReferenceEquals(f, data) || f.Equals(data)) return true;
-            return false;
+            for (int i = 0; i < _mLength; i++)
+                if (_mArray[i] is { } f && f.Equals(data)) return;
+            if (_mLength == _mArray.Length)
+                Array.Resize(ref _mArray, Math.Max(8, _mArray.Length * 2));
+            _mArray[_mLength++] = data;
+            _mCount++;
         }
 
         /// <summary>
@@ -49,24 +45,46 @@ namespace Holdem.Core
         /// </summary>
         public static void Update()
         {
-            if (_mCount <= 0) return;
-            var seen = new HashSet<FrameFunc>(ReferenceEqualityComparer.Instance);
-            while (true)
+            if (_mCount <= 0 || _inPass) return;
+            _inPass = true;
+            try
             {
-                FrameFunc? next = null;
-                foreach (var f in _mArray)
-                    if (!seen.Contains(f)) { next = f; break; }
-                if (next == null) return;
-                seen.Add(next);
-                bool done;
-                try { done = next(); }
-                catch (Exception e)
+                // _mLength grows while functions are added during the pass; they run too.
+                for (int i = 0; i < _mLength; i++)
                 {
-                    Debug.LogError("frame function failed: " + e);
-                    done = true;
+                    var f = _mArray[i];
+                    if (f == null) continue;
+                    bool done;
+                    try { done = f(); }
+                    catch (Exception e)
+                    {
+                        Debug.LogError("frame function failed: " + e);
+                        done = true;
+                    }
+                    if (!done) continue;
+                    _mArray[i] = null;
+                    _mCount--;
                 }
-                if (done && Contains(next)) Remove(next);
             }
+            finally
+            {
+                _inPass = false;
+                Compact();
+            }
+        }
+
+        private static void Compact()
+        {
+            int w = 0;
+            for (int r = 0; r < _mLength; r++)
+            {
+                var f = _mArray[r];
+                if (f == null) continue;
+                if (w != r) _mArray[w] = f;
+                w++;
+            }
+            Array.Clear(_mArray, w, _mLength - w);
+            _mLength = w;
         }
     }
 }

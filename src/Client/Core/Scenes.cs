@@ -68,6 +68,8 @@ public sealed class SceneTexasPoker : RootScene<SceneTexasPoker>, IEventReceiver
     /// <summary>Starts preloading the table atlas and pooling the chip and heart objects; the atlas service sends 1100 when done.</summary>
     public static Action? StartPreload;
 
+    static SceneTexasPoker() => ClientStatics.RegisterReset(() => StartPreload = null);
+
     public override void PreloadAsset()
     {
         EventManager.Instance.RegisterEventReceiver(this, E_GAME_EVENT.AtlasPreloadCompleted);

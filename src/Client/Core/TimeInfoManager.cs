@@ -102,9 +102,9 @@ namespace Holdem.Core
                     RunEnd(_end, _entry.id);
                     return true;
                 }
-                if (!_owner.listTimer.Contains(_entry)) return true; // stopped by its own step
                 if (_entry.count != 0)
                 {
+                    if (!_owner.listTimer.Contains(_entry)) return true; // stopped by its own step: no further fire
                     _entry.fStart = Time.time;
                     return false;
                 }

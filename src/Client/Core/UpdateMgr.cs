@@ -50,42 +50,55 @@ namespace Vosk
 
         internal void Tick(float dt)
         {
-            Walk(frameUpdates, r => r.FrameUpdate(dt));
+            // Plain loops: a pass allocates nothing (no closures, no copies).
+            for (int i = 0; i < frameUpdates.Count; i++)
+            {
+                var r = frameUpdates[i];
+                try { r.FrameUpdate(dt); } catch (Exception e) { Failed(r, e); }
+            }
             halfSecond += dt;
             if ((double)halfSecond >= 0.2)
             {
                 halfSecond = 0;
-                Walk(halfSecondUpdates, r => r.HalfSecondUpdate());
+                for (int i = 0; i < halfSecondUpdates.Count; i++)
+                {
+                    var r = halfSecondUpdates[i];
+                    try { r.HalfSecondUpdate(); } catch (Exception e) { Failed(r, e); }
+                }
             }
             second += dt;
             if (second >= 1f)
             {
                 second -= 1f;
-                Walk(secondUpdates, r => r.SecondUpdate());
+                for (int i = 0; i < secondUpdates.Count; i++)
+                {
+                    var r = secondUpdates[i];
+                    try { r.SecondUpdate(); } catch (Exception e) { Failed(r, e); }
+                }
             }
             minute += dt;
             if (minute >= 60f)
             {
                 minute -= 60f;
-                Walk(minuteUpdates, r => r.MinuteUpdate());
+                for (int i = 0; i < minuteUpdates.Count; i++)
+                {
+                    var r = minuteUpdates[i];
+                    try { r.MinuteUpdate(); } catch (Exception e) { Failed(r, e); }
+                }
             }
             hour += dt;
             if (hour >= 3600f)
             {
                 hour = 0;
-                Walk(hourUpdates, r => r.HourUpdate());
+                for (int i = 0; i < hourUpdates.Count; i++)
+                {
+                    var r = hourUpdates[i];
+                    try { r.HourUpdate(); } catch (Exception e) { Failed(r, e); }
+                }
             }
         }
 
-        // A receiver added during the walk also runs; one that fails is logged and the rest go on.
-        private static void Walk<TR>(List<TR> list, Action<TR> call)
-        {
-            for (int i = 0; i < list.Count; i++)
-            {
-                var r = list[i];
-                try { call(r); }
-                catch (Exception e) { Debug.LogError($"tick receiver {r} failed: {e}"); }
-            }
-        }
+        // A receiver added during a walk also runs; one that fails is logged and the rest go on.
+        private static void Failed(object r, Exception e) => Debug.LogError($"tick receiver {r} failed: {e}");
     }
 }

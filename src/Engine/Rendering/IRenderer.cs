@@ -26,6 +26,24 @@ public interface IRenderer
 }
 
 /// <summary>
+/// A renderer that wants to know which object each draw call belongs to (a window host that
+/// redraws only what changed compares each object's calls with its calls of the last frame).
+/// The scene walk brackets every graphic's Draw, every screen effect and the blurred picture.
+///
+/// How a component marks itself changed: it needs nothing beyond what it already does. A graphic
+/// is redrawn where its draw calls differ from the last frame's (position, size, colour, sprite,
+/// texture version, text, material values), so setting a property, moving a transform or calling
+/// <see cref="Texture2D.Apply"/> is enough; what asks for the frame is <see cref="World.Invalidate"/>,
+/// which the engine's own setters call. A component that draws from state of its own calls
+/// World.Invalidate when that state changes.
+/// </summary>
+public interface INodeTrackingRenderer
+{
+    void BeginNode(object node);
+    void EndNode();
+}
+
+/// <summary>
 /// A named shader with named parameters; the host knows the shaders by name. Setting a parameter
 /// to the value it already has changes nothing and asks for no redraw, so a component may set its
 /// parameters every frame.

@@ -56,7 +56,10 @@ public static class SceneWalker
             finally { off.EndTexture(); }
             Span<Vector2> c = stackalloc Vector2[4];
             ScreenEffect.FullScreenCorners(c);
+            var track = renderer as INodeTrackingRenderer;
+            track?.BeginNode(blur);
             renderer.DrawQuad(buffer, new Rect(0, 0, 1, 1), c, Color.white, blur.Material);
+            track?.EndNode();
             blur.RenderedFrames++;
             blurred = true;
         }
@@ -78,7 +81,10 @@ public static class SceneWalker
             if (mat == null) return;
             Span<Vector2> c = stackalloc Vector2[4];
             ScreenEffect.FullScreenCorners(c);
+            var track = renderer as INodeTrackingRenderer;
+            track?.BeginNode(e);
             renderer.DrawQuad(Texture2D.White, new Rect(0, 0, 1, 1), c, Color.white, mat);
+            track?.EndNode();
             e.RenderedFrames++;
         }
         catch (Exception ex) { Debug.LogError($"screen effect {e.GetType().Name} on {e.gameObject.Path}: {ex}"); }
@@ -106,8 +112,11 @@ public static class SceneWalker
             var c = comps[i];
             if (c is Graphic gr && gr.enabled && !gr.Destroyed)
             {
+                var track = r as INodeTrackingRenderer;
+                track?.BeginNode(gr);
                 try { gr.Draw(r, alpha); }
                 catch (Exception e) { Debug.LogError($"Draw of {gr.GetType().Name} on {go.Path}: {e}"); }
+                finally { track?.EndNode(); }
             }
             if (!clip && c is IClipper cl && cl.ClipsChildren && c is Behaviour b && b.enabled)
             {

@@ -59,7 +59,36 @@ public sealed class HookCensusTests : PanelTestBase
             + string.Join("\n  ", surprising));
     }
 
-    internal static IEnumerable<(string Name, bool Set)> Census()
+    [Fact]
+    public void Every_hook_is_given_back_between_tests()
+    {
+        var kept = new List<string>();
+        foreach (var (name, field) in Hooks())
+        {
+            var sentinel = Sentinel(field.FieldType);
+            field.SetValue(null, sentinel);
+            Engine.Host.ResetAll();
+            ClientStatics.ResetAll();
+            if (ReferenceEquals(field.GetValue(null), sentinel)) kept.Add(name);
+        }
+        Assert.True(kept.Count == 0, "hooks that keep what a test set (reset them through ClientStatics.RegisterReset):\n  " + string.Join("\n  ", kept));
+    }
+
+    /// <summary>A do-nothing delegate of the hook's type.</summary>
+    private static Delegate Sentinel(Type delegateType)
+    {
+        var invoke = delegateType.GetMethod("Invoke")!;
+        var ps = invoke.GetParameters().Select(p => System.Linq.Expressions.Expression.Parameter(p.ParameterType, p.Name)).ToArray();
+        var body = invoke.ReturnType == typeof(void)
+            ? (System.Linq.Expressions.Expression)System.Linq.Expressions.Expression.Empty()
+            : System.Linq.Expressions.Expression.Default(invoke.ReturnType);
+        return System.Linq.Expressions.Expression.Lambda(delegateType, body, ps).Compile();
+    }
+
+    internal static IEnumerable<(string Name, bool Set)> Census() =>
+        Hooks().Select(h => (h.Name, h.Field.GetValue(null) != null));
+
+    private static IEnumerable<(string Name, FieldInfo Field)> Hooks()
     {
         const BindingFlags flags = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly;
         foreach (var t in typeof(main).Assembly.GetTypes().OrderBy(t => t.FullName, StringComparer.Ordinal))
@@ -73,7 +102,7 @@ public sealed class HookCensusTests : PanelTestBase
                 if (!f.IsPublic && !IsEventField(t, f) && !IsPropertyField(t, f, out _)) continue;
                 var name = IsPropertyField(t, f, out var prop) ? prop! : f.Name.TrimStart('<').Split('>')[0];
                 if (!f.IsPublic && !IsEventField(t, f) && !IsPublicProperty(t, name)) continue;
-                yield return ($"{t.FullName}.{name}", f.GetValue(null) != null);
+                yield return ($"{t.FullName}.{name}", f);
             }
         }
     }

@@ -122,4 +122,53 @@ public class TimerTests : CoreTestBase
         Assert.Equal(expected, n);
         if (count == 0) Assert.Equal(1, FramefuncManager.Count);
     }
+
+    [Theory]
+    // count, the fire whose step stops its own timer, steps run, end actions run
+    [InlineData(1, 1, 1, 1)]
+    [InlineData(3, 3, 3, 1)]
+    [InlineData(3, 2, 2, 0)]
+    [InlineData(-1, 2, 2, 0)]
+    public void A_timer_stopped_by_its_own_step_ends_as_its_count_says(int count, int stopAt, int steps, int ends)
+    {
+        int s = 0, e = 0;
+        long id = 0;
+        id = T.AddTimer(0.1f, () => { if (++s == stopAt) T.StopTimer(id); }, count, () => e++);
+        FramesFor(2);
+        Assert.Equal((steps, ends), (s, e));
+        Assert.Equal(0, T.RunningCount);
+        Assert.Equal(0, FramefuncManager.Count);
+    }
+
+    private sealed class Ticker : Vosk.IFrameUpdate, Vosk.IHalfSecondUpdate, Vosk.ISecondUpdate
+    {
+        public int n;
+        public void FrameUpdate(float dt) => n++;
+        public void HalfSecondUpdate() => n++;
+        public void SecondUpdate() => n++;
+    }
+
+    [Fact]
+    public void A_pass_over_many_running_timers_and_tick_receivers_allocates_nothing()
+    {
+        int fired = 0;
+        for (int i = 0; i < 200; i++) T.AddTimer(0.05f + i * 0.001f, () => fired++, -1, null);
+        var u = Vosk.UpdateMgr.Instance;
+        var r = new Ticker();
+        u.AddFrameUpdate(r); u.AddHalfSecondUpdate(r); u.AddSecondUpdate(r);
+        Frames(30); // warm up: every timer has fired and the array has its size
+        int firedBefore = fired;
+        long allocated = 0;
+        for (int i = 0; i < 100; i++)
+        {
+            Host.Step(); // the clock moves (outside what is measured), so timers fire in the passes
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            FramefuncManager.Update();
+            u.Tick(0.016f);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+        Assert.Equal(200, FramefuncManager.Count);
+        Assert.True(fired - firedBefore > 200 && r.n > 100, $"{fired - firedBefore} fires, {r.n} ticks");
+    }
 }

@@ -1,3 +1,4 @@
+using Holdem.TestSupport;
 using System.Diagnostics;
 using System.Numerics;
 using Host2 = Engine.RaylibHost.RaylibHost;
@@ -10,15 +11,13 @@ namespace Engine.Tests.Window;
 /// <summary>
 /// The window host's cost in a real window (under Xvfb in CI): a still screen, even a dialog over
 /// the blur, draws nothing and sleeps; work posted from another thread wakes it at once.
-/// Without a display the cases pass with a note.
+/// Without a display the cases are reported skipped.
 /// </summary>
 public sealed class HostCostWindowTests : IDisposable
 {
     private readonly ITestOutputHelper _out;
     public HostCostWindowTests(ITestOutputHelper output) => _out = output;
     public void Dispose() => Host.ResetAll();
-
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     private readonly RaylibHostOptions _options = new() { Width = 667, Height = 375, Resizable = false, Audio = false, Title = "host cost", WaitWhenIdle = true };
 
@@ -35,10 +34,9 @@ public sealed class HostCostWindowTests : IDisposable
         return img;
     }
 
-    [Fact]
+    [WindowFact]
     public void A_dialog_over_the_blur_draws_no_frame_once_it_settled()
     {
-        if (!HasDisplay) { _out.WriteLine("skipped: no DISPLAY (run under xvfb-run)"); return; }
         Host.ResetAll();
         using var host = Open(0.01);
         var back = new GameObject("Back");
@@ -62,10 +60,9 @@ public sealed class HostCostWindowTests : IDisposable
         Assert.Equal(drawn + 1, host.FramesDrawn);
     }
 
-    [Fact]
+    [WindowFact]
     public void Work_posted_from_another_thread_wakes_an_idle_host_at_once()
     {
-        if (!HasDisplay) { _out.WriteLine("skipped: no DISPLAY (run under xvfb-run)"); return; }
         Host.ResetAll();
         using var host = Open(0.01);
         var canvas = new GameObject("Canvas");
@@ -93,10 +90,9 @@ public sealed class HostCostWindowTests : IDisposable
         Assert.True(timed.Done && clock.Elapsed < TimeSpan.FromSeconds(10), "a 0.3 s wait slept until the idle frame");
     }
 
-    [Fact]
+    [WindowFact]
     public void Pictures_from_files_give_up_their_memory_copy_once_uploaded_and_pictures_made_in_code_keep_it()
     {
-        if (!HasDisplay) { _out.WriteLine("skipped: no DISPLAY (run under xvfb-run)"); return; }
         Host.ResetAll();
         using var host = Open(0.01);
         var made = new Texture2D(4, 4, null, "made");
@@ -127,6 +123,69 @@ public sealed class HostCostWindowTests : IDisposable
             Assert.True(r > 0xE0 && g is > 0xB0 and < 0xD8 && b < 0x60, $"released picture drawn as #{r:X2}{g:X2}{b:X2}");
         }
         finally { File.Delete(shot); }
+    }
+
+    [Fact]
+    public void A_partly_redrawn_frame_matches_the_whole_redraw_pixel_for_pixel()
+    {
+        if (!HasDisplay) { _out.WriteLine("skipped: no DISPLAY (run under xvfb-run)"); return; }
+        Host.ResetAll();
+        using var host = Open(0.01);
+        // Overlapping pictures, a rotated one, half-transparent ones, text, and a clipped panel.
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        Box("Felt", canvas.transform, World.CanvasSize / 2, World.CanvasSize, Color.Html("#0B5D3B"));
+        var card = Box("Card", canvas.transform, new Vector2(300, 400), new Vector2(160, 220), Color.white);
+        card.transform.localEulerAngles = new Vector3(0, 0, 12);
+        var chip = Box("Chip", canvas.transform, new Vector2(360, 330), new Vector2(90, 90), new Color(0.9f, 0.2f, 0.2f, 0.6f));
+        var label = UiScene.Node("Label", canvas.transform, new Vector2(330, 420), new Vector2(300, 60), typeof(Text)).GetComponent<Text>()!;
+        label.text = "Pot 1,250";
+        label.fontSize = 40;
+        label.color = Color.Html("#F5C542");
+        var panel = Box("Panel", canvas.transform, new Vector2(900, 400), new Vector2(300, 200), Color.Html("#1E3A4C"));
+        panel.gameObject.AddComponent<RectMask2D>();
+        var inside = Box("Inside", panel.transform, new Vector2(260, 150), new Vector2(200, 120), Color.Html("#F5C542"));
+        var shade = Box("Shade", canvas.transform, new Vector2(700, 380), new Vector2(400, 160), new Color(0, 0, 0, 0.4f));
+        for (int i = 0; i < 3; i++) host.Step();
+
+        var changes = new (string what, Action change)[]
+        {
+            ("a half-transparent chip moves over the rotated card and the text", () => chip.rectTransform.anchoredPosition += new Vector2(23, -17)),
+            ("the text changes under the chip", () => label.text = "Pot 12,500"),
+            ("a clipped child moves under the shade", () => inside.rectTransform.anchoredPosition += new Vector2(-40, 30)),
+            ("the shade goes", () => shade.gameObject.SetActive(false)),
+            ("the card turns", () => card.transform.localEulerAngles = new Vector3(0, 0, -8)),
+        };
+        int partial = host.PartialFrames;
+        var dir = Path.Combine(Path.GetTempPath(), $"holdem-partial-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            int n = 0;
+            foreach (var (what, change) in changes)
+            {
+                change();
+                host.Step();
+                Assert.True(host.PartialFrames > partial, $"{what}: the frame was drawn whole");
+                partial = host.PartialFrames;
+                var shownPath = Path.Combine(dir, $"{n}-shown.png");
+                var wholePath = Path.Combine(dir, $"{n++}-whole.png");
+                host.SaveShownFrame(shownPath);
+                host.Screenshot(wholePath);
+                var shown = PngImage.Read(shownPath);
+                var whole = PngImage.Read(wholePath);
+                int differ = 0;
+                for (int y = 0; y < whole.Height; y++)
+                    for (int x = 0; x < whole.Width; x++)
+                        if (shown[x, y] != whole[x, y]) differ++;
+                Assert.True(differ == 0, $"{what}: {differ} pixels differ from the whole redraw");
+                host.Step(); // the kept picture is the whole redraw again; the next change starts from it
+            }
+        }
+        finally
+        {
+            if (Environment.GetEnvironmentVariable("HOLDEM_KEEP_SHOTS") == null) Directory.Delete(dir, true);
+        }
     }
 
     private sealed class Probe : MonoBehaviour

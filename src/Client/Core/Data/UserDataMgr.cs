@@ -1,3 +1,4 @@
+using Engine;
 using Holdem.Net;
 using Holdem.UI;
 
@@ -97,5 +98,66 @@ public sealed class UserDataMgr : Singleton<UserDataMgr>
         EventManager.Instance.SendEvent(E_GAME_EVENT.On_MoneyCMChange, new GameEvent(delta));
         if (delta > 0 && needTips) ShowBalanceTips?.Invoke(CurrencyType.MoneyCM, delta);
         EventManager.Instance.SendEvent(E_GAME_EVENT.On_BalanceChange, new GameEvent());
+    }
+
+    // ---- display operations: the player's head, id, name and balances in screen elements ----
+
+    /// <summary>The head item template, under the UI bundles.</summary>
+    public const string HeadItemName = "CommonPrefab/Ts_HeadItem";
+    public const string HeadPicPrefix = "head_";
+
+    /// <summary>Sets the head picture ("head_" + index of "Common_Head") on the item's "Img_Head" and
+    /// its click: bound (a button added when missing) when given, else a present button disabled.</summary>
+    public static void SetPlayerHead(Transform? head, int index, Action? clickAction)
+    {
+        if (head == null) return;
+        var img = ToolsEx.FindScriptInChild<Image>(head.gameObject, "Img_Head");
+        if (img != null) UIEx.SetSprite(img, GameConst.Common_HeadAtlasName, HeadPicPrefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var btn = head.gameObject.GetComponent<Button>();
+        if (clickAction != null)
+        {
+            btn ??= head.gameObject.AddComponent<Button>();
+            btn.enabled = true;
+            btn.AddClick(clickAction);
+        }
+        else if (btn != null) btn.enabled = false;
+    }
+
+    public void SetSelfHead(Transform? head, Action? clickAction) => SetPlayerHead(head, head_index, clickAction);
+
+    public static void SetPlayerUserId(Text text, long id) => text.text = id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public void SetSelfUserId(Text text) => SetPlayerUserId(text, UserID);
+
+    /// <summary>Chips in a text element; nothing when it is missing.</summary>
+    public static void SetMoney1(Text? text, long money, NumberShowType numberShowType)
+    {
+        if (text != null) text.text = FuncExtend.GetMoneyCMStr(money, numberShowType);
+    }
+
+    public void SetSelfMoney1(Text? text, NumberShowType numberShowType) => SetMoney1(text, chips, numberShowType);
+
+    /// <summary>VIP money in a text element.</summary>
+    public static void SetMoney2(Text text, double money, NumberShowType numberShowType) =>
+        text.text = FuncExtend.GetMoneyVIPStr(money, numberShowType);
+
+    public void SetSelfMoney2(Text text, NumberShowType numberShowType) => SetMoney2(text, TotalMoney, numberShowType);
+
+    public static void SetPlayerName(Text text, string? name) => text.text = name ?? "";
+    public void SetSelfPlayerName(Text text) => SetPlayerName(text, name);
+
+    /// <summary>A head item from its template under <paramref name="parent"/>, showing head <paramref name="index"/>;
+    /// null (with a log line) when the template cannot be loaded.</summary>
+    public static GameObject? CreateHead(int index, Transform parent)
+    {
+        var go = ObjPoolMgr.Instance.GetObjSync(HeadItemName);
+        if (go == null)
+        {
+            Debug.LogError("head item template " + HeadItemName + " could not be loaded");
+            return null;
+        }
+        go.transform.SetParent(parent, false);
+        go.SetActive(true);
+        SetPlayerHead(go.transform, index, null);
+        return go;
     }
 }

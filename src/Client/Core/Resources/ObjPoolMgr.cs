@@ -120,11 +120,14 @@ namespace Holdem.Core
         }
 
         /// <summary>A free effect, or a new one from its bundle loaded at once; null when there is none.</summary>
-        public GameObject? GetObjEffSync(string name)
+        public GameObject? GetObjEffSync(string name) => GetObjSync(name, EnumSceneResType.EFF);
+
+        /// <summary>A free object, or a new copy of its template loaded at once; null when there is none.</summary>
+        public GameObject? GetObjSync(string name, EnumSceneResType type = EnumSceneResType.UI)
         {
             var free = TakeFree(name);
             if (free != null) return free;
-            var path = BundlePath(name, EnumSceneResType.EFF);
+            var path = BundlePath(name, type);
             var info = Assetbundle.ResourceManager.Instance.LoadSync(path);
             if (info == null) return null;
             var t = TemplateOf(path, name, info);

@@ -22,6 +22,8 @@ public sealed class CS_UC_Guest_Reg : CS_UC_Reg
     /// <summary>The product analytics SDK's distinct id; the SDK layer fills it in.</summary>
     public static Func<string> DistinctId = () => "";
 
+    static CS_UC_Guest_Reg() => ClientStatics.RegisterReset(() => DistinctId = () => "");
+
     public CS_UC_Guest_Reg()
     {
         udid = Statics.UDID;

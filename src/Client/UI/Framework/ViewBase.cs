@@ -98,17 +98,9 @@ public abstract class ViewBase : ComponentEx, IEventReceiver, ILoopItemSource, I
         {
             redPointDict ??= new();
             if (redPointDict.ContainsKey(parent)) return;
-            // Markers are pooled objects of their own; when none is free yet a plain one stands in
-            // (it joins the pool when taken away), and a marker that loads later waits in the pool.
-            bool sync = true;
-            GameObject? got = null;
-            ObjPoolMgr.Instance.GetObj(RedPointName, go =>
-            {
-                if (sync) got = go;
-                else ObjPoolMgr.Instance.GiveBack(RedPointName, go);
-            });
-            sync = false;
-            var marker = got ?? NewMarker();
+            // Markers are pooled copies of their template, made at once when none is free; only
+            // when the template cannot be loaded does a plain marker stand in.
+            var marker = ObjPoolMgr.Instance.GetObjSync(RedPointName) ?? NewMarker();
             PlaceRedPoint(parent, marker, offset);
             redPointDict[parent] = marker;
         }
@@ -116,6 +108,12 @@ public abstract class ViewBase : ComponentEx, IEventReceiver, ILoopItemSource, I
         {
             ObjPoolMgr.Instance.GiveBack(RedPointName, m);
         }
+    }
+
+    /// <summary>A marker's own anchored position, as its template gave it, kept across its trips through the pool.</summary>
+    private sealed class RedPointHome : MonoBehaviour
+    {
+        public Vector2 home;
     }
 
     private static GameObject NewMarker()
@@ -132,8 +130,15 @@ public abstract class ViewBase : ComponentEx, IEventReceiver, ILoopItemSource, I
     private static void PlaceRedPoint(Transform parent, GameObject go, Vector2 offset)
     {
         var t = go.transform;
+        // The pool moves a marker about; it starts again from its own position each time.
+        var home = go.GetComponent<RedPointHome>();
+        if (home == null)
+        {
+            home = go.AddComponent<RedPointHome>();
+            home.home = t.anchoredPosition;
+        }
         t.SetParent(parent, false);
-        t.anchoredPosition += offset;
+        t.anchoredPosition = home.home + offset;
         t.pivot = Vector2.One;
         t.anchorMin = Vector2.One;
         t.anchorMax = Vector2.One;

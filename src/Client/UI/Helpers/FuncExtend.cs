@@ -36,6 +36,8 @@ public static partial class FuncExtend
     /// <summary>The text of a language key in the current language ("" when unknown); the localisation service sets it.</summary>
     public static Func<string, string> TextLookup = _ => "";
 
+    static FuncExtend() => Holdem.Core.ClientStatics.RegisterReset(() => TextLookup = _ => "");
+
     private static CultureInfo Display => CultureInfo.CurrentCulture;
 
     // ---- texts ---------------------------------------------------------------------------

@@ -13,6 +13,8 @@ public static class TweenExt
     /// <summary>Whether the current table is a VIP room; the table model sets it.</summary>
     public static Func<bool> IsVipRoom = () => false;
 
+    static TweenExt() => Holdem.Core.ClientStatics.RegisterReset(() => IsVipRoom = () => false);
+
     /// <summary>True when -1e-7 &lt; db &lt; 1e-6 (both bounds strict).</summary>
     public static bool EqualZero(double db) => db > -1e-7 && db < 1e-6;
 

@@ -21,6 +21,7 @@ public sealed class LayoutBindingTests : IDisposable
         ["ReconnectPanel"] = typeof(ReconnectPanelView),
         ["FloatText"] = typeof(FloatTextView),
         ["MoneyFlyPanel"] = typeof(MoneyFlyView),
+        ["CommonPrefab/Ts_HeadItem"] = null,
         ["CommonPrefab/Ts_RedPoint"] = null,
         ["SceneLaunch"] = typeof(Holdem.Lobby.SceneLaunchView),
         ["WidgetGallery"] = typeof(Holdem.DevTools.WidgetGalleryView),

@@ -238,6 +238,27 @@ public sealed class PanelFrameworkTests : PanelTestBase
         Assert.Null(Probe.View.RedPointOf(parent));
         Assert.False(marker.activeSelf);
     }
+
+    [Fact]
+    public void A_red_point_reused_from_the_pool_lands_at_the_same_place_each_time()
+    {
+        ProbeControl<ProbeView>.Seed();
+        Probe.Show();
+        var parent = Probe.View.ui_Btn_Ok!.transform;
+        var offset = new System.Numerics.Vector2(-10, 5);
+        GameObject? first = null;
+        for (int i = 0; i < 4; i++)
+        {
+            Probe.View.SetRedPoint(parent, true, offset);
+            var marker = Probe.View.RedPointOf(parent)!;
+            first ??= marker;
+            Assert.Same(first, marker); // the one pooled marker, each time
+            Assert.Equal(offset, marker.transform.anchoredPosition); // the template sits at the corner itself
+            Assert.Equal(new System.Numerics.Vector2(24, 24), marker.transform.sizeDelta); // a copy of the template
+            Probe.View.SetRedPoint(parent, false, offset);
+        }
+        Assert.Equal(1, ObjPoolMgr.Instance.FreeCount(ViewBase.RedPointName));
+    }
 }
 
 public sealed class DelayedCloseView : ProbeView

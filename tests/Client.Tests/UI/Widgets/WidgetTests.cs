@@ -311,6 +311,28 @@ public class WidgetTests : CoreTestBase
         Assert.False(shown.IsPlaying);
     }
 
+    [Fact]
+    public void The_reward_cell_shows_its_amount_short_and_the_image_button_one_look_at_a_time()
+    {
+        var cell = Node("Reward", new Vector2(100, 100), new Vector2(150, 50));
+        Node("Img_Icon", Vector2.Zero, new Vector2(40, 40), cell.transform).AddComponent<Image>();
+        var num = Node("Text_Num", Vector2.Zero, new Vector2(90, 40), cell.transform).AddComponent<Text>();
+        var goods = new GoodsItem();
+        goods.MyStart(cell);
+        goods.Show(new CurrencyItem((int)CurrencyType.MoneyCM, 25000));
+        Assert.Equal("25K", num.text);
+
+        var btn = Node("Img", new Vector2(300, 100), new Vector2(150, 50));
+        var sel = Node("Select", Vector2.Zero, Vector2.One, btn.transform);
+        var not = Node("NotSelect", Vector2.Zero, Vector2.One, btn.transform);
+        var t1 = Node("TextSelect", Vector2.Zero, Vector2.One, sel.transform).AddComponent<Text>();
+        var t2 = Node("TextNotSelect", Vector2.Zero, Vector2.One, not.transform).AddComponent<Text>();
+        var img = new ImgButton(btn);
+        img.SetTittle("Rules");
+        img.SetSelect(false);
+        Assert.Equal((false, true, "Rules", "Rules"), (sel.activeSelf, not.activeSelf, t1.text, t2.text));
+    }
+
     // ---------------------------------------------------------------- safe area
 
     [Fact]
