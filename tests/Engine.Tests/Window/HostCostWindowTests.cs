@@ -125,10 +125,9 @@ public sealed class HostCostWindowTests : IDisposable
         finally { File.Delete(shot); }
     }
 
-    [Fact]
+    [WindowFact]
     public void A_partly_redrawn_frame_matches_the_whole_redraw_pixel_for_pixel()
     {
-        if (!HasDisplay) { _out.WriteLine("skipped: no DISPLAY (run under xvfb-run)"); return; }
         Host.ResetAll();
         using var host = Open(0.01);
         // Overlapping pictures, a rotated one, half-transparent ones, text, and a clipped panel.
