@@ -15,6 +15,7 @@ public sealed class ModuleHandsRankingView : ComponentEx
     public Image? ui_bgTitle;
     public Button? ui_ButtonClose;
     public Transform? ui_Grid;
+    public Text? ui_Text_Title;
 
     protected override void Start(GameObject go)
     {
@@ -25,6 +26,7 @@ public sealed class ModuleHandsRankingView : ComponentEx
 
     public override void SetText()
     {
+        if (ui_Text_Title != null) ui_Text_Title.text = FuncExtend.StringN("Text50069").ToUpperInvariant();
         if (ui_Grid != null)
         {
             int n = ui_Grid.childCount;
