@@ -18,11 +18,13 @@ public sealed class AppOptions
     /// <summary>The language a new device record starts with ("en" or "pt"); the client reads it from its settings.</summary>
     public string? Language { get; private set; }
     public Engine.LogLevel LogLevel { get; private set; } = Engine.LogLevel.Info;
+    /// <summary>A room to enter straight after the launch screen; the client reads it from its settings.</summary>
+    public int? Room { get; private set; }
 
     public const string Usage =
         "usage: Holdem [--width N] [--height N] [--frames N] [--screenshot FILE] [--preview LAYOUT [--fixture NAME]]\n" +
         "              [--settings FILE] [--server-root URL] [--log-level info|warning|error]\n" +
-        "              [--language en|pt]";
+        "              [--language en|pt] [--room ID]";
 
     /// <summary>Reads the arguments; a bad one throws <see cref="ArgumentException"/> with a message for the user.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -48,6 +50,7 @@ public sealed class AppOptions
                 case "--server-root": o.ServerRoot = ServerUrl(Value()); break;
                 case "--log-level": o.LogLevel = Level(Value()); break;
                 case "--language": o.Language = Lang(Value()); break;
+                case "--room": o.Room = Int(a, Value(), 1, int.MaxValue); break;
                 default: throw new ArgumentException($"unknown option: {a}");
             }
         }

@@ -20,6 +20,8 @@ public sealed class ClientSettings
     // Key names (normalised form is what lookups use).
     public const string KeyServerRoot = "serverRoot";
     public const string KeyLanguage = "language";
+    /// <summary>A room to enter straight after the launch screen (0: none).</summary>
+    public const string KeyRoom = "room";
     public const string KeyWindowWidth = "windowWidth";
     public const string KeyWindowHeight = "windowHeight";
     public const string KeyLogLevel = "logLevel";
@@ -91,6 +93,7 @@ public sealed class ClientSettings
     }
 
     public string Language => Get(KeyLanguage, "en");
+    public int Room => Math.Max(0, GetInt(KeyRoom, 0));
     public int WindowWidth => Math.Max(320, GetInt(KeyWindowWidth, 1334));
     public int WindowHeight => Math.Max(240, GetInt(KeyWindowHeight, 750));
 

@@ -55,7 +55,10 @@ public static class ClientWiring
         UIRoots.CanCharge = () => UserDataMgr.Instance.CanCharge;
 
         Holdem.Sdk.AnalyticsWiring.Connect();
+        InTablePanels.Connect();
         SceneLaunchControl.Install();
+        SceneTexasPokerControl.Install();
+        TweenExt.IsVipRoom = () => SceneTexasPokerControl.HasInstance && SceneTexasPokerControl.Instance.IsVip();
         NetHttpMgr.GameSocketInit = () =>
         {
             var user = UserDataMgr.Instance;

@@ -45,7 +45,7 @@ public static class StartupOrder
         // SoundMgr: music source, first effect source, mutes, audio bundle.
         new("SoundMgr", SoundMgr.Create),
         // BetHelper.Init.
-        new("BetHelper", Slot),
+        new("BetHelper", () => Holdem.Table.BetHelper.Instance.Warm()),
         // ObjPoolMgr: Init, then PreLoad("SceneTexasPoker") and PreLoad("SceneHall").
         new("ObjPoolMgr", () =>
         {

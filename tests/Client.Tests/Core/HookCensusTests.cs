@@ -17,7 +17,6 @@ public sealed class HookCensusTests : PanelTestBase
     public static readonly Dictionary<string, string> ExpectedUnset = new()
     {
         // Core
-        ["Holdem.Core.SceneTexasPoker.StartPreload"] = "the table atlas preload comes with the table screen; until then the table scene opens at once",
         // Lobby
         ["Holdem.Lobby.LaunchSeams.ShowLoginPanel"] = "the login panel is not built yet; the launch logs in as a guest without it",
         // Net
@@ -29,6 +28,8 @@ public sealed class HookCensusTests : PanelTestBase
         ["Holdem.Net.NetHttpMgr.OnStartGame"] = "set when a room entry is asked for (the table screen's room entry)",
         // Table
         ["Holdem.Table.PokerTools.BeforeLeave"] = "set by the table's received-message overlay, which comes with the table screen",
+        ["Holdem.Table.SceneTexasPokerView.OpenShop"] = "the shop is not built yet; the button logs once",
+        ["Holdem.Table.SceneTexasPokerView.OpenHelp"] = "the received-message overlay is not built yet; the button logs once",
         // UI
         ["Holdem.UI.ConfirmPanelControl.WebStyleConfirm"] = "the cash-out screens (web-style panels) are not built yet",
         ["Holdem.UI.TableNotices.OpenShopForMoney"] = "the shop is not built yet; the money notice offers no shop without it",
@@ -36,7 +37,6 @@ public sealed class HookCensusTests : PanelTestBase
         ["Holdem.UI.UIRoots.Hall"] = "the hall screen is not built yet",
         ["Holdem.UI.UIRoots.HallMoneyIcon"] = "the hall's currency bar is not built yet",
         ["Holdem.UI.UIRoots.Login"] = "the login panel is not built yet",
-        ["Holdem.UI.UIRoots.Table"] = "the table screen is not a panel yet",
     };
 
     private readonly Xunit.Abstractions.ITestOutputHelper _out;

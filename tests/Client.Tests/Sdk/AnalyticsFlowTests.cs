@@ -73,6 +73,10 @@ public sealed class AnalyticsFlowTests : CoreTestBase, IClassFixture<DevServerFi
             Assert.Equal("False", Attributed("hall_socket_login_success").Properties!["isReconnect"]);
             Assert.Empty(Attributed("att_auth").Properties!);
 
+            // The attribution result settles the account's unknown organic flag on the server.
+            Assert.True(Host.RunUntilReal(() => UserDataMgr.Instance.is_organic == 1, 10, 10), "the organic flag was not settled");
+            Assert.True(SDKManager.Instance.IsOrganicUserServerControl);
+
             // The login report reaches the backend signed, with the ids and the version.
             Assert.True(Host.RunUntilReal(() => _f.Server.Analytics.Posts.Any(p => p.Path == "/api/login" && p["af_id"] == _device), 10, 10), "no login report");
             var login = _f.Server.Analytics.Posts.Single(p => p.Path == "/api/login" && p["af_id"] == _device);

@@ -188,6 +188,8 @@ public sealed class SceneLaunchView : ViewBase
             NetHttpMgr.Instance.EnterRoomDirectly(table.ws_address, table.authorization ?? "", table.room_id);
             return;
         }
+        // A room chosen in the settings (or with --room) is entered at once.
+        if (Holdem.Table.RoomEntry.EnterRoom(ClientSettings.Current.Room)) return;
         if (SceneHall.ShowPanel == null)
         {
             // Switching now would leave the player in front of an empty screen.

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Engine;
 using Holdem.Core;
 using Holdem.Net;
+using Holdem.UI;
 
 namespace Holdem.Table;
 
@@ -11,10 +12,12 @@ namespace Holdem.Table;
 /// <see cref="MsgCenter"/> once, for the whole run), keeps the table model and sends the player's
 /// table requests.
 /// </summary>
-public sealed class SceneTexasPokerControl : Singleton<SceneTexasPokerControl>, ITableModelHost
+public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>, ITableModelHost
 {
     private SceneTexasPokerModule? module;
-    private SceneTexasPokerView? view;
+    private SceneTexasPokerView? tableView;
+    // Table messages that came while the screen was still being built, in arrival order.
+    private readonly List<(Action<string> handler, string text)> _held = new();
 
     public int timeTurn { get; private set; }
     public int timeRiver { get; private set; }
@@ -43,11 +46,26 @@ public sealed class SceneTexasPokerControl : Singleton<SceneTexasPokerControl>, 
             CanCharge = () => false;
             ViewFactory = c => new SceneTexasPokerView(c);
             ReadyFallbackSeconds = 8f;
+            SceneTexasPoker.StartPreload = null;
+            SceneTexasPoker.ShowPanel = null;
+            SceneTexasPoker.ClosePanels = null;
         });
     }
 
+    public SceneTexasPokerControl() => PanelViews.Register(SceneTexasPokerView.ResName, typeof(SceneTexasPokerView));
+
     public SceneTexasPokerModule Model => module ??= new SceneTexasPokerModule(this);
-    public SceneTexasPokerView View => view ??= ViewFactory(this);
+    public SceneTexasPokerView View
+    {
+        get
+        {
+            if (tableView != null) return tableView;
+            tableView = ViewFactory(this);
+            view = tableView;
+            tableView.Started += ReleaseHeld;
+            return tableView;
+        }
+    }
     public SceneTexasPokerView ViewIns => View;
 
     public long UserID => WebSocketGame.Instance.UserId;
@@ -56,10 +74,10 @@ public sealed class SceneTexasPokerControl : Singleton<SceneTexasPokerControl>, 
     {
         _ = View;
         _ = Model;
-        Add(EnumNetmessID.SC_HALL_CFG, SC_HALL_CFG);
-        Add(EnumNetmessGameID_TexasPoker.SC_GAME_CFG, SC_GAME_CFG);
-        Add(EnumNetmessGameID_TexasPoker.SC_GAME_LOGIN, SC_Login);
-        Add(EnumNetmessGameID_TexasPoker.CS_GAME_HEART_BEAT, SC_HeartBeat);
+        MsgCenter.AddListener((int)EnumNetmessID.SC_HALL_CFG, (Action<string>)SC_HALL_CFG);
+        MsgCenter.AddListener((int)EnumNetmessGameID_TexasPoker.SC_GAME_CFG, (Action<string>)SC_GAME_CFG);
+        MsgCenter.AddListener((int)EnumNetmessGameID_TexasPoker.SC_GAME_LOGIN, (Action<string>)SC_Login);
+        MsgCenter.AddListener((int)EnumNetmessGameID_TexasPoker.CS_GAME_HEART_BEAT, (Action<string>)SC_HeartBeat);
         Add(EnumNetmessGameID_TexasPoker.SC_GAME_START_COUNT, SC_GAME_START_COUNT);
         Add(EnumNetmessGameID_TexasPoker.SC_GAME_CANCEL_COUNT, SC_GAME_CANCEL_COUNT);
         Add(EnumNetmessGameID_TexasPoker.SC_GAME_INFO, SC_GAME_INFO);
@@ -89,8 +107,77 @@ public sealed class SceneTexasPokerControl : Singleton<SceneTexasPokerControl>, 
         EventManager.Instance.RegisterEventReceiver(new AwardKeeper(this), E_GAME_EVENT.On_SelfGetAwardPool);
     }
 
-    private static void Add(EnumNetmessGameID_TexasPoker id, Action<string> handler) => MsgCenter.AddListener((int)id, handler);
-    private static void Add(EnumNetmessID id, Action<string> handler) => MsgCenter.AddListener((int)id, handler);
+    // Table messages reach their handler only once the screen is there to show them: while the table
+    // scene waits for its atlas and panel, they are held and then delivered in arrival order.
+    private void Add(EnumNetmessGameID_TexasPoker id, Action<string> handler) =>
+        MsgCenter.AddListener((int)id, (Action<string>)(text => Deliver(handler, text)));
+
+    /// <summary>Seconds the screen may take to be built before held messages go on without it.</summary>
+    public const double HoldLimitSeconds = 15;
+
+    /// <summary>Whether table messages wait: the table scene is current and its screen is on its way but not built yet.</summary>
+    public bool HoldsMessages =>
+        SceneMgr.Instance.CurrSceneEnum == EnumScene.GAME_TexasPoker && _screenComing && !View.IsStarted
+        && Time.UnscaledTimeAsDouble - _screenAskedAt < HoldLimitSeconds;
+
+    // Set when the scene asks for the screen (its preload), cleared when the screen is built or cannot be.
+    private bool _screenComing;
+    private double _screenAskedAt;
+
+    private void Deliver(Action<string> handler, string text)
+    {
+        if (HoldsMessages)
+        {
+            _held.Add((handler, text));
+            return;
+        }
+        if (_held.Count > 0) ReleaseHeld();
+        handler(text);
+    }
+
+    /// <summary>Delivers the held messages in arrival order (a failing one is logged and the rest still go).</summary>
+    private void ReleaseHeld()
+    {
+        _screenComing = false;
+        while (_held.Count > 0)
+        {
+            var (handler, text) = _held[0];
+            _held.RemoveAt(0);
+            try { handler(text); }
+            catch (Exception e) { LogUtils.LogError("held table message failed: " + e.Message); }
+        }
+    }
+
+    /// <summary>Puts the table screen into the scene switch: the preload of its atlas and pooled objects, its show and close.</summary>
+    public static void Install()
+    {
+        SceneTexasPoker.StartPreload = () =>
+        {
+            Instance._screenComing = true;
+            Instance._screenAskedAt = Time.UnscaledTimeAsDouble;
+            AtlasMgr.Instance.PreLoadHandle("Game1");
+            ObjPoolMgr.Instance.PreLoadMany(Bets3Cmp.ChipItem, 50, null);
+            ObjPoolMgr.Instance.PreLoadMany(GameConst.SceneWomanHeartItem, 5, null, EnumSceneResType.EFF);
+        };
+        SceneTexasPoker.ShowPanel = () => Instance.ShowView(UILayer.BOTTOM, _ => WaitingControl.Instance.CloseView(), false);
+        SceneTexasPoker.ClosePanels = () => Instance.CloseView();
+        UIRoots.Table = () => HasInstance ? Instance.View : null;
+        OpenFailed -= OnOpenFailed;
+        OpenFailed += OnOpenFailed;
+    }
+
+    private static void OnOpenFailed(string name)
+    {
+        if (name != SceneTexasPokerView.ResName || !HasInstance) return;
+        // Without a screen the hand still runs in the model: nothing stays held.
+        Instance.ReleaseHeld();
+    }
+
+    public override void CloseView()
+    {
+        _held.Clear();
+        if (tableView != null && tableView.IsViewOpen) tableView.MyDestroy();
+    }
 
     private static T Parse<T>(string text) where T : class =>
         GameJson.Parse<T>(text, out var error) ?? throw new FormatException(typeof(T).Name + ": " + (error ?? "empty"));
@@ -126,6 +213,7 @@ public sealed class SceneTexasPokerControl : Singleton<SceneTexasPokerControl>, 
         View.RefreshSBText();
         Model.PokerRoomType = (EnumPokerRoomType)roomType;
         View.HandleRommType();
+        View.ApplyRoomSkin();
         if (d.is_open_ack != null) NetDataReSendSys.Instance.OpenAck_GameSocket = d.is_open_ack;
         TryReady();
     }
@@ -495,12 +583,12 @@ public sealed class SceneTexasPokerControl : Singleton<SceneTexasPokerControl>, 
 
     public bool CheckHasLuckypotData() => Model.LuckyPotselfGetAwardPool != null;
 
-    /// <summary>Pre-actions end for the hand once the own seat folds or goes all-in; the pre-action keeper reads it.</summary>
-    public bool PreHandleOpen { get; private set; } = true;
+    /// <summary>Pre-actions end for the hand once the own seat folds or goes all-in.</summary>
+    public bool PreHandleOpen => PreHandleSys.Instance.OpenPreHandle;
 
     public void ControlPrehandlesysOpen(EnumGameHandle handle)
     {
-        if (handle is EnumGameHandle.Operate_AllIn or EnumGameHandle.Operate_Fold) PreHandleOpen = false;
+        if (handle is EnumGameHandle.Operate_AllIn or EnumGameHandle.Operate_Fold) PreHandleSys.Instance.OpenPreHandle = false;
     }
 
     public void ServerNotifyFoldCountAdd(EnumGameHandle handle)
@@ -520,10 +608,15 @@ public sealed class SceneTexasPokerControl : Singleton<SceneTexasPokerControl>, 
 
     public void UpdatePerSec()
     {
+        // A screen that never came: what waited for it goes on without it.
+        if (_held.Count > 0 && !HoldsMessages) ReleaseHeld();
         if (SceneMgr.Instance.CurrSceneEnum == EnumScene.GAME_TexasPoker) View.UpdatePerSec();
     }
 
-    public void UpdateP1Sec() { }
+    public void UpdateP1Sec()
+    {
+        if (SceneMgr.Instance.CurrSceneEnum == EnumScene.GAME_TexasPoker) View.UpdateP1Sec();
+    }
 
     // ---- model host ------------------------------------------------------------------------------
 

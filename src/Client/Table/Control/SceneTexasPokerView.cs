@@ -1,193 +1,301 @@
+using System.Numerics;
+using Engine;
 using Holdem.Core;
 using Holdem.Net;
+using Holdem.UI;
 
 namespace Holdem.Table;
 
 /// <summary>
-/// The table screen as the controller sees it. This stand-in draws nothing: it keeps the parts of
-/// the screen's work that the hand depends on (seat order, card flights on the game line, the
-/// ready message after a result) and raises <see cref="OnTurnShown"/> for the action buttons.
+/// The table screen, panel "SceneTexasPoker" on the bottom layer: the felt, the five seats, the
+/// board, the pot, the own action buttons and pre-actions, the raise panel and the quick bets, and
+/// the buttons around the table. The controller's handlers drive it; every part of it also works
+/// while the panel is not open (nothing is drawn then, and the hand's state still moves on).
 /// </summary>
-public class SceneTexasPokerView
+public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
 {
+    public const string ResName = "SceneTexasPoker";
+    /// <summary>The events the screen listens to while open.</summary>
+    private static readonly int[] Events = { 10008, 10007, 30000, 30004, 30001, 30002, 30003 };
+
     private readonly SceneTexasPokerControl _control;
     private readonly List<long> _delays = new();
 
-    public SceneTexasPokerView(SceneTexasPokerControl control) => _control = control;
+    // ---- bound nodes (children of the panel named like the field without ui_) ------------------
+    public Button? ui_btnMenu, ui_btnHelp, ui_btnShop, ui_btnDialog;
+    public Text? ui_TextRaiseMoney, ui_txtDeskSB, ui_TextCounterSelf, ui_txtDeskMoneyPot, ui_TxtCallNum;
+    public Text? ui_TextFold, ui_TextCheck, ui_TextAllinNormal, ui_TextRaiseBtn, ui_TextRaisePot;
+    public GameObject? ui_NormalHandle, ui_PreHandle;
+    public Button? ui_btnFold, ui_btnCall, ui_btnRaise, ui_btnRaisePot, ui_btnCheck, ui_btnAllIn, ui_btnRaiseSend;
+    public Button? ui_btnFoldPrehandle, ui_btnCallXXXPrehandle, ui_btnCheckPrehandle, ui_btnAllInPrehandle, ui_btnCallAnyPrehandle;
+    public GameObject? ui_betsDesk, ui_Tips;
+    public GameObject? ui_playerSelf, ui_playerOtherLeft1, ui_playerOtherLeft2, ui_playerOtherRight1, ui_playerOtherRight2;
+    public GameObject? ui_CardSend, ui_Bets2Pool, ui_WomanFeePos;
+    public Image? ui_CounterSelf;
+    public GameObject? ui_FiveCards3, ui_FiveCards2;
+    public GameObject? ui_DeskCard1, ui_DeskCard2, ui_DeskCard3, ui_DeskCard4, ui_DeskCard5;
+    public GameObject? ui_addHandle, ui_BetsBtns;
+    public RawImage? ui_deskBg;
+    public GameObject? ui_bg_forward_vip, ui_bg_back_narmal, ui_bg_forward;
+
+    // ---- components -------------------------------------------------------------------------
+    public Vector2 localPos_normal, localPos_prehandle;
+    public PreHandleBtnCmp? PreCmp_Fold, PreCmp_Call_xxx, PreCmp_Check, PreCmp_AllIn, PreCmp_Call_Any;
+    public Bets3Cmp? Bets3CmpDesk;
+    public TipsCmp? cmp_TipsCmp;
+    public PlayerinfoCmp? cmp_playerinfo_self, cmp_playerinfo_top_left, cmp_playerinfo_top_right, cmp_playerinfo_down_left, cmp_playerinfo_down_right;
+    public CardShowCmp? DeskCard1Cmp, DeskCard2Cmp, DeskCard3Cmp, DeskCard4Cmp, DeskCard5Cmp;
+    public CounterRaiseCmp? counterRaiseCmp;
+    public BetsBtnsCmp? betsBtnsCmp;
+    public readonly List<PlayerinfoCmp> PlayerCmps = new(5);
+    public readonly List<CardShowCmp> FiveCards = new(5);
+    protected SceneTexasPokerModule module;
+
+    public int flyDesk3CardCount;
+    public int indexSound, indexMoveSound;
+    public int CardFlys;
+
+    public SceneTexasPokerView(SceneTexasPokerControl control)
+    {
+        _control = control;
+        m_name = ResName;
+        module = control.Model;
+    }
 
     protected SceneTexasPokerModule Model => _control.Model;
+    protected SceneTexasPokerControl Control => _control;
 
-    /// <summary>A turn is shown: the prompt and whether it is the own seat's.</summary>
-    public event Action<SC_GAME_HANDLE_PLAYER, bool>? OnTurnShown;
+    /// <summary>The screen has been built and is open.</summary>
+    public bool IsStarted => IsViewOpen && gameObject != null && IsInit();
 
-    /// <summary>The card and dealer cues sent through the screen, in order.</summary>
-    public List<int> SentEvents { get; } = new();
+    /// <summary>Raised once the screen has been built on an open.</summary>
+    public event Action? Started;
 
     /// <summary>Text of the last hand-start message (the screen's debug text).</summary>
     public string ui_TextDebug { get; set; } = "";
 
-    /// <summary>Seconds from the own result to the ready message.</summary>
-    public float TryReadyDelay { get; set; } = SceneTexasPokerModule.const_TryReadyTime;
+    // ---- opening ----------------------------------------------------------------------------
 
-    // ---- snapshot and seats ----------------------------------------------------------------------
-
-    public virtual void SC_GAME_INFO() { }
-
-    public virtual bool LeftOnePlayer() => Model.OrderPlayersList.Count(u => !u.IsEmpty) == 1;
-
-    public virtual void SetSeatInfo() => Model.OrderPlayers();
-
-    public virtual void SetDealer(int banker) { }
-
-    /// <summary>What a joining or returning player must see: the board dealt so far (unless the
-    /// snapshot came while one seat was left, which skips it once).</summary>
-    public virtual void HandleLooker10006(SC_GameInfoData? data)
+    public override void MyStart(GameObject go)
     {
-        if (Model._LeftOnePlayer10006)
+        module = _control.Model;
+        base.MyStart(go);
+        RegClickEvent();
+        InitCmp();
+        InitUI();
+        InitData();
+        GameStart();
+        Started?.Invoke();
+    }
+
+    private void RegClickEvent()
+    {
+        Bind(ui_btnMenu, _ => OnClickMenu(null));
+        Bind(ui_btnHelp, _ => OnClickHelp(null));
+        Bind(ui_btnShop, _ => OnClickShop(null));
+        Bind(ui_btnDialog, _ => OnClickDialog(null));
+        Bind(ui_btnFold, go => OnClickFold(go), false);
+        Bind(ui_btnCall, go => OnClickCall(go), false);
+        Bind(ui_btnRaise, go => OnClickRaise(go), false);
+        Bind(ui_btnRaisePot, go => OnClickPot(go));
+        Bind(ui_btnRaiseSend, go => OnClickRaiseSend(go));
+        Bind(ui_btnCheck, go => OnClickCheck(go), false);
+        Bind(ui_btnAllIn, go => OnClickAllIn(go), false);
+        Bind(ui_btnCheckPrehandle, _ => OnClickCheckPrehandle());
+        Bind(ui_btnFoldPrehandle, _ => OnClickFoldPrehandle());
+        Bind(ui_btnCallXXXPrehandle, _ => OnClickCallXXXPrehandle());
+        Bind(ui_btnAllInPrehandle, _ => OnClickAllInPrehandle());
+        Bind(ui_btnCallAnyPrehandle, _ => OnClickCallAnyPrehandle());
+        foreach (var id in Events) EventManager.Instance.RegisterEventReceiver(this, id);
+    }
+
+    private static void Bind(Button? b, UUIEventListener.VoidDelegate handler, bool sound = true) =>
+        TableClicks.Bind(b?.gameObject, handler, sound);
+
+    private void InitCmp()
+    {
+        var queue = ShowHandleBtns;
+        PreCmp_Fold = Pre(ui_btnFoldPrehandle, "Text50123");
+        PreCmp_Call_xxx = Pre(ui_btnCallXXXPrehandle, null);
+        PreCmp_Check = Pre(ui_btnCheckPrehandle, "Text50045");
+        PreCmp_AllIn = Pre(ui_btnAllInPrehandle, "Text50044");
+        PreCmp_Call_Any = Pre(ui_btnCallAnyPrehandle, "Text50065");
+        PreHandleBtnCmp? Pre(Button? b, string? key) => b == null ? null : new PreHandleBtnCmp(b.gameObject, key, queue);
+        if (ui_Tips != null) cmp_TipsCmp = new TipsCmp(ui_Tips);
+        DeskCard1Cmp ??= Card(ui_DeskCard1);
+        DeskCard2Cmp ??= Card(ui_DeskCard2);
+        DeskCard3Cmp ??= Card(ui_DeskCard3);
+        DeskCard4Cmp ??= Card(ui_DeskCard4);
+        DeskCard5Cmp ??= Card(ui_DeskCard5);
+        if (Bets3CmpDesk == null && ui_betsDesk != null) Bets3CmpDesk = new Bets3Cmp(ui_betsDesk, null);
+        FiveCards.Clear();
+        foreach (var c in new[] { DeskCard1Cmp, DeskCard2Cmp, DeskCard3Cmp, DeskCard4Cmp, DeskCard5Cmp }) if (c != null) FiveCards.Add(c);
+        CaptureFlopSlots();
+        if (counterRaiseCmp == null && ui_addHandle != null) counterRaiseCmp = new CounterRaiseCmp(ui_addHandle);
+        else if (counterRaiseCmp != null && ui_addHandle != null) counterRaiseCmp.MyStart(ui_addHandle);
+        counterRaiseCmp?.Show(false, false);
+        PlayerCmps.Clear();
+        cmp_playerinfo_self = Seat(cmp_playerinfo_self, ui_playerSelf, true, 65, 0, EnumDelarHandPoint.MIDDLE);
+        cmp_playerinfo_down_left = Seat(cmp_playerinfo_down_left, ui_playerOtherLeft2, true, 0, 1, EnumDelarHandPoint.LD);
+        cmp_playerinfo_top_left = Seat(cmp_playerinfo_top_left, ui_playerOtherLeft1, true, -32, 2, EnumDelarHandPoint.LU);
+        cmp_playerinfo_top_right = Seat(cmp_playerinfo_top_right, ui_playerOtherRight1, false, -170, 3, EnumDelarHandPoint.RU);
+        cmp_playerinfo_down_right = Seat(cmp_playerinfo_down_right, ui_playerOtherRight2, false, -203, 4, EnumDelarHandPoint.RD);
+        if (betsBtnsCmp == null && ui_BetsBtns != null) betsBtnsCmp = new BetsBtnsCmp(ui_BetsBtns);
+        else if (betsBtnsCmp != null && ui_BetsBtns != null) betsBtnsCmp.MyStart(ui_BetsBtns);
+        InitCmpPartTwo();
+    }
+
+    private static CardShowCmp? Card(GameObject? node) => node == null ? null : new CardShowCmp(node);
+
+    private PlayerinfoCmp? Seat(PlayerinfoCmp? seat, GameObject? node, bool left, float light, int number, EnumDelarHandPoint point)
+    {
+        if (node == null) return seat;
+        if (seat == null) seat = new PlayerinfoCmp(node, left);
+        else seat.MyStart(node);
+        seat.Data = new SC_User { seat = number };
+        seat.LightRotate = light;
+        seat.HandPoint = point;
+        PlayerCmps.Add(seat);
+        return seat;
+    }
+
+    private void InitUI()
+    {
+        ApplyRoomSkin();
+        if (ui_TextCounterSelf != null) ui_TextCounterSelf.text = "";
+        RefreshSBText();
+        ui_btnDialog?.gameObject.SetActive(true);
+        ui_PreHandle?.SetActive(true);
+        ui_NormalHandle?.SetActive(true);
+        if (ui_PreHandle != null) localPos_prehandle = ui_PreHandle.rectTransform.anchoredPosition;
+        if (ui_NormalHandle != null) localPos_normal = ui_NormalHandle.rectTransform.anchoredPosition;
+        ui_btnRaiseSend?.gameObject.SetActive(false);
+        ui_FiveCards3?.SetActive(true);
+        ui_FiveCards2?.SetActive(true);
+        SetPlayerCanHandle(false);
+        PrehandleBtnsShow(false);
+        ShowPreHandleBtnsChosed(false);
+        ui_btnShop?.gameObject.SetActive(SceneTexasPokerControl.CanCharge());
+        SetText();
+    }
+
+    /// <summary>The felt, the own chip icon and the decorations of the room type (a battle room keeps the last skin).</summary>
+    public void ApplyRoomSkin()
+    {
+        var room = Model.PokerRoomType;
+        if (room is EnumPokerRoomType.BET or EnumPokerRoomType.VIP)
         {
-            Model._LeftOnePlayer10006 = false;
-            return;
-        }
-        var board = data?.game_info?.desk_card;
-        if (board != null) Model.AddDeskCards(board.Take(5));
-    }
-
-    public virtual void SC_GAME_GAME_START(SC_GAME_GAME_START data) { }
-
-    public virtual void PlayerBet(SC_PLAYER_SMALL_BLIND data, bool isSmall)
-    {
-        if (isSmall || data.data == null) return;
-        Model.BM_BetOn = data.data.amount;
-        Model.MaxBetOn = data.data.amount;
-    }
-
-    public virtual void HandleCardType(int cardType) { }
-
-    public virtual void HnadleSeatOrStand(SC_USER_STATUS data)
-    {
-        if (data.data == null) return;
-        bool own = data.data.user_id == _control.UserID;
-        if (own && data.data.status == (int)EnumPlayerStatus.Empty && Model.SelfData != null)
-            DelayCallSys.Instance.ReConnectServer();
-        if (own && Model.SelfData != null) Model.SelfData.status = data.data.status;
-    }
-
-    public virtual void SC_GAME_USER_QUIT(SC_GAME_USER_QUIT data)
-    {
-        if (long.TryParse(data.data?.user_id, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var id))
-        {
-            Model.AddOffLinePlayer(id);
-            var u = Model.OrderPlayersList.Find(p => p.user_id == id && !p.IsEmpty);
-            if (u != null) u.IsEmpty = true;
+            bool vip = room == EnumPokerRoomType.VIP;
+            UIUtil.SetTexture(ui_deskBg, vip ? "buildres/pic/bg_table2.png" : "buildres/pic/bg_table.png");
+            TableSprites.Set(ui_CounterSelf, "Common", vip ? "Common_Money_2" : "Common_Money_1");
+            ui_bg_forward_vip?.SetActive(vip);
+            ui_bg_back_narmal?.SetActive(!vip);
+            ui_bg_forward?.SetActive(!vip);
         }
     }
 
-    public virtual void SC_B_WOMAN_FEE(SC_B_WOMAN_FEE data) { }
+    /// <summary>Captions in the current language (again on every open).</summary>
+    public override void SetText()
+    {
+        SetCaption(ui_TextFold, "Text10129");
+        SetCaption(ui_TextCheck, "Text50045");
+        SetCaption(ui_TextAllinNormal, "Text50044");
+        SetCaption(ui_TextRaiseBtn, "Text10131");
+        SetCaption(ui_TextRaisePot, "Text50064");
+    }
 
-    // ---- hand ------------------------------------------------------------------------------------
+    private static void SetCaption(Text? t, string key)
+    {
+        if (t != null) t.text = FuncExtend.StringN(key);
+    }
 
+    private void InitData() => RoundDatas.Clear();
+
+    private void GameStart()
+    {
+        NewLoopHandle();
+        Model.ResetServerNotifyFoldCount();
+    }
+
+    // ---- per hand ---------------------------------------------------------------------------
+
+    /// <summary>The per-hand reset of the screen.</summary>
+    public void NewLoopHandle()
+    {
+        HandleRommType();
+        StopDelays();
+        SetDeskCard3Grid(true);
+        Bets3CmpDesk?.Reset();
+        ResetPlayerCmps();
+        ShowFiveCard(false);
+        ResetFiveCard();
+        ResetDeskMoney();
+        counterRaiseCmp?.Reset();
+        ResetShowdown();
+        counterRaiseCmp?.Show(false, false);
+        ui_btnRaiseSend?.gameObject.SetActive(false);
+        RoundDatas.Clear();
+        Model.ResetGameLine();
+        ResetShowHandleBtns();
+        Model.Reset();
+        flyDesk3CardCount = 0;
+        CardFlys = 0;
+        isOpenDeskCardFLOP = isOpenDeskCardTurn = isOpenDeskCardRiver = false;
+        PrehandleBtnsShow(false);
+        HandleBtnsHide(true);
+        betsBtnsCmp?.Reset();
+        _actionSent = false;
+    }
+
+    /// <summary>A hand begins (10003): the table is cleared and the pre-actions open again.</summary>
     public virtual void SC_GAME_START_COUNT(SC_GameStartCount data)
     {
-        StopDelays();
-        Model.ResetGameLine();
-        Model.Reset();
+        ResetData();
+        NewLoopHandle();
+        PrehandleBtnsShow(false);
+        ShowPreHandleBtnsChosed(false);
+        PreHandleSys.Instance.ResetNewLoop();
+        SendEvent(E_GAME_EVENT.On_Game_Delar_Shuffle);
     }
 
-    public virtual void FlyPlayerHandCard()
+    public void ResetData()
     {
-        Model.GameLine = EnumGameLine.GAME_FLY_CARD_START;
-        DelayAction(SceneTexasPokerModule.const_FlyCardTime, () => Model.GameLine = EnumGameLine.GAME_FLY_CARD_COMPLETED);
+        Model.CallMoney = 0;
+        Model.RaiseMoney = 0;
     }
 
-    /// <summary>The own hole cards sent again (a rejoin): taken without dealing; only a pair counts.</summary>
-    public virtual void SC_PLAYER_LOOP_DATA(SC_PLAYER_LOOP data)
+    // ---- closing ----------------------------------------------------------------------------
+
+    public override void MyDestroy()
     {
-        var cards = data.data?.cards;
-        if (cards == null || cards.Count != 2) return;
-        Model.GameLine = EnumGameLine.GAME_FLY_CARD_COMPLETED;
-        Model.AddTwoCards(cards);
+        if (!IsViewOpen) return;
+        OnSceneDestroy();
+        foreach (var id in Events) EventManager.Instance.UnRegisterEventReceiver(this, id);
+        base.MyDestroy();
+        cmp_TipsCmp = null;
     }
 
-    public virtual void ResetShowingCountDown() { }
-
-    public virtual void AllPlayerHideCountDown() { }
-
-    public virtual void SC_GAME_HANDLE_PLAYER(SC_GAME_HANDLE_PLAYER data)
-    {
-        Model.dataServer10009 = data;
-        Model.Time10009 = data.GetUniqueId;
-        if (data.data != null) Model.GameRound = Math.Max(1, data.data.round);
-        OnTurnShown?.Invoke(data, IsSelfTurn(data));
-    }
-
-    /// <summary>Whether the prompt's acting hand index is the own user's.</summary>
-    public bool IsSelfTurn(SC_GAME_HANDLE_PLAYER data)
-    {
-        var d = data.data;
-        if (d?.player == null) return false;
-        var p = d.player.Find(u => u != null && u.index == d.index) ?? d.player.Find(u => u != null && u.seat == d.index);
-        return p != null && p.user_id == _control.UserID;
-    }
-
-    public virtual void OnFlycardCompleted(long turnId) { }
-
-    public virtual void HandleBtnsHide(bool hide) { }
-
-    public virtual void SC_GAME_OPERATION(SC_GAME_OPERATION data)
-    {
-        if (data.data?.operation == null || data.data.user_id != _control.UserID) return;
-        var handle = (EnumGameHandle)data.data.operation.type;
-        _control.ControlPrehandlesysOpen(handle);
-        _control.ServerNotifyFoldCountAdd(handle);
-    }
-
-    public virtual void SetSelfStatus(EnumGameHandle handle) { }
-
-    /// <summary>Raises a card or dealer cue; the board cues move the game line past the street's flight.</summary>
-    public virtual void SendEvent(int eventId)
-    {
-        SentEvents.Add(eventId);
-        EventManager.Instance.SendEvent(eventId);
-        var line = eventId switch
-        {
-            30001 => EnumGameLine.GAME_FLY_DESK3CARD_COMPLETED,
-            30002 => EnumGameLine.GAME_FLY_DESK4CARD_COMPLETED,
-            30003 => EnumGameLine.GAME_FLY_DESK5CARD_COMPLETED,
-            _ => EnumGameLine.NONE,
-        };
-        if (line != EnumGameLine.NONE) Model.GameLine = line;
-    }
-
-    /// <summary>The showdown; the own result display asks for the next hand 1.5 s later.</summary>
-    public virtual void OnGameEnd(SC_GAME_RESULT data)
-    {
-        Model.GameResultData = data;
-        DelayAction(TryReadyDelay, _control.TryReady);
-    }
-
-    /// <summary>How many seats of this hand's result are all-in.</summary>
-    public virtual int GetAllinCmps() =>
-        Model.GameResultData?.data?.details?.Count(d => d != null && d.status == (int)EnumGameEndPlayerStatus.AllIn) ?? 0;
-
-    public virtual void ShowLuckyPot() => _control.CS_GAME_PLAYER_READY();
-
-    public virtual void RefreshSBText() { }
-
-    public virtual void HandleRommType() { }
-
-    public virtual void UpdatePerSec() { }
-
-    /// <summary>Tears the screen down before the table connection is rebuilt.</summary>
+    /// <summary>Tears the hand down (on close, and before the table connection is rebuilt).</summary>
     public virtual void OnSceneDestroy()
     {
-        StopDelays();
-        Model.ResetGameLine();
-        Model.Reset();
+        NewLoopHandle();
+        Model.ResetServerNotifyFoldCount();
     }
 
-    /// <summary>A one-shot delayed step of the screen; dropped when the hand or the screen ends.</summary>
-    public void DelayAction(float delay, Action action)
+    // ---- ticks and delays -------------------------------------------------------------------
+
+    public virtual void UpdatePerSec()
     {
+        HandDeskCard();
+        UpdatePerSecPartTwo();
+    }
+
+    public void UpdateP1Sec() => UpdateP1SecPartTwo();
+
+    /// <summary>A one-shot delayed step of the screen; dropped when the hand or the screen ends.</summary>
+    public void DelayAction(float delay, Action? action)
+    {
+        if (action == null) return;
         long id = 0;
         id = TimeInfoManager.Instance.AddTimer(delay, () =>
         {
@@ -202,4 +310,116 @@ public class SceneTexasPokerView
         foreach (var id in _delays) TimeInfoManager.Instance.StopTimer(id);
         _delays.Clear();
     }
+
+    /// <summary>The card and dealer cues sent through the screen, in order.</summary>
+    public List<int> SentEvents { get; } = new();
+
+    /// <summary>Raises a cue on the game event bus at once.</summary>
+    public virtual void SendEvent(int eventId)
+    {
+        if (SentEvents.Count > 256) SentEvents.RemoveRange(0, 128);
+        SentEvents.Add(eventId);
+        EventManager.Instance.SendEvent(eventId);
+    }
+
+    public void SendEvent(int eventId, object? data)
+    {
+        var e = new GameEvent(data);
+        EventManager.Instance.SendEvent(eventId, e);
+    }
+
+    public void OnEvent(GameEvent e)
+    {
+        switch (e.GetEventType())
+        {
+            case E_GAME_EVENT.On_Game_ShowDeskCardFlop: OpenDeskCardFLOP(); break;
+            case E_GAME_EVENT.On_Game_ShowDeskCardTurn: OpenDeskCardTrun(); break;
+            case E_GAME_EVENT.On_Game_ShowDeskCardRiver: OpenDeskCardRiver(); break;
+            default: OnEventPartTwo(e); break;
+        }
+    }
+
+    // ---- pot figures ------------------------------------------------------------------------
+
+    /// <summary>Sums the seats' bets of the hand into the pot; before the result the pot's chips are rebuilt.</summary>
+    public void GetAllPlayerBet()
+    {
+        double sum = 0;
+        foreach (var p in PlayerCmps) sum += p.BetMoney;
+        if (Model.GameLine <= EnumGameLine.GAME_FLY_DESK5CARD_COMPLETED && Bets3CmpDesk != null && sum > 0)
+        {
+            Bets3CmpDesk.Set2betpos(sum);
+            Bets3CmpDesk.Show(true);
+            Bets3CmpDesk.SetText(sum);
+        }
+        Model.PoolNum = sum;
+        GetAllPlayerBetPot();
+    }
+
+    /// <summary>The pot total: the collected pot plus the chips in front of the seats.</summary>
+    public void GetAllPlayerBetPot()
+    {
+        double sum = Model.PoolNum;
+        foreach (var p in PlayerCmps) sum += p.bets3Cmp?.bet_num ?? 0;
+        Model.PotNum = sum;
+        if (ui_txtDeskMoneyPot != null)
+            ui_txtDeskMoneyPot.text = sum > 0 ? FuncExtend.StringN("Text50056", AmountText(sum)) : "";
+    }
+
+    public void ResetDeskMoney()
+    {
+        if (ui_txtDeskMoneyPot != null) ui_txtDeskMoneyPot.text = "";
+    }
+
+    /// <summary>An amount as the table shows it: one decimal at VIP tables, whole elsewhere, abbreviated from 1000.</summary>
+    public static string AmountText(double amount) => FuncExtend.GetBigNumMoney(TweenExt.FormateShow(amount), 2, false);
+
+    // ---- buttons around the table -----------------------------------------------------------
+
+    /// <summary>Opens the panels behind the table's buttons; until a panel exists the button says so in the log, once.</summary>
+    public static Action? OpenMenu, OpenChat, OpenShop, OpenHelp;
+
+    static SceneTexasPokerView() => ClientStatics.RegisterReset(() => OpenMenu = OpenChat = OpenShop = OpenHelp = null);
+    private readonly HashSet<string> _missingPanels = new(StringComparer.Ordinal);
+
+    public void OnClickMenu(GameObject? go) => Open(OpenMenu, "menu");
+    public void OnClickDialog(GameObject? go) => Open(OpenChat, "chat");
+    public void OnClickShop(GameObject? go)
+    {
+        if (Model.PokerRoomType == EnumPokerRoomType.BATTLE) return;
+        Open(OpenShop, "shop");
+    }
+    public void OnClickHelp(GameObject? go) => Open(OpenHelp, "message overlay");
+
+    private void Open(Action? open, string what)
+    {
+        if (open != null)
+        {
+            open();
+            return;
+        }
+        if (_missingPanels.Add(what)) LogUtils.LogWarning("table: the " + what + " panel is not built yet");
+    }
+
+    /// <summary>The slider's tick sound, alternating two clips.</summary>
+    public void PlayMoveSound()
+    {
+        int old = indexMoveSound++;
+        SoundMgr.Instance.PlaySound(old % 2 == 1 ? "sfx_game_scrollbarmove1" : "sfx_game_scrollbarmove2", EnumScene.GAME_TexasPoker);
+    }
+
+    /// <summary>The own stack under the table; never negative.</summary>
+    public void RefreshSelfMoney(double content)
+    {
+        RefreshWomanFeeBtn();
+        if (ui_TextCounterSelf != null) ui_TextCounterSelf.text = FuncExtend.GetBigNumMoney(content <= 0 ? 0 : content, 2, false);
+    }
+
+    // ---- the second part of the screen (results, dealer, tips, lucky pot, leaving) joins here ----
+    partial void InitCmpPartTwo();
+    partial void ResetShowdown();
+    partial void UpdatePerSecPartTwo();
+    partial void UpdateP1SecPartTwo();
+    partial void OnEventPartTwo(GameEvent e);
+    partial void RefreshWomanFeeBtn();
 }

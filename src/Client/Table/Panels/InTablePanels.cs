@@ -6,6 +6,13 @@ namespace Holdem.Table;
 /// <summary>The panels that open over the table: what opens them and their closing with the table scene.</summary>
 public static class InTablePanels
 {
+    /// <summary>Puts the panels behind the table's menu and chat buttons, both on the middle layer.</summary>
+    public static void Connect()
+    {
+        SceneTexasPokerView.OpenMenu = () => ModuleUIMenuControl.Instance.ShowView();
+        SceneTexasPokerView.OpenChat = () => ModuleUIChatControl.Instance.ShowView();
+    }
+
     /// <summary>The table screen's rules view: the hand-ranking chart on the middle layer.</summary>
     public static void ShowTableRules(bool show)
     {
