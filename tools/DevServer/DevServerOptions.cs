@@ -16,6 +16,9 @@ public sealed class DevServerOptions
     public int Seed { get; set; } = 1;
     /// <summary>The API signing key shared with the client. Never logged.</summary>
     public string SigningKey { get; set; } = "";
+    /// <summary>The analytics backend's app key and signing secret, shared with the client. Never logged.</summary>
+    public string AnalyticsAppKey { get; set; } = "";
+    public string AnalyticsSecret { get; set; } = "";
 
     /// <summary>Balances of a new account.</summary>
     public long GuestChips { get; set; } = 200_000;

@@ -54,6 +54,8 @@ public static class ClientWiring
         UIRoots.IsReconnecting = () => WebSocketMgr.HasInstance && WebSocketMgr.Instance.isReconnect;
         UIRoots.CanCharge = () => UserDataMgr.Instance.CanCharge;
 
+        Holdem.Sdk.AnalyticsWiring.Connect();
+        InTablePanels.Connect();
         SceneLaunchControl.Install();
         LobbyWiring.Install();
         SceneTexasPokerControl.Install();

@@ -29,6 +29,7 @@ internal static partial class ApiEndpoints
         new("user/resetPwd", ApiMethod.Post, ApiAuth.None, ResetFields, ResetPwd),
         new("common/configs", ApiMethod.Get, ApiAuth.Required, None, Configs),
         new("common/upgrade", ApiMethod.Get, ApiAuth.None, ["version", "udid"], Upgrade),
+        new("common/organic", ApiMethod.Post, ApiAuth.Required, ["is_organic", "media_source"], Organic),
         new("game/start", ApiMethod.Post, ApiAuth.Required, ["game_id", "room_id"], StartGame),
         new("loginReward/receive", ApiMethod.Post, ApiAuth.Required, None, LoginRewards.Receive),
         new("sign/config", ApiMethod.Get, ApiAuth.Required, None, SignConfig),

@@ -67,10 +67,12 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
     public void RQ_UC_Regist()
     {
         LogUtils.Log("RQ_UC_Regist start");
+        Holdem.Sdk.SDKManager.Instance.SendEvent(Holdem.Sdk.SDKEvents.login_req_guest_regist);
         NetManager.Instance.SendMessage(HttpUrl.url_uc_guest_reg, new CS_UC_Guest_Reg(),
-            jo => On_Auth_LoginSuc(jo, null),
+            jo => { GuestAnswer(Holdem.Sdk.SDKEvents.login_guest_regist_success, "is_guest_regist_success", true); On_Auth_LoginSuc(jo, null); },
             jo =>
             {
+                GuestAnswer(Holdem.Sdk.SDKEvents.login_guest_regist_success, "is_guest_regist_success", false);
                 // The client's own failures are on screen already, with their way back to the login.
                 if (!NetManager.IsClientError(jo))
                 {
@@ -83,10 +85,12 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
 
     public void CS_UC_AU_LOGIN()
     {
+        Holdem.Sdk.SDKManager.Instance.SendEvent(Holdem.Sdk.SDKEvents.login_req_guest_login);
         NetManager.Instance.SendMessage(HttpUrl.url_uc_auth_login, new CS_AuthloginData(),
-            jo => On_Auth_LoginSuc(jo, null),
+            jo => { GuestAnswer(Holdem.Sdk.SDKEvents.login_guest_login_success, "is_guest_login_success", true); On_Auth_LoginSuc(jo, null); },
             jo =>
             {
+                GuestAnswer(Holdem.Sdk.SDKEvents.login_guest_login_success, "is_guest_login_success", false);
                 // A stored token the server no longer knows would leave the player stuck at the
                 // launch screen: forget it; the login panel lets the player choose (on the launch
                 // screen), elsewhere the device's guest logs in.
@@ -304,9 +308,12 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
             jo => { OnToast?.Invoke("Text1038"); suc?.Invoke(jo); }, null);
     }
 
+    private static void GuestAnswer(string key, string flag, bool success) => Holdem.Sdk.AnalyticsWiring.Answer(key, flag, success);
+
     public void ReqOrganic()
     {
         if (!ConversionGot()) return;
+        Holdem.Sdk.SDKManager.Instance.IsOrganicUserServerControl = IsOrganicUser();
         NetManager.Instance.SendMessage(HttpUrl.url_common_organic,
             new ReqOrganicData { is_organic = IsOrganicUser() ? 1 : 0, media_source = MediaSource() ?? "" }, ResOrganic, null);
     }

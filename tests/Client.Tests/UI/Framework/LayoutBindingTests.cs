@@ -45,6 +45,12 @@ public sealed class LayoutBindingTests : IDisposable
         ["Table/LuckyPotBtn"] = typeof(Holdem.Table.LuckyPotBtnCmp),
         ["Table/CardTypeEff"] = typeof(Holdem.Table.CardTypeEffCmp),
         ["Table/GameResultCardType"] = typeof(Holdem.Table.GameResultCardtypeCmp),
+        ["UI_menuNew"] = typeof(Holdem.Table.ModuleUIMenuView),
+        ["UI_HandsRankingNew"] = typeof(Holdem.Table.ModuleHandsRankingView),
+        ["UI_CarryChips"] = typeof(Holdem.Table.ModuleUICarryChipsView),
+        ["UI_ChatNew"] = typeof(Holdem.Table.ModuleUIChatView),
+        ["GameResultWinTexasPoker"] = typeof(Holdem.Table.ModuleGameresultTexasPokerView),
+        ["GameResultLoseTexasPoker"] = typeof(Holdem.Table.ModuleGameresultLoseTexasPokerView),
     };
 
     /// <summary>Children a view looks up by path rather than through a field.</summary>
