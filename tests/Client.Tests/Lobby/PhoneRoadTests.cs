@@ -78,12 +78,10 @@ public sealed class PhoneRoadTests : LobbyRoadBase, IClassFixture<LobbyServerFix
 
         // The next start logs in with the remembered phone, even with the stored token gone.
         PlayerPrefs.DeleteKey(DataMgr.authorizationKey);
-        var events = new List<string>();
-        LaunchSeams.SendEvent = (name, _) => events.Add(name);
         Start();
         Until(() => HallShown, "the hall by the remembered phone");
         Assert.Equal(id, UserDataMgr.Instance.UserID);
-        Assert.Contains("login_req_phone_login", events);
+        Assert.Contains(Holdem.Sdk.SdkStandIns.Calls, c => c.Name == "login_req_phone_login");
     }
 
     [Fact]

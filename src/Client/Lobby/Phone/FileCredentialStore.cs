@@ -77,29 +77,12 @@ public sealed class FileCredentialStore : ICredentialStore
     private byte[] Key(ReadOnlySpan<byte> salt) =>
         Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(_secret + "|credentials"), salt, 20_000, HashAlgorithmName.SHA256, 32);
 
+    // Beside the saved records and written the way they are: a user-only temporary file renamed over the old one.
     private static void WriteUserOnly(string path, byte[] bytes)
     {
-        var dir = Path.GetDirectoryName(path)!;
-        if (!Directory.Exists(dir))
+        try { PlayerPrefs.WriteAtomically(path, bytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
-            else Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
-        var tmp = path + ".tmp" + Guid.NewGuid().ToString("N")[..8];
-        try
-        {
-            var opts = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) opts.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var fs = new FileStream(tmp, opts))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
-        }
-        catch (Exception e)
-        {
-            try { File.Delete(tmp); } catch (IOException) { }
             Debug.LogError("the credential file could not be written: " + e.Message);
         }
     }

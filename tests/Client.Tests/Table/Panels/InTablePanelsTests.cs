@@ -71,7 +71,7 @@ public sealed class InTablePanelsTests : PanelTestBase
         ModuleUIMenuControl.Instance.ShowView();
         Until(() => menu.IsViewVisible(), "the menu");
         Press(menu.ui_item_lobby);
-        var leave = SdkStandIns.Calls.Last(c => c.Service == "attribution" && c.Call == "track");
+        var leave = SdkStandIns.Calls.Last(c => c.Service == "attribution" && c.Call == "track" && c.Name == "leave_game");
         Assert.Equal(("leave_game", "1"), (leave.Name, leave.Properties!["type"]));
         Assert.False(menu.IsViewOpen);
         Assert.False(ConfirmPanelControl.Instance.View.IsViewOpen);
