@@ -61,6 +61,18 @@ public class FrameBenchmark
         return _renderer.Quads;
     }
 
+    private readonly Engine.RaylibHost.FrameRecorder _recorder = new();
+
+    /// <summary>The damaged-region work of a window frame: the walk recorded, then compared with the
+    /// last frame's record object by object to find what to draw again (one panel moves).</summary>
+    [Benchmark]
+    public int PartialFrame()
+    {
+        _host.RunFrame(1.0 / 60.0);
+        _recorder.Record();
+        return _recorder.Damage()?.Count ?? -1;
+    }
+
     [GlobalCleanup]
     public void Cleanup() => Host.ResetAll();
 

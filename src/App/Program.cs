@@ -79,6 +79,11 @@ public static class Program
         {
             if (fixture != null)
             {
+                // A fixture starts the client: with the settings and the language of the command line.
+                var settings = Holdem.Core.ClientSettings.Load(args);
+                Holdem.Core.ClientSettings.Current = settings;
+                var language = settings.Get(Holdem.Core.ClientSettings.KeyLanguage);
+                if (!string.IsNullOrWhiteSpace(language)) Holdem.Core.DataMgr.SystemLanguage = () => language;
                 Holdem.DevTools.PreviewStage.Begin(fixture);
             }
             else if (options.Preview != null)
@@ -101,6 +106,7 @@ public static class Program
             }
 
             int ran = 0;
+            bool launchShown = options.Preview != null;
             for (int frame = 0; options.Frames == 0 || frame < options.Frames; frame++)
             {
                 bool last = options.Frames > 0 && frame == options.Frames - 1;
@@ -108,6 +114,12 @@ public static class Program
                 if (!host.Step()) break;
                 if (drawnBefore == 0 && host.FramesDrawn > 0)
                     Debug.Log($"first frame drawn {launched.Elapsed.TotalMilliseconds:F0} ms after launch");
+                if (!launchShown && host.FramesDrawn > drawnBefore && GameObject.Find("SceneLaunch") is { activeInHierarchy: true })
+                {
+                    launchShown = true;
+                    Debug.Log($"launch screen shown {launched.Elapsed.TotalMilliseconds:F0} ms after launch");
+                }
+                else if (!launchShown && launched.Elapsed.TotalSeconds > 10) launchShown = true; // stop looking
                 ran++;
                 if (last && options.Screenshot != null)
                 {

@@ -46,6 +46,8 @@ public sealed class RaylibHost : Host, IDisposable
     private readonly FrameRecorder _recorder = new();
     private RenderTexture2D _canvas;                    // the kept picture (damaged-region drawing)
     private bool _exposed;                              // the window server lost the shown picture
+    private readonly bool _backBufferKept;              // presents may copy only the damaged region
+    private bool _backBufferWhole;                      // the back buffer holds a whole kept picture
     private bool _busy = true;                          // the last frame changed something or asked for the next
     private double _wakeAt = double.PositiveInfinity;   // the wake-up the last frame asked for
 
@@ -73,6 +75,7 @@ public sealed class RaylibHost : Host, IDisposable
 
         World.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _waiter = new EventWaiter();
+        _backBufferKept = !_options.FullRedraw && SoftwareBackBufferKept();
         if (_options.WaitWhenIdle) MainThread.Wake = _waiter.Wake;
         _lastFrameAt = _nextFrameAt = Now;
     }
@@ -185,7 +188,8 @@ public sealed class RaylibHost : Host, IDisposable
         var full = PreparePath(path);
         if (_options.FullRedraw || _canvas.Id == 0) { Screenshot(path); return; }
         Raylib.BeginDrawing();
-        Blit();
+        // A kept back buffer is read as the window got it (partial presents included).
+        if (!(_backBufferKept && _backBufferWhole)) Blit();
         WriteBackBuffer(full);
     }
 
@@ -272,12 +276,14 @@ public sealed class RaylibHost : Host, IDisposable
         catch (Exception e) { Debug.LogError($"drawing: {e}"); }
         _renderer.EndFrame();
         Raylib.EndTextureMode();
-        Blit();
+        // Where the window keeps its back buffer between presents, only the damaged region goes.
+        if (damage != null && _backBufferKept && _backBufferWhole) Blit(damage);
+        else Blit();
     }
 
     // The kept picture into the window's back buffer: a framebuffer copy where GL offers it
     // (both are drawn top row up, so no flip), else a textured quad.
-    private unsafe void Blit()
+    private unsafe void Blit(IReadOnlyList<PixelRect>? only = null)
     {
         if (_canvas.Id == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -288,12 +294,40 @@ public sealed class RaylibHost : Host, IDisposable
             const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColorBit = 0x4000, Nearest = 0x2600;
             Rlgl.BindFramebuffer(ReadFramebuffer, _canvas.Id);
             Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-            blit(0, 0, w, h, 0, 0, w, h, ColorBit, Nearest);
+            if (only == null) blit(0, 0, w, h, 0, 0, w, h, ColorBit, Nearest);
+            else
+                foreach (var r in only)
+                {
+                    // GL counts rows from the bottom, in both buffers alike.
+                    int y0 = h - r.Y1, y1 = h - r.Y0;
+                    blit(r.X0, y0, r.X1, y1, r.X0, y0, r.X1, y1, ColorBit, Nearest);
+                }
             Rlgl.BindFramebuffer(Framebuffer, 0);
+            _backBufferWhole = true;
             return;
         }
         Raylib.DrawTextureRec(_canvas.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
+        _backBufferWhole = true;
+    }
+
+    // Mesa's software rasterizers present by copying one kept back buffer to the window, so after
+    // a whole present the back buffer still holds the picture; drivers that flip buffers do not.
+    private static bool SoftwareBackBufferKept()
+    {
+        try
+        {
+            var p = GlString.glGetString(0x1F01); // GL_RENDERER
+            var name = p == IntPtr.Zero ? "" : System.Runtime.InteropServices.Marshal.PtrToStringAnsi(p) ?? "";
+            return name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    private static class GlString
+    {
+        [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+        public static extern IntPtr glGetString(uint name);
     }
 
     private static unsafe class GlBlit

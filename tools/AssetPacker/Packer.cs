@@ -116,7 +116,7 @@ public sealed class Packer
             ["card"] = Cards,
             ["Game1"] = () => TableArt.Game1().ToList(),
             ["Dealer"] = () => DealerArt.All().ToList(),
-            ["Hall"] = () => TableArt.Hall().ToList(),
+            ["Hall"] = () => LobbyArt.Hall(TableArt.Hall()).ToList(),
             ["Shop"] = () => TableArt.Shop().ToList(),
             ["Collection"] = () => TableArt.Collection().ToList(),
         };

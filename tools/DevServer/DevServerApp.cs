@@ -91,6 +91,7 @@ public static class DevServerApp
 
         ApiHost.Map(app, api, ApiEndpoints.All, logger);
         hall.Map(app);
+        api.Analytics = DevServer.Analytics.AnalyticsBackend.Map(app, options);
         api.Tables = (game ?? ComposeGame)(app, options, state);
 
         try
@@ -150,6 +151,8 @@ public sealed class RunningDevServer : IAsyncDisposable
     /// <summary>The hall socket address handed out in login replies.</summary>
     public string HallUrl => api.HallUrl;
     public HttpFaults Faults => api.Faults;
+    /// <summary>The analytics backend: the posts it received.</summary>
+    public DevServer.Analytics.AnalyticsBackend Analytics => api.Analytics;
     /// <summary>The version gate's answer; may be changed while running.</summary>
     public UpgradeSettings Upgrade => api.Upgrade;
     public IWallet Wallet => api.State;

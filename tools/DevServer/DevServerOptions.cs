@@ -16,11 +16,16 @@ public sealed class DevServerOptions
     public int Seed { get; set; } = 1;
     /// <summary>The API signing key shared with the client. Never logged.</summary>
     public string SigningKey { get; set; } = "";
+    /// <summary>The analytics backend's app key and signing secret, shared with the client. Never logged.</summary>
+    public string AnalyticsAppKey { get; set; } = "";
+    public string AnalyticsSecret { get; set; } = "";
 
     /// <summary>Balances of a new account.</summary>
     public long GuestChips { get; set; } = 200_000;
     public double GuestMoney { get; set; } = 50;
     public double GuestBonus { get; set; }
+    /// <summary>Chips of the first-login reward a new account is offered; 0 for none.</summary>
+    public long FirstLoginRewardChips { get; set; } = 10_000;
 
     /// <summary>Answer of the version gate: 2 forced, 3 optional, other values none.</summary>
     public int UpgradeType { get; set; }

@@ -54,7 +54,10 @@ public static class ClientWiring
         UIRoots.IsReconnecting = () => WebSocketMgr.HasInstance && WebSocketMgr.Instance.isReconnect;
         UIRoots.CanCharge = () => UserDataMgr.Instance.CanCharge;
 
+        Holdem.Sdk.AnalyticsWiring.Connect();
+        InTablePanels.Connect();
         SceneLaunchControl.Install();
+        LobbyWiring.Install();
         SceneTexasPokerControl.Install();
         TweenExt.IsVipRoom = () => SceneTexasPokerControl.HasInstance && SceneTexasPokerControl.Instance.IsVip();
         NetHttpMgr.GameSocketInit = () =>

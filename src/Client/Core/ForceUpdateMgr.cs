@@ -119,7 +119,7 @@ public sealed class ForceUpdateMgr : Singleton<ForceUpdateMgr>
     {
         if (msg == null) return;
         upgradeInfo = msg;
-        // The analytics event login_force_update_success is sent here once the analytics service exists.
+        Holdem.Sdk.SDKManager.Instance.SendEvent(Holdem.Sdk.SDKEvents.login_force_update_success);
     }
 
     /// <summary>The dialog for a reply: type 2 forced (confirm only), 3 optional (confirm and cancel), else none.</summary>

@@ -25,7 +25,7 @@ public static class StartupOrder
         new("ResourceMgr", ResourceMgr.Create),
         new("Vosk.UpdateMgr", Vosk.UpdateMgr.Create),
         // SDKManager: starts the outside SDK stand-ins.
-        new("SDKManager", Slot),
+        new("SDKManager", Holdem.Sdk.SDKManager.Create),
         // HostAndroidLocationManager: the location bridge's persistent object.
         new("HostAndroidLocationManager", Slot),
         // QuorvaneNativeManager.Init: the native bridge object.

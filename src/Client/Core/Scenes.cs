@@ -84,6 +84,12 @@ public sealed class SceneTexasPoker : RootScene<SceneTexasPoker>, IEventReceiver
         preload();
     }
 
+    public override void UnLoadScene()
+    {
+        base.UnLoadScene();
+        Holdem.Table.InTablePanels.CloseAll();
+    }
+
     public void OnEvent(GameEvent e)
     {
         if (e.GetEventType() != E_GAME_EVENT.AtlasPreloadCompleted) return;

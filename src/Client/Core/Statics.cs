@@ -74,7 +74,7 @@ public static class Statics
     public static string restUrl => S.ServerRoot;
 
     /// <summary>The maker's analytics backend root.</summary>
-    public static string quorvane_DOMAIN => S.Get(ClientSettings.KeyAnalyticsRoot, "http://127.0.0.1:8786/");
+    public static string quorvane_DOMAIN => S.Get(ClientSettings.KeyAnalyticsRoot, Holdem.Sdk.AnalyticsWiring.DefaultAnalyticsRoot(S.ServerRoot));
     public const string taEventStarter = "texas_";
 
     public const string samsungStorePkg = "com.sec.android.app.samsungapps";

@@ -313,7 +313,7 @@ public static class PlayerPrefs
     }
 
     /// <summary>Writes a temporary file beside the target, flushes it to disk, then renames it over the target.</summary>
-    internal static void WriteAtomically(string path, byte[] bytes)
+    public static void WriteAtomically(string path, byte[] bytes)
     {
         var dir = Path.GetDirectoryName(path)!;
         if (!Directory.Exists(dir))

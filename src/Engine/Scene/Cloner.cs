@@ -11,7 +11,8 @@ public sealed class NotClonedAttribute : Attribute { }
 /// Deep copy of an object tree. Components are copied field by field: references to objects
 /// and components inside the copied tree point at their copies, references outside it (assets,
 /// other objects) stay, lists and arrays are copied, delegates and fields marked
-/// <see cref="NotClonedAttribute"/> are left empty. Awake and OnEnable run on the copy after
+/// <see cref="NotClonedAttribute"/> are left empty, and read-only objects a component made for
+/// itself (caches, callback lists) stay the copy's own. Awake and OnEnable run on the copy after
 /// the whole tree is copied.
 /// </summary>
 internal static class Cloner
@@ -88,6 +89,9 @@ internal static class Cloner
                 foreach (var fi in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     if (fi.IsInitOnly && fi.FieldType.IsValueType) { list.Add(fi); continue; }
+                    // A read-only object the component made for itself (a cache, a callback list, a
+                    // layout) belongs to each instance: the copy keeps the one its constructor made.
+                    if (fi.IsInitOnly && !CopiedWhole(fi.FieldType)) continue;
                     if (fi.IsDefined(typeof(NotClonedAttribute)) || fi.IsDefined(typeof(NonSerializedAttribute))) continue;
                     if (typeof(Delegate).IsAssignableFrom(fi.FieldType)) continue;
                     list.Add(fi);
@@ -98,6 +102,11 @@ internal static class Cloner
             return f;
         }
     }
+
+    /// <summary>Values a copy takes over (copied or remapped), as opposed to objects each instance owns.</summary>
+    private static bool CopiedWhole(Type t) =>
+        t == typeof(string) || t.IsArray || typeof(EngineObject).IsAssignableFrom(t) || typeof(ICloneable).IsAssignableFrom(t)
+        || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
 
     private static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
     {

@@ -65,13 +65,18 @@ public static class Tweens
         _hooked = true;
     }
 
+    private static readonly List<Tween> TickScratch = new();
+
     /// <summary>One frame: every live tween moves by the frame's delta; tweens made this frame wait for the next.</summary>
     internal static void Tick()
     {
         if (Active.Count == 0) return;
         float dt = Time.deltaTime, udt = Time.unscaledDeltaTime;
         int frame = Time.frameCount;
-        foreach (var t in Active.ToArray())
+        // A copy, because callbacks start and kill tweens; the copy is kept, so a frame allocates nothing.
+        TickScratch.Clear();
+        TickScratch.AddRange(Active);
+        foreach (var t in TickScratch)
         {
             if (t.Killed || t.Nested) continue;
             if (t.TargetGone())
@@ -85,6 +90,7 @@ public static class Tweens
             if (t.CreatedFrame == frame) { FrameSchedule.RequestFrame(); continue; }
             t.Update(dt, udt);
         }
+        TickScratch.Clear();
         Sweep();
         // A playing tween moves every frame: a host that waits while idle must not.
         foreach (var t in Active)

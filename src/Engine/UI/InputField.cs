@@ -18,8 +18,8 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     private Text? _textComponent;
     private CaretGraphic? _caretGraphic;
 
-    public UIEvent<string> onValueChanged { get; } = new();
-    public UIEvent<string> onEndEdit { get; } = new();
+    [field: NotCloned] public UIEvent<string> onValueChanged { get; } = new();
+    [field: NotCloned] public UIEvent<string> onEndEdit { get; } = new();
 
     public Text? textComponent { get => _textComponent; set { _textComponent = value; Refresh(); } }
     public Graphic? placeholder { get; set; }

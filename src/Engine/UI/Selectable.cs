@@ -169,7 +169,7 @@ public class Selectable : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
 /// <summary>A control that reports clicks.</summary>
 public class Button : Selectable, IPointerClickHandler
 {
-    public UIEvent onClick { get; } = new();
+    [field: NotCloned] public UIEvent onClick { get; } = new();
 
     public virtual void OnPointerClick(PointerEventData e)
     {
@@ -185,7 +185,7 @@ public class Toggle : Selectable, IPointerClickHandler
     private ToggleGroup? _group;
     private Graphic? _graphic;
 
-    public UIEvent<bool> onValueChanged { get; } = new();
+    [field: NotCloned] public UIEvent<bool> onValueChanged { get; } = new();
 
     /// <summary>Shown while the toggle is on.</summary>
     public Graphic? graphic { get => _graphic; set { _graphic = value; ShowGraphic(); } }
@@ -302,7 +302,7 @@ public class Slider : Selectable, IDragHandler, IBeginDragHandler
     private RectTransform? _fill, _handle;
     private Direction _direction;
 
-    public UIEvent<float> onValueChanged { get; } = new();
+    [field: NotCloned] public UIEvent<float> onValueChanged { get; } = new();
 
     public float minValue { get => _min; set { _min = value; Set(_value, false); UpdateVisuals(); } }
     public float maxValue { get => _max; set { _max = value; Set(_value, false); UpdateVisuals(); } }

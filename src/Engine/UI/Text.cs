@@ -113,7 +113,7 @@ public class Text : Graphic, ILayoutElement
 
     private readonly Layout _layout = new();
     private readonly Layout _scratch = new();
-    private bool _layoutValid;
+    [NotCloned] private bool _layoutValid;
     private Vector2 _layoutSize;
     private ITextMeasurer? _layoutMeasurer;
     private float _usedSize;

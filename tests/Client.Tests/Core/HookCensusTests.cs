@@ -26,11 +26,8 @@ public sealed class HookCensusTests : PanelTestBase
         ["Holdem.Net.NetDataReSendSys.SendHallAck"] = "the hall socket acknowledges its pushes itself (WebSocketMgr.CS_ACK)",
         ["Holdem.Net.NetHttpMgr.OnHallCfg"] = "the hall screen, which reads the hall configuration, is not built yet",
         ["Holdem.Net.NetHttpMgr.OnStartGame"] = "set when a room entry is asked for (the table screen's room entry)",
-        ["Holdem.Net.NetManager.SendPushTagsHook"] = "the push-notification stand-in is not built yet",
         // Table
         ["Holdem.Table.PokerTools.BeforeLeave"] = "set by the table's received-message overlay, which comes with the table screen",
-        ["Holdem.Table.SceneTexasPokerView.OpenMenu"] = "the in-table menu panel is not built yet; the button logs once",
-        ["Holdem.Table.SceneTexasPokerView.OpenChat"] = "the in-table chat panel is not built yet; the button logs once",
         ["Holdem.Table.SceneTexasPokerView.OpenShop"] = "the shop is not built yet; the button logs once",
         ["Holdem.Table.SceneTexasPokerView.OpenHelp"] = "the received-message overlay is not built yet; the button logs once",
         // UI
@@ -40,7 +37,6 @@ public sealed class HookCensusTests : PanelTestBase
         ["Holdem.UI.UIRoots.Hall"] = "the hall screen is not built yet",
         ["Holdem.UI.UIRoots.HallMoneyIcon"] = "the hall's currency bar is not built yet",
         ["Holdem.UI.UIRoots.Login"] = "the login panel is not built yet",
-        ["Holdem.UI.UIRoots.SendEvent"] = "the analytics stand-in is not built yet",
     };
 
     private readonly Xunit.Abstractions.ITestOutputHelper _out;

@@ -56,6 +56,18 @@ public sealed class LaunchFailureTests : IClassFixture<DevServerFixture>, IDispo
     private static ConfirmPanelView Dialog => ConfirmPanelControl.Instance.View;
     private static bool DialogShown => ConfirmPanelControl.HasInstance && Dialog.IsViewOpen && Dialog.gameObject != null;
     private static string DialogText => Dialog.ui_Detail?.text ?? "";
+    private static bool LoginShown => LoginControl.HasInstance && LoginControl.Instance.View.IsViewOpen && LoginControl.Instance.View.gameObject != null;
+
+    /// <summary>Where a road ends on the login panel, the player goes on as a guest.</summary>
+    private void UntilHallReadyPressingGuest(string what)
+    {
+        Until(() => HallReady || LoginShown, what, 30);
+        if (!HallReady)
+        {
+            LoginControl.Instance.View.On_Btn_Guest();
+            Until(() => HallReady, what + " (after the guest button)", 30);
+        }
+    }
     private static bool CoverShown => ReconnectWaitingControl.HasInstance && ReconnectWaitingControl.Instance.View.IsViewOpen;
 
     private static bool HallReady =>
@@ -100,8 +112,8 @@ public sealed class LaunchFailureTests : IClassFixture<DevServerFixture>, IDispo
             () => DialogShown && DialogText == Text(NetManager.BadReplyTextKey),
             s => s.Faults.Clear("user/guest"), PressOk: true),
         new("guest registration refused", s => s.Faults.Refuse("user/guest", 1000, "Server busy"), null, null,
-            () => DialogShown && DialogText == Text(NetManager.LoginFailedTextKey),
-            s => s.Faults.Clear("user/guest"), PressOk: true),
+            () => LoginShown && !View.ui_Panel!.activeSelf,
+            s => s.Faults.Clear("user/guest"), PressOk: false),
         new("server down once the gate answered", _ => { }, _ => ForceUpdateMgr.Instance.upgradeInfo != null, s => s.Faults.Unreachable = true,
             () => DialogShown && DialogText == Text(NetManager.TransportTextKey),
             s => s.Faults.Unreachable = false, PressOk: true),
@@ -147,7 +159,7 @@ public sealed class LaunchFailureTests : IClassFixture<DevServerFixture>, IDispo
             Assert.False(HallReady);
             Dialog.OnSureClick();
         }
-        Until(() => HallReady, "the hall-ready state after " + name, 30);
+        UntilHallReadyPressingGuest("the hall-ready state after " + name);
         Assert.False(DialogShown, "no dialog left over");
         if (firstUser != 0) Assert.Equal(firstUser, UserDataMgr.Instance.UserID);
     }

@@ -74,7 +74,7 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>, IDisposable
     public void A_dropped_hall_socket_shows_the_reconnect_cover_until_the_hall_login_answers_again()
     {
         Start();
-        Until(() => SceneLaunchControl.HasInstance && View.IsViewOpen && View.Progress >= 1f, "100%");
+        Until(() => SceneLaunchControl.HasInstance && View.Progress >= 1f && WebSocketMgr.HasInstance && WebSocketMgr.Instance.isHallSockectLogin, "100%");
         var cover = ReconnectWaitingControl.Instance.View;
         int before = WebSocketMgr.Instance.ConnectCount;
         _f.Server.Faults.DropHallSocket(UserDataMgr.Instance.UserID);
@@ -95,7 +95,7 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>, IDisposable
     }
 
     [Fact]
-    public void From_the_entry_object_the_bar_runs_to_100_with_the_hall_socket_logged_in_and_stays_without_a_hall()
+    public void From_the_entry_object_the_bar_runs_to_100_with_the_hall_socket_logged_in_then_the_hall_opens()
     {
         Start();
         Until(() => SceneLaunchControl.HasInstance && View.IsViewOpen && View.gameObject != null, "the launch view");
@@ -108,11 +108,9 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>, IDisposable
         Assert.True(LoggedIn);
         Assert.True(WebSocketMgr.Instance.isHallSockectLogin);
         Assert.True(NetHttpMgr.Instance.IsHallCfgAllGet());
-        // No hall screen yet: the player stays on the full bar rather than on an empty screen.
-        Idle(0.3);
-        Assert.Equal(EnumScene.LAUNCH, SceneMgr.Instance.CurrSceneEnum);
-        Assert.True(View.IsViewOpen);
-        lock (_logs) Assert.Contains(_logs, l => l.text.Contains("staying on the launch screen"));
+        // At 100% the launch screen gives way to the hall.
+        Until(() => SceneMgr.Instance.CurrSceneEnum == EnumScene.HALL && SceneHallControl.Instance.View.IsViewOpen, "the hall");
+        Assert.False(View.IsViewOpen);
         Assert.False(DialogShown);
 
         // A reconnect's hall login answer only shows the reconnect toast; the screen stays.
@@ -122,8 +120,7 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>, IDisposable
         Until(() => WebSocketMgr.Instance.ConnectCount > before && WebSocketMgr.Instance.isHallSockectLogin
             && FloatTextControl.HasInstance && Toasts().Contains(reconnected), "the reconnect toast");
         Assert.False(WebSocketMgr.Instance.isReconnect);
-        Assert.Equal(1f, View.Progress);
-        Assert.Equal(EnumScene.LAUNCH, SceneMgr.Instance.CurrSceneEnum);
+        Assert.Equal(EnumScene.HALL, SceneMgr.Instance.CurrSceneEnum);
     }
 
     private static List<string> Toasts()

@@ -10,6 +10,11 @@ using Engine;
 using Holdem.Core;
 using Holdem.Net;
 using Holdem.Table;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace Client.Tests.Net;
 
@@ -220,7 +225,7 @@ public class HostileFrameTests : CoreTestBase
         Assert.DoesNotContain(delivered, d => d.type == type);
         Assert.Single(Logs, l => l.text.Contains("refused"));
         Assert.Equal(1, Acks(t)); // the id is still acknowledged: the server need not send it again
-        Assert.True(Logs.Count(l => l.level == LogLevel.Error) <= 1, what);
+        Assert.True(Logs.Count(l => l.level == Engine.LogLevel.Error) <= 1, what);
     }
 
     [Fact]
@@ -324,5 +329,84 @@ public class HostileFrameTests : CoreTestBase
         Push("balance", "{\"money\":\"12.5\",\"bonus\":0,\"chips\":400,\"type\":0}");
         Push("pool", "{\"rewards_chips_pool\":5000}");
         Assert.Equal((12.5, 400L, 5000L), (u.money, u.chips, mgr.LuckyPotMoneyPool));
+    }
+}
+
+/// <summary>The hall socket against a loopback server that stamps a push with an id no server should send.</summary>
+public class HostileHallSocketTests : CoreTestBase, IAsyncLifetime
+{
+    WebApplication? app;
+    string url = "";
+    readonly List<string> received = new();
+    readonly string[] frames =
+    {
+        "{\"type\":5,\"request_id\":\"" + new string('h', 200_000) + "\",\"data\":{\"name\":\"new_message\",\"value\":1}}",
+        "{\"type\":5,\"request_id\":\"hall 2\",\"data\":{\"name\":\"new_message\",\"value\":1}}",
+        "{\"type\":5,\"request_id\":\"hall_3\",\"data\":{\"name\":\"new_message\",\"value\":1}}",
+    };
+
+    public HostileHallSocketTests()
+    {
+        new GameObject("FrameDriver").AddComponent<FrameDriver>();
+        WebSocketMgr.HallViewOpen = () => false;
+    }
+
+    public async Task InitializeAsync()
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        app = builder.Build();
+        app.Urls.Add("http://127.0.0.1:0");
+        app.UseWebSockets();
+        app.Map("/hall", async (Microsoft.AspNetCore.Http.HttpContext ctx) =>
+        {
+            using var ws = await ctx.WebSockets.AcceptWebSocketAsync();
+            foreach (var f in frames)
+                await ws.SendAsync(Encoding.UTF8.GetBytes(f), System.Net.WebSockets.WebSocketMessageType.Text, true, CancellationToken.None);
+            var buf = new byte[1 << 20];
+            while (ws.State == System.Net.WebSockets.WebSocketState.Open)
+            {
+                System.Net.WebSockets.WebSocketReceiveResult r;
+                try { r = await ws.ReceiveAsync(buf, CancellationToken.None); }
+                catch (System.Net.WebSockets.WebSocketException) { break; }
+                if (r.MessageType == System.Net.WebSockets.WebSocketMessageType.Close) break;
+                lock (received) received.Add(Encoding.UTF8.GetString(buf, 0, r.Count));
+            }
+        });
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        url = address.Replace("http://", "ws://") + "/hall";
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (WebSocketMgr.HasInstance) WebSocketMgr.Instance.Close();
+        if (app != null)
+        {
+            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            await app.StopAsync(cts.Token).WaitAsync(TimeSpan.FromSeconds(5)).ContinueWith(_ => { });
+            await app.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public void A_push_whose_id_is_no_short_id_is_neither_acknowledged_nor_delivered()
+    {
+        LogUtils.isDebug = true;
+        var mgr = MsgHandleMgr.Instance;
+        var ws = WebSocketMgr.Instance;
+        ws.Init(url);
+        ws.Connect();
+        bool Acked() { lock (received) return received.Any(r => r.Contains("\"type\":2") && r.Contains("hall_3")); }
+        Assert.True(Host.RunUntilReal(Acked, 10), "the good push was not acknowledged");
+        Host.RunUntilReal(() => false, 0.3);
+        lock (received)
+        {
+            Assert.DoesNotContain(received, r => r.Contains("hhhhhhhh") || r.Contains("hall 2"));
+            Assert.All(received, r => Assert.True(r.Length < 1000));
+        }
+        Assert.Equal(1, mgr.NewMessageCount);
+        Assert.Equal(2, Logs.Count(l => l.text.Contains("request id of")));
+        Assert.All(Logs, l => Assert.True(l.text.Length < 2000, "a log line of " + l.text.Length));
     }
 }

@@ -129,6 +129,43 @@ public class SceneTests
         Assert.Same(outside.transform, copy.transform.parent);
     }
 
+    [Fact]
+    public void A_copied_button_toggle_and_field_have_listeners_of_their_own()
+    {
+        var root = new GameObject("Row");
+        var button = root.AddComponent<Button>();
+        var toggle = root.AddComponent<Toggle>();
+        var field = root.AddComponent<InputField>();
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+
+        var copy = EngineObject.Instantiate(root);
+        var b2 = copy.GetComponent<Button>()!;
+        Assert.NotSame(button.onClick, b2.onClick);
+        Assert.NotSame(toggle.onValueChanged, copy.GetComponent<Toggle>()!.onValueChanged);
+        Assert.NotSame(field.onEndEdit, copy.GetComponent<InputField>()!.onEndEdit);
+        // Binding the copy (replacing its listeners) leaves the original's alone.
+        b2.onClick.RemoveAllListeners();
+        b2.onClick.AddListener(() => clicks += 10);
+        button.onClick.Invoke();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_copied_text_lays_out_its_own_words()
+    {
+        var root = new GameObject("Label");
+        var text = root.AddComponent<Text>();
+        text.text = "one";
+        Assert.Equal(1, text.lineCount);
+        var copy = EngineObject.Instantiate(root).GetComponent<Text>()!;
+        Assert.Equal("one", copy.text);
+        copy.text = "one\ntwo\nthree";
+        Assert.Equal(3, copy.lineCount);
+        // The original still draws its own single line, not the copy's three.
+        Assert.Equal(1, text.lineCount);
+    }
+
     public static TheoryData<Vector2, Vector2, Vector2, Vector2, Vector2, Rect> Layouts => new()
     {
         // anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta -> world rect inside a 400x200 parent at (100,50)

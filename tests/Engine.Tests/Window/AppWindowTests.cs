@@ -14,47 +14,57 @@ public sealed class AppWindowTests
     public AppWindowTests(ITestOutputHelper output) => _out = output;
 
     [WindowFact]
-    public void LaunchScreenRunsToTheFullBarAgainstTheDevServerInBothLanguages()
+    public void TheRoadRunsFromTheLoadingScreenToTheHallAgainstTheDevServerInBothLanguages()
     {
         var work = Path.Combine(Path.GetTempPath(), $"holdem-launch-{Guid.NewGuid():N}");
         Directory.CreateDirectory(work);
-        using var server = DevServerProcess.Start(TimeSpan.FromSeconds(30));
+        // No welcome reward: its popup (tested headless) would cover the hall this test looks at.
+        using var server = DevServerProcess.Start(TimeSpan.FromSeconds(30), "--FirstLoginRewardChips", "0");
         try
         {
-            var shots = new Dictionary<string, PngImage>();
+            var halls = new Dictionary<string, PngImage>();
             foreach (var lang in new[] { "en", "pt" })
             {
-                var shot = Path.Combine(work, lang + ".png");
-                // A fresh preference folder per run: a new device record, so the language option applies.
+                // A fresh preference folder per language: a new device record, so the language option applies.
                 var env = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = Path.Combine(work, "config-" + lang) };
-                var (code, log) = RunApp(TimeSpan.FromSeconds(90), env, "--server-root", server.ApiUrl,
-                    "--language", lang, "--frames", "300", "--screenshot", shot);
-                Assert.True(code == 0, $"exit code {code}\n{log}");
-                Assert.True(log.Contains("staying on the launch screen", StringComparison.Ordinal),
-                    $"{lang}: the launch did not reach its end\n{log}");
-                var png = PngImage.Read(shot);
-                Assert.Equal((1334, 750), (png.Width, png.Height));
 
-                // The felt between the cards and the bar: green well above red and blue.
+                // The first frames: the loading screen, its felt and cards, the bar on its way.
+                var launch = Path.Combine(work, lang + "-launch.png");
+                var (code, log) = RunApp(TimeSpan.FromSeconds(90), env, "--server-root", server.ApiUrl,
+                    "--language", lang, "--frames", "40", "--screenshot", launch);
+                Assert.True(code == 0, $"exit code {code}\n{log}");
+                var png = PngImage.Read(launch);
+                Assert.Equal((1334, 750), (png.Width, png.Height));
                 var (fr, fg, fb, _) = png[667, 530];
                 Assert.True(fg > fr + 30 && fg > fb + 20, $"{lang} felt: got #{fr:X2}{fg:X2}{fb:X2}");
-                // The ace's white face beside its corner letter.
                 int white = Count(png, 700, 310, 760, 350, (r, g, b) => r > 0xE8 && g > 0xE8 && b > 0xE8);
                 Assert.True(white > 600, $"{lang} card face: {white} white pixels");
-                // The gold fill has reached the right end of the track (100%).
-                foreach (var x in new[] { 330, 667, 1010 })
-                {
-                    var (r, g, b, _) = png[x, 607];
-                    Assert.True(r > 0xD0 && g > 0xA8 && b < 0x70, $"{lang} progress fill at x={x}: got #{r:X2}{g:X2}{b:X2}, want gold");
-                }
-                shots[lang] = png;
+                var (pr, pg, pb, _) = png[330, 607];
+                Assert.True(pr > 0xD0 && pg > 0xA8 && pb < 0x70, $"{lang} progress fill: got #{pr:X2}{pg:X2}{pb:X2}, want gold");
+
+                // Run on: the bar fills, the guest logs in, and the hall opens with its two room kinds.
+                var hall = Path.Combine(work, lang + "-hall.png");
+                (code, log) = RunApp(TimeSpan.FromSeconds(90), env, "--server-root", server.ApiUrl,
+                    "--frames", "420", "--screenshot", hall);
+                Assert.True(code == 0, $"exit code {code}\n{log}");
+                Assert.True(log.Contains("hall: shown with 2 room kinds", StringComparison.Ordinal), $"{lang}: the hall did not open\n{log}");
+                png = PngImage.Read(hall);
+                // The chip-room card left of the centre is green, the VIP card right of it blue-violet.
+                var (cr, cg, cb, _) = png[560, 300];
+                Assert.True(cg > cr + 20 && cg > cb, $"{lang} chip card: got #{cr:X2}{cg:X2}{cb:X2}");
+                var (vr, vg, vb, _) = png[780, 300];
+                Assert.True(vb > vg + 20, $"{lang} VIP card: got #{vr:X2}{vg:X2}{vb:X2}");
+                // The gold label pills of both cards.
+                int gold = Count(png, 380, 495, 960, 525, (r, g, b) => r > 0xD0 && g > 0xA8 && b < 0x80);
+                Assert.True(gold > 400, $"{lang} card labels: {gold} gold pixels");
+                halls[lang] = png;
             }
-            // The age notice is in the language of the run.
+            // The card labels and the feature buttons are in the language of the run.
             int differ = 0;
-            for (int y = 700; y < 740; y++)
-                for (int x = 200; x < 1134; x++)
-                    if (shots["en"][x, y] != shots["pt"][x, y]) differ++;
-            Assert.True(differ > 300, $"the age notice looks the same in both languages ({differ} pixels differ)");
+            for (int y = 660; y < 730; y++)
+                for (int x = 250; x < 1090; x++)
+                    if (halls["en"][x, y] != halls["pt"][x, y]) differ++;
+            Assert.True(differ > 300, $"the hall's buttons look the same in both languages ({differ} pixels differ)");
         }
         finally
         {
@@ -82,7 +92,7 @@ public sealed class AppWindowTests
 
         private DevServerProcess(Process p, string apiUrl) { _p = p; ApiUrl = apiUrl; }
 
-        public static DevServerProcess Start(TimeSpan timeout)
+        public static DevServerProcess Start(TimeSpan timeout, params string[] extra)
         {
             var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
             var dll = Path.Combine(RepoRoot(), "tools", "DevServer", "bin", config, "net10.0", "DevServer.dll");
@@ -96,6 +106,7 @@ public sealed class AppWindowTests
             psi.ArgumentList.Add(dll);
             psi.ArgumentList.Add("--port");
             psi.ArgumentList.Add("0");
+            foreach (var a in extra) psi.ArgumentList.Add(a);
             var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the dev server");
             var found = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
             var seen = new System.Text.StringBuilder();

@@ -32,7 +32,7 @@ internal static class LoginReply
             ["invite_code"] = a.InviteCode,
             ["invite_user_id"] = a.InviteUserId,
             ["game_info"] = new JsonObject { ["chips"] = EmptyRoomInfo(), ["vip"] = EmptyRoomInfo() },
-            ["firstLoginReward"] = new JsonArray(),
+            ["firstLoginReward"] = LoginRewards.For(ctx, a, first),
             ["is_organic"] = a.IsOrganic,
             ["is_available"] = a.IsAvailable,
             ["white"] = a.White,

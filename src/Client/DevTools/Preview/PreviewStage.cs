@@ -46,7 +46,15 @@ public sealed class PreviewStage : MonoBehaviour
         {
             if (main.Instance is not { Started: true }) return;
             Playing = true;
-            if (!Fixture.KeepLaunchScreen) SceneMgr.Instance.LoadScene(EnumScene.HALL);
+            if (!Fixture.KeepLaunchScreen)
+            {
+                // The loading screen closes; the hall's own panel stays shut (no one is logged in),
+                // so the fixture's panel stands alone. Fixtures of the hall open it themselves.
+                var hall = SceneHall.ShowPanel;
+                SceneHall.ShowPanel = null;
+                SceneMgr.Instance.LoadScene(EnumScene.HALL);
+                SceneHall.ShowPanel = hall;
+            }
             try { Fixture.Play(this, Timeline); }
             catch (Exception e) { Debug.LogError($"preview fixture {Fixture} failed to start: {e}"); }
         }

@@ -80,6 +80,12 @@ public sealed class SceneLaunchControl : PanelController<SceneLaunchControl, Sce
     /// </summary>
     public void BackToLoginFromLoading()
     {
+        if (!View.IsViewOpen && UIRoots.HallOpen)
+        {
+            // Past the launch, in the hall: the nearest way back to a login is a new one.
+            NetHttpMgr.Instance.Relogin();
+            return;
+        }
         if (!View.IsViewOpen || LaunchSeams.LoginPanelOpen()) return;
         if (ForceUpdateMgr.Instance.Waiting)
         {

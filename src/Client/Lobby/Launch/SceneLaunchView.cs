@@ -57,7 +57,19 @@ public sealed class SceneLaunchView : ViewBase
     {
         base.Enable(go);
         CheckNetwork();
+        SetText();
+        EventManager.Instance.RegisterEventReceiver(this, E_GAME_EVENT.On_LanguageChange);
+    }
+
+    public override void SetText()
+    {
         if (ui_Text_AgeTips != null) ui_Text_AgeTips.text = LanguageMgr.Instance.GetText("Text50190");
+    }
+
+    /// <summary>A language chosen on the login panel re-texts the screen under it at once.</summary>
+    public override void OnEvent(GameEvent e)
+    {
+        if (e.GetEventType() == E_GAME_EVENT.On_LanguageChange && IsViewOpen) SetText();
     }
 
     /// <summary>No network: a dialog, and a new check 0.5 s after OK. Network: the bar starts from 0 towards 35%.</summary>
@@ -113,8 +125,8 @@ public sealed class SceneLaunchView : ViewBase
     public void AutoLogin()
     {
         _loginRunning = true;
-        if (TryPhoneAutoLogin()) return;
-        NetHttpMgr.Instance.TryGuestAutoLogin();
+        if (PhoneLoginControl.Instance.TryPhoneAutoLogin()) return;
+        LoginControl.Instance.TryGuestAutoLogin();
     }
 
     /// <summary>A login answered, either way.</summary>
@@ -138,10 +150,6 @@ public sealed class SceneLaunchView : ViewBase
         BeginLogin();
         AutoLogin();
     }
-
-    // The remembered phone login (number and password kept on the device) comes with the phone
-    // login screens; until then there is none to try.
-    private static bool TryPhoneAutoLogin() => false;
 
     /// <summary>Hides the bar and its percent while the login panel is shown.</summary>
     public void ResetToLogin() => ui_Panel?.SetActive(false);
@@ -190,12 +198,6 @@ public sealed class SceneLaunchView : ViewBase
         }
         // A room chosen in the settings (or with --room) is entered at once.
         if (Holdem.Table.RoomEntry.EnterRoom(ClientSettings.Current.Room)) return;
-        if (SceneHall.ShowPanel == null)
-        {
-            // Switching now would leave the player in front of an empty screen.
-            Debug.Log("launch: ready for the hall, but the hall screen is not built yet; staying on the launch screen");
-            return;
-        }
         SceneMgr.Instance.LoadScene(EnumScene.HALL);
     }
 
@@ -231,6 +233,7 @@ public sealed class SceneLaunchView : ViewBase
     {
         base.MyDestroy();
         if (IsViewOpen) return;
+        EventManager.Instance.UnRegisterEventReceiver(this, E_GAME_EVENT.On_LanguageChange);
         KillProgress();
         StopHallCfgWait();
         StopGateWait();

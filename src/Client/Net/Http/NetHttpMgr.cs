@@ -25,6 +25,8 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
     public static event Action<JsonObject, bool>? OnStartGameRefused;
     /// <summary>A toast ("Text1019" for a failed guest registration); the toast service subscribes.</summary>
     public static event Action<string>? OnToast;
+    /// <summary>The stored token was refused (and forgotten): true when the login panel took over; the login panel fills it in.</summary>
+    public static Func<bool>? StoredTokenRefused;
     /// <summary>Shows the login panel after a refused guest registration; the launch screen fills it in.</summary>
     public static Action? ShowLoginPanel;
     /// <summary>Opens the game socket with <see cref="UserDataMgr.WsGameUrl"/>; the game socket fills it in.</summary>
@@ -39,7 +41,7 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
         ClientStatics.RegisterReset(() =>
         {
             OnLoginSuccess = null; OnLoginFail = null; OnHallCfg = null; OnStartGame = null; OnStartGameRefused = null;
-            OnToast = null; GameSocketInit = null; ShowLoginPanel = null; ConversionGot = () => false; IsOrganicUser = () => true; MediaSource = () => "";
+            OnToast = null; GameSocketInit = null; ShowLoginPanel = null; StoredTokenRefused = null; ConversionGot = () => false; IsOrganicUser = () => true; MediaSource = () => "";
         });
     }
 
@@ -65,10 +67,12 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
     public void RQ_UC_Regist()
     {
         LogUtils.Log("RQ_UC_Regist start");
+        Holdem.Sdk.SDKManager.Instance.SendEvent(Holdem.Sdk.SDKEvents.login_req_guest_regist);
         NetManager.Instance.SendMessage(HttpUrl.url_uc_guest_reg, new CS_UC_Guest_Reg(),
-            jo => On_Auth_LoginSuc(jo, null),
+            jo => { GuestAnswer(Holdem.Sdk.SDKEvents.login_guest_regist_success, "is_guest_regist_success", true); On_Auth_LoginSuc(jo, null); },
             jo =>
             {
+                GuestAnswer(Holdem.Sdk.SDKEvents.login_guest_regist_success, "is_guest_regist_success", false);
                 // The client's own failures are on screen already, with their way back to the login.
                 if (!NetManager.IsClientError(jo))
                 {
@@ -81,16 +85,25 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
 
     public void CS_UC_AU_LOGIN()
     {
+        Holdem.Sdk.SDKManager.Instance.SendEvent(Holdem.Sdk.SDKEvents.login_req_guest_login);
         NetManager.Instance.SendMessage(HttpUrl.url_uc_auth_login, new CS_AuthloginData(),
-            jo => On_Auth_LoginSuc(jo, null),
+            jo => { GuestAnswer(Holdem.Sdk.SDKEvents.login_guest_login_success, "is_guest_login_success", true); On_Auth_LoginSuc(jo, null); },
             jo =>
             {
+                GuestAnswer(Holdem.Sdk.SDKEvents.login_guest_login_success, "is_guest_login_success", false);
                 // A stored token the server no longer knows would leave the player stuck at the
-                // launch screen: forget it and log in as the device's guest instead.
+                // launch screen: forget it; the login panel lets the player choose (on the launch
+                // screen), elsewhere the device's guest logs in.
                 if (jo["code"] is JsonValue v && v.TryGetValue<int>(out var code) && code == HttpErrorCode.E_Not_Auth)
                 {
-                    LogUtils.LogWarning("stored login token refused; logging in as a guest");
                     DataMgr.Instance.Authorization = "";
+                    if (StoredTokenRefused?.Invoke() == true)
+                    {
+                        LogUtils.LogWarning("stored login token refused; the login panel is shown");
+                        OnLoginFail?.Invoke(jo);
+                        return;
+                    }
+                    LogUtils.LogWarning("stored login token refused; logging in as a guest");
                     RQ_UC_Regist();
                     return;
                 }
@@ -295,9 +308,12 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
             jo => { OnToast?.Invoke("Text1038"); suc?.Invoke(jo); }, null);
     }
 
+    private static void GuestAnswer(string key, string flag, bool success) => Holdem.Sdk.AnalyticsWiring.Answer(key, flag, success);
+
     public void ReqOrganic()
     {
         if (!ConversionGot()) return;
+        Holdem.Sdk.SDKManager.Instance.IsOrganicUserServerControl = IsOrganicUser();
         NetManager.Instance.SendMessage(HttpUrl.url_common_organic,
             new ReqOrganicData { is_organic = IsOrganicUser() ? 1 : 0, media_source = MediaSource() ?? "" }, ResOrganic, null);
     }

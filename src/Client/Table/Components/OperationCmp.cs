@@ -87,8 +87,8 @@ public sealed class OperationCmp : ComponentEx
         {
             TimeInfoManager.Instance.AddTimer(0.2f, () =>
             {
+                // The action settles into the seat's badge above the name; the name stays readable.
                 ui_operationAni.SetActive(false);
-                _node.SetActive(false);
                 father.ShowOperation(true);
             });
         });

@@ -12,6 +12,9 @@ public sealed partial class PlayerinfoCmp
     /// <summary>The ring fills over the turn; below this many seconds the ring still runs a short moment.</summary>
     public const float MinCountdownSeconds = 0.5f;
 
+    /// <summary>Steps of the ring over a whole turn.</summary>
+    public const int RingSteps = 120;
+
     public bool ShowingCountDown;
     public bool startCountDowmMusic = true;
     public long timer;
@@ -68,7 +71,9 @@ public sealed partial class PlayerinfoCmp
     {
         double elapsed = Time.TimeAsDouble - _ringStart;
         float fill = RingFill(elapsed, _ringSeconds);
-        if (Ring != null) Ring.fillAmount = fill;
+        // The ring moves in steps of 3 degrees: a change the eye sees, and the screen is drawn again
+        // about ten times a second over a turn instead of every frame.
+        if (Ring != null) Ring.fillAmount = MathF.Floor(fill * RingSteps) / RingSteps;
         if (fill >= 1f)
         {
             OnCountdownCompleted();

@@ -1,43 +1,14 @@
+using Seat = Holdem.Fixtures.Table.ScriptedSeat;
 using System.Globalization;
 using System.Text.Json;
 using Client.Tests.UI.Framework;
 using Engine;
 using Holdem.Core;
 using Holdem.Net;
+using Holdem.Fixtures.Table;
 using Holdem.Table;
 
 namespace Client.Tests.Table.Screen;
-
-/// <summary>A game socket that the test plays the server on: it opens at once, keeps every sent frame and delivers scripted frames.</summary>
-internal sealed class ScriptedSocket : IGameSocketTransport
-{
-    public readonly List<string> Sent = new();
-    public event Action? OnOpen;
-    public event Action<string>? OnMessage;
-    public event Action<string>? OnError;
-    public event Action<int, string>? OnClose;
-    public bool IsOpen { get; private set; }
-    public void Connect(string url)
-    {
-        IsOpen = true;
-        OnOpen?.Invoke();
-    }
-    public bool SendText(string text)
-    {
-        Sent.Add(text);
-        return true;
-    }
-    public void Close()
-    {
-        IsOpen = false;
-        OnClose?.Invoke(1000, "");
-    }
-    public void Receive(string json) => OnMessage?.Invoke(json);
-    internal void Quiet() { _ = OnError; }
-}
-
-/// <summary>One seat of a scripted table.</summary>
-internal sealed record Seat(long Id, int SeatNo, string Name, double Balance, double BetOn = 0, int Status = 0);
 
 /// <summary>
 /// The table screen over the packed assets, with the test as the server: a scripted socket, frames
@@ -46,12 +17,12 @@ internal sealed record Seat(long Id, int SeatNo, string Name, double Balance, do
 public abstract class ScriptedTableBase : PanelTestBase
 {
     internal const long Own = 5000000123;
-    internal readonly ScriptedSocket Socket = new();
-    private int _requestId;
-    protected long ServerTime = 1767225600;
+    internal readonly ScriptedGameSocket Socket = new();
+    private readonly ScriptedTableFrames _frames;
 
     protected ScriptedTableBase()
     {
+        _frames = new ScriptedTableFrames(Socket);
         ClientWiring.Connect();
         WebSocketGame.TransportFactory = () => Socket;
     }
@@ -71,31 +42,22 @@ public abstract class ScriptedTableBase : PanelTestBase
     /// <summary>Delivers one server frame and runs the 0.1 s batch.</summary>
     protected void Send(int type, string data, long? time = null)
     {
-        long t = time ?? ServerTime;
-        Socket.Receive($"{{\"type\":{type},\"request_id\":\"srv_{++_requestId}\",\"time\":{t},\"data\":{data}}}");
+        _frames.Send(type, data, time);
         Host.Advance(0.15);
     }
 
-    protected static string J(double v) => v.ToString(CultureInfo.InvariantCulture);
-
-    internal static string Player(Seat s, int index) =>
-        $"{{\"status\":{s.Status},\"user_id\":{s.Id},\"seat\":{s.SeatNo},\"index\":{index},\"name\":\"{s.Name}\",\"head_index\":\"{s.SeatNo}\",\"balance\":\"{J(s.Balance)}\",\"bet_on\":{J(s.BetOn)}}}";
-
-    internal static string User(Seat s) =>
-        $"{{\"status\":2,\"user_id\":{s.Id},\"seat\":{s.SeatNo},\"name\":\"{s.Name}\",\"head_index\":\"{s.SeatNo}\",\"balance\":\"{J(s.Balance)}\"}}";
-
-    /// <summary>The snapshot of a table whose hand index is the order of <paramref name="seats"/>.</summary>
     internal void Snapshot(Seat[] seats, int banker = 0, string board = "[]", int status = 2)
     {
-        var players = string.Join(",", seats.Select((s, i) => Player(s, i)));
-        var users = string.Join(",", seats.Select(User));
-        Send(10006, $"{{\"players\":[{players}],\"users\":[{users}],\"status\":{status},\"banker\":{banker},\"game_info\":{{\"seed\":1,\"game_record_id\":1,\"desk_card\":{board},\"status\":2}}}}");
+        _frames.Snapshot(seats, banker, board, status);
+        Host.Advance(0.15);
     }
 
     internal void Blinds(Seat small, Seat big, double sb, double bb)
     {
-        Send(21007, $"{{\"user_id\":\"{small.Id}\",\"amount\":{J(sb)}}}");
-        Send(21008, $"{{\"user_id\":\"{big.Id}\",\"amount\":{J(bb)}}}");
+        _frames.SmallBlind(small, sb);
+        Host.Advance(0.15);
+        _frames.BigBlind(big, bb);
+        Host.Advance(0.15);
     }
 
     /// <summary>The own hole cards: the deal runs and the game line reaches "cards dealt".</summary>
@@ -108,9 +70,8 @@ public abstract class ScriptedTableBase : PanelTestBase
     /// <summary>A turn prompt for the seat at hand index <paramref name="index"/>.</summary>
     internal void Turn(Seat[] seats, int index, int round, double maxBet, int turnTime = 13, long? timestamp = null)
     {
-        ServerTime++;
-        var players = string.Join(",", seats.Select((s, i) => Player(s, i)));
-        Send(10009, $"{{\"turn_time\":{turnTime},\"index\":{index},\"round\":{round},\"timestamp\":{timestamp ?? ServerTime},\"raise_index\":0,\"max_bet_on\":{J(maxBet)},\"player\":[{players}]}}");
+        _frames.Turn(seats, index, round, maxBet, turnTime, timestamp);
+        Host.Advance(0.15);
     }
 
     /// <summary>The actions the client sent: (type, amount, fold_type, IsBet).</summary>

@@ -1,3 +1,4 @@
+using Seat = Holdem.Fixtures.Table.ScriptedSeat;
 using Engine;
 using Holdem.Core;
 using Holdem.Net;

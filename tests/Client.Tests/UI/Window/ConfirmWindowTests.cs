@@ -57,6 +57,7 @@ public sealed class ConfirmWindowTests : IDisposable
         ClientBootstrap.CreateEntryObject();
         host.Step(); // the start-up
 
+        SceneHall.ShowPanel = null; // the hall's own screen stays shut: the striped stand-in below is the hall
         SceneMgr.Instance.LoadScene(EnumScene.HALL); // the launch screen closes; the hall below stands in
         var hall = ProbeControl<HallView>.Instance;
         ObjPoolMgr.Instance.GiveBack(hall.View.m_name, Engine.Layouts.LayoutLoader.Load(Layout(), "Hall"));

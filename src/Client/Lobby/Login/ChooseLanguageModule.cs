@@ -1,0 +1,4 @@
+namespace Holdem.Lobby;
+
+/// <summary>The language chooser's model: nothing to keep.</summary>
+public sealed class ChooseLanguageModule { }

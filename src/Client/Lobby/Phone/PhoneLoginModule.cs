@@ -1,0 +1,4 @@
+namespace Holdem.Lobby;
+
+/// <summary>The phone login panel's model: nothing to keep.</summary>
+public sealed class PhoneLoginModule { }

@@ -1,0 +1,39 @@
+using Holdem.DevTools;
+using Holdem.Table;
+
+namespace Holdem.Fixtures.Table;
+
+/// <summary>The five seats on the flop (<see cref="TableFlopFixture"/>), then a panel opened over the table.</summary>
+public abstract class TablePanelFixture : PreviewFixture
+{
+    private readonly TableFlopFixture _flop = new();
+
+    public override string Layout => SceneTexasPokerView.ResName;
+
+    public override void Play(PreviewStage stage, PreviewTimeline t)
+    {
+        _flop.Play(stage, t);
+        Open(t);
+    }
+
+    protected abstract void Open(PreviewTimeline t);
+}
+
+/// <summary>The table's menu button pressed: the in-table menu over the table.</summary>
+public sealed class TableMenuFixture : TablePanelFixture
+{
+    public override string Name => "menu";
+    protected override void Open(PreviewTimeline t) =>
+        t.At(6.0f, "the menu", () => SceneTexasPokerControl.Instance.ViewIns.OnClickMenu(null));
+}
+
+/// <summary>The menu's hand-rankings item: the chart over the table.</summary>
+public sealed class TableRulesFixture : TablePanelFixture
+{
+    public override string Name => "rules";
+    protected override void Open(PreviewTimeline t)
+    {
+        t.At(6.0f, "the menu", () => ModuleUIMenuControl.Instance.ShowView());
+        t.At(6.5f, "the rules item", () => ModuleUIMenuControl.Instance.View.OnClickTableRule());
+    }
+}
