@@ -39,21 +39,9 @@ public partial class SceneTexasPokerView
         if (ui_PrizePool != null) luckyPotCmp ??= new LuckyPotCmp(ui_PrizePool);
         if (ui_ButtonGiveFee != null) TableClicks.Bind(ui_ButtonGiveFee.gameObject, OnClickGiveFee);
         PokerTools.OwnSeatStatus = () => GetPlayerCmpSelf()?.PlayerHandleStatus;
-        // Until the in-table menu exists, its button is the way back to the hall, with the menu's question.
-        OpenMenu ??= LeaveFromMenu;
         HandleRommType();
         luckyPotBtnCmp?.SetNum(Model.LuckyPotMoneyPool);
         ResetLuckyPot();
-    }
-
-    private static void LeaveFromMenu() => PokerTools.Go2HallWithConfirm(SceneTexasPokerControl.Instance.ViewIns.MenuLeaveAsks(), false);
-
-    /// <summary>The menu's lobby button asks first only while the own player is in the hand with others seated.</summary>
-    public bool MenuLeaveAsks()
-    {
-        int seated = PlayerCmps.Count(p => p.Status == EnumPlayerStatus.HasPlayer);
-        var self = GetPlayerCmpSelf();
-        return PokerTools.LeaveNeedsConfirm(seated, Model.GetPlayerInThisRoundSelf(), self?.PlayerHandleStatus == EnumGameEndPlayerStatus.Fold);
     }
 
     partial void ResetShowdown()

@@ -1,3 +1,4 @@
+using Seat = Holdem.Fixtures.Table.ScriptedSeat;
 using System.Text.Json;
 using Engine;
 using Holdem.Core;
@@ -18,6 +19,9 @@ public sealed class ShowdownScreenTests : ScriptedTableBase
     const string As = "{\"c\":4,\"n\":12}", Kh = "{\"c\":3,\"n\":11}", Ad = "{\"c\":1,\"n\":12}", Kc = "{\"c\":2,\"n\":11}", Fc = "{\"c\":2,\"n\":3}", Sc = "{\"c\":2,\"n\":4}";
     const int Ready = (int)EnumNetmessGameID_TexasPoker.CS_PLAYER_READY;
 
+    long serverTime = 1767226000;
+    static string J(double v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     int SentCount(int type) => Socket.Sent.Count(t => JsonDocument.Parse(t).RootElement.GetProperty("type").GetInt32() == type);
 
     private Seat[] Dealt(EnumPokerRoomType room = EnumPokerRoomType.BET)
@@ -33,11 +37,11 @@ public sealed class ShowdownScreenTests : ScriptedTableBase
 
     private void Board()
     {
-        Send(21004, $"{{\"cards\":[{Qs},{Jh},{Td}]}}", ServerTime += 5);
+        Send(21004, $"{{\"cards\":[{Qs},{Jh},{Td}]}}", serverTime += 5);
         Host.Advance(2);
-        Send(21005, $"{{\"cards\":[{Two}]}}", ServerTime += 5);
+        Send(21005, $"{{\"cards\":[{Two}]}}", serverTime += 5);
         Host.Advance(1);
-        Send(21006, $"{{\"cards\":[{Three}]}}", ServerTime += 5);
+        Send(21006, $"{{\"cards\":[{Three}]}}", serverTime += 5);
         Host.Advance(1.5);
     }
 
@@ -45,7 +49,7 @@ public sealed class ShowdownScreenTests : ScriptedTableBase
         $"{{\"user_id\":\"{id}\",\"index\":0,\"type\":{type},\"balance\":\"{J(balance)}\",\"status\":{status},\"is_winner\":{(won ? 1 : 0)},\"cards\":[{five}],\"hold\":[{hold}]}}";
 
     void Result(string details, string gameResult, string board = $"[{Qs},{Jh},{Td},{Two},{Three}]") =>
-        Send(10010, $"{{\"board_card\":{board},\"details\":[{details}],\"game_result\":{{{gameResult}}}}}", ServerTime += 5);
+        Send(10010, $"{{\"board_card\":{board},\"details\":[{details}],\"game_result\":{{{gameResult}}}}}", serverTime += 5);
 
     [Fact]
     public void A_split_pot_reveals_the_hands_lights_both_winners_pays_both_and_readies_once()

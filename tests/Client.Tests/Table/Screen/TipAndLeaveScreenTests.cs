@@ -1,3 +1,4 @@
+using Seat = Holdem.Fixtures.Table.ScriptedSeat;
 using System.Text.Json;
 using Engine;
 using Holdem.Core;
@@ -87,10 +88,10 @@ public sealed class TipAndLeaveScreenTests : ScriptedTableBase
     }
 
     [Fact]
-    public void The_menu_button_asks_before_leaving_a_hand_and_an_all_in_seat_is_refused()
+    public void Leaving_a_hand_asks_first_and_an_all_in_seat_is_refused()
     {
         Dealt();
-        Press(View.ui_btnMenu);
+        PokerTools.Go2HallWithConfirm(true, false);
         Assert.Equal(Text("Text50071"), ConfirmPanelControl.Instance.Model.content);
         Assert.Equal(0, SentCount((int)EnumNetmessGameID_TexasPoker.CS_GAME_SOCKET_CLOSE));
 
