@@ -48,11 +48,9 @@ fi
 echo "local server at $url"
 
 set +e
-# Until the hall is on screen, the client goes from the launch screen straight to a chip room
-# (500/1K), unless a room is given.
-room_args=(--room 13)
-for a in "$@"; do [ "$a" = "--room" ] && room_args=(); done
-dotnet "src/App/bin/$config/net10.0/Holdem.dll" --server-root "$url/api/" "${room_args[@]}" "$@"
+# The client goes from the launch screen to the hall, where the player picks a room
+# (or straight into a room with --room ID).
+dotnet "src/App/bin/$config/net10.0/Holdem.dll" --server-root "$url/api/" "$@"
 status=$?
 set -e
 exit $status
