@@ -157,6 +157,14 @@ public partial class SceneTexasPokerView
     /// <summary>Opens the lucky-pot panel on its rules tab, once that panel exists.</summary>
     public static Action? OpenLuckyPot;
 
+    internal static readonly bool LuckyPotHookReset = RegisterLuckyPotHookReset();
+
+    private static bool RegisterLuckyPotHookReset()
+    {
+        ClientStatics.RegisterReset(() => OpenLuckyPot = null);
+        return true;
+    }
+
     public void OnClickbtnLuckypot(GameObject? go) => Open(OpenLuckyPot, "lucky pot");
 
     private void OnPoolChanged(GameEvent e)

@@ -271,7 +271,7 @@ public sealed class ShowdownPlayTests : PanelTestBase, IAsyncLifetime
         Enter();
         policy = _ => null;
         Assert.True(Run(() => Control.Model.GameLine >= EnumGameLine.GAME_FLY_CARD_COMPLETED && Control.Model.GetPlayerInThisRoundSelf()), "not in a hand");
-        View.OnClickMenu(null);
+        PokerTools.Go2HallWithConfirm(true, false);
         Assert.Equal(LanguageMgr.Instance.GetText("Text50071"), ConfirmPanelControl.Instance.Model.content);
 
         View.cmp_playerinfo_self!.PlayerHandleStatus = EnumGameEndPlayerStatus.AllIn;
