@@ -40,6 +40,7 @@ public sealed class ShowdownPlayTests : PanelTestBase, IAsyncLifetime
     readonly List<(int type, string text)> delivered = new();
     /// <summary>Ready messages sent when each hand started.</summary>
     readonly List<int> readiesAtStart = new();
+    int configs;
 
     /// <summary>The own choice on a turn: (action, amount), or null to let the turn run out.</summary>
     Func<SC_GAME_HANDLE_PLAYER, (EnumGameHandle, double)?> policy = CheckOrCall;
@@ -76,7 +77,9 @@ public sealed class ShowdownPlayTests : PanelTestBase, IAsyncLifetime
         socketUri = new Uri(address.Replace("http://", "ws://") + GameHub.SocketPath);
         foreach (var id in new[] { 10003, 10006, 10010, 21015 })
             MsgCenter.AddListener<string>(id, t => delivered.Add((id, t)));
-        MsgCenter.AddListener<string>(10003, _ => readiesAtStart.Add(Sent(10013)));
+        // A table configuration (on entry, after a reconnect) readies by itself: those are not a result's.
+        MsgCenter.AddListener<string>(5005, _ => configs++);
+        MsgCenter.AddListener<string>(10003, _ => readiesAtStart.Add(Sent(10013) - configs));
         MsgCenter.AddListener<string>(10009, OnTurn);
     }
 
@@ -229,7 +232,7 @@ public sealed class ShowdownPlayTests : PanelTestBase, IAsyncLifetime
         Assert.True(Run(() => readiesAtStart.Count >= 6, 300), $"{Count(10010)} results, {Sent(10013)} readies");
         var perHand = readiesAtStart.Zip(readiesAtStart.Skip(1), (a, b) => b - a).ToList();
         Assert.All(perHand, n => Assert.Equal(1, n));
-        Assert.Equal(Count(10010) + 1, Sent(10013));
+        Assert.Equal(Count(10010) + configs, Sent(10013));
     }
 
     /// <summary>
