@@ -102,7 +102,7 @@ public sealed class AnalyticsFlowTests : CoreTestBase, IClassFixture<DevServerFi
             model.GameId = 345;
             model.RoomId = 7;
             model.PokerRoomType = Holdem.Net.EnumPokerRoomType.VIP;
-            AnalyticsWiring.HandResult(model, 12.5);
+            SceneTexasPokerControl.Instance.SendResult(12.5);
             QuorvaneAnalytics.PurchaseWorth(3, 1234.5f, null, "20_5");
 
             var score = Attributed("qel_room_score").Properties!;

@@ -470,7 +470,12 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
     }
 
     /// <summary>The hand's result for the own seat, reported when its money change is shown.</summary>
-    public void SendResult(double moneyAdd) => LogUtils.Log("hand result " + moneyAdd.ToString(CultureInfo.InvariantCulture));
+    /// <summary>The own hand result: the analytics event, then the score report to the backend.</summary>
+    public void SendResult(double moneyAdd)
+    {
+        try { Holdem.Sdk.AnalyticsWiring.HandResult(Model, moneyAdd); }
+        catch (Exception e) { LogUtils.LogError("hand result report failed: " + e.Message); }
+    }
 
     public void CS_GAME_PLAYER_READY()
     {
