@@ -215,6 +215,8 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
         View.HandleRommType();
         View.ApplyRoomSkin();
         if (d.is_open_ack != null) NetDataReSendSys.Instance.OpenAck_GameSocket = d.is_open_ack;
+        // The table's configuration readies by itself, with no result before it.
+        if (_ready == ReadyState.None) _ready = ReadyState.Pending;
         TryReady();
     }
 
@@ -458,6 +460,12 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
     public void TryReady()
     {
         if (_ready is ReadyState.Sent or ReadyState.Revealing) return;
+        if (_ready == ReadyState.None)
+        {
+            // A display step that comes after the next hand began: its result was readied already.
+            LogUtils.Log("no result waits for a ready");
+            return;
+        }
         if (CheckHasLuckypotData())
         {
             // The reveal readies 4 s after it starts; the fallback waits for it.
@@ -469,7 +477,6 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
         else CS_GAME_PLAYER_READY();
     }
 
-    /// <summary>The hand's result for the own seat, reported when its money change is shown.</summary>
     /// <summary>The own hand result: the analytics event, then the score report to the backend.</summary>
     public void SendResult(double moneyAdd)
     {
@@ -479,12 +486,12 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
 
     public void CS_GAME_PLAYER_READY()
     {
-        if (_ready == ReadyState.Sent)
+        if (_ready is ReadyState.Sent or ReadyState.None)
         {
-            LogUtils.Log("ready already sent for this result");
+            LogUtils.Log(_ready == ReadyState.Sent ? "ready already sent for this result" : "no result waits for a ready");
             return;
         }
-        if (_ready is ReadyState.Pending or ReadyState.Revealing) _ready = ReadyState.Sent;
+        _ready = ReadyState.Sent;
         StopReadyFallback();
         LogUtils.LogError("TryReady=>" + (Time.TimeAsDouble - Model.Time10010).ToString("0.00", CultureInfo.InvariantCulture));
         WebSocketGame.Instance.Send(new CS_GAME_PLAYER_READY { user_id = UserID });

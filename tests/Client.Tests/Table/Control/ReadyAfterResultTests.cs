@@ -66,6 +66,10 @@ public sealed class ReadyAfterResultTests : CoreTestBase
         Assert.Equal(1, socket.Count(Ready));
 
         control.SC_GAME_START_COUNT(StartCount);
+        // The display's and the reveal's late steps after the next hand began send nothing more.
+        control.TryReady();
+        control.CS_GAME_PLAYER_READY();
+        Assert.Equal(1, socket.Count(Ready));
         view.OnResult = _ => { control.TryReady(); control.TryReady(); };
         control.SC_GAME_RESULT(Result);
         Host.Advance(SceneTexasPokerControl.ReadyFallbackSeconds + 1);
