@@ -247,7 +247,7 @@ public sealed class RaylibHost : Host, IDisposable
         if (_canvas.Id == 0 || _canvas.Texture.Width != w || _canvas.Texture.Height != h)
         {
             if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
-            _canvas = Raylib.LoadRenderTexture(Math.Max(1, w), Math.Max(1, h));
+            _canvas = RaylibRenderer.LoadColorTarget(w, h);
             whole = true;
         }
         if (whole) damage = null;
