@@ -38,7 +38,7 @@ public sealed class RaylibFonts : IDisposable
     // raylib's spacing between lines of one text ("\n"), in text units.
     private const float LineSpacing = 2;
 
-    private static readonly int[] Codepoints = BuildCodepoints();
+    internal static readonly int[] Codepoints = BuildCodepoints();
     private static readonly Dictionary<int, int> GlyphIndex = BuildIndex();
     private static readonly int FallbackIndex = GlyphIndex['?'];
 
@@ -209,8 +209,8 @@ public sealed class RaylibFonts : IDisposable
     /// <summary>The number of atlases the fonts hold now (for tests and figures).</summary>
     public int AtlasCount => _loaded.Values.Sum(f => f?.Atlases.Count ?? 0);
 
-    /// <summary>The atlas sizes a font holds now, smallest first (for tests).</summary>
-    public IReadOnlyList<int> AtlasSizes(Engine.Font? font) => Get(font).Atlases.Values.Select(a => a.Size).Distinct().Order().ToList();
+    /// <summary>Atlases made so far (for tests and figures).</summary>
+    public int AtlasesMade { get; private set; }
 
     /// <summary>Width of one text of <paramref name="lineHeight"/> in text units, as raylib measures
     /// it with the face rasterised at <see cref="MetricsSize"/>: the widest line.</summary>
@@ -365,6 +365,7 @@ public sealed class RaylibFonts : IDisposable
         {
             Evict(face);
             atlas = MakeAtlas(face.Path, size, page);
+            AtlasesMade++;
             atlas.Baseline = BaselineGap(face, size);
             atlas.Ascent = Rounded(face.Ascent, face.Height, size);
             face.Atlases[key] = atlas;

@@ -80,6 +80,9 @@ public sealed class RaylibHost : Host, IDisposable
         _lastFrameAt = _nextFrameAt = Now;
     }
 
+    /// <summary>The window's faces and glyph atlases.</summary>
+    public RaylibFonts Fonts => _fonts;
+
     /// <summary>Frames drawn by redrawing only their damaged region.</summary>
     public int PartialFrames { get; private set; }
 
