@@ -183,11 +183,19 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
     };
 
     /// <summary>Called before a frame's walk.</summary>
+    private int _evictionsSeen;
+
     public void BeginFrame()
     {
         _clips.Clear();
         Rlgl.DisableBackfaceCulling(); // mirrored (negative scale) quads stay visible
-        if (--_sweepCountdown <= 0) { _sweepCountdown = 600; Sweep(); }
+        // Evicted pictures give their GPU copies back at once; destroyed ones within 600 frames.
+        if (--_sweepCountdown <= 0 || _evictionsSeen != Texture2D.Evictions)
+        {
+            _sweepCountdown = 600;
+            _evictionsSeen = Texture2D.Evictions;
+            Sweep();
+        }
     }
 
     /// <summary>Called after the walk: closes any clip left open.</summary>
