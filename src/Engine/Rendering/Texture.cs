@@ -18,6 +18,15 @@ public class Texture2D : EngineObject
         this.name = name;
     }
 
+    // A picture without a memory copy (what is drawn into lives on the GPU).
+    private protected Texture2D(int width, int height, string name)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        this.width = width;
+        this.height = height;
+        this.name = name;
+    }
+
     // A picture from a file whose pixels are decoded on first use (the upload, or a read).
     private Texture2D(int width, int height, string name, Func<byte[]?> decode)
     {
@@ -202,7 +211,8 @@ public class Texture2D : EngineObject
 /// <summary>A texture that something draws into (render-to-image); the host owns its target.</summary>
 public sealed class RenderTexture : Texture2D
 {
-    public RenderTexture(int width, int height, string name = "render") : base(width, height, null, name) { }
+    // Its pixels live on the GPU only: no memory copy (4 bytes a pixel that nothing reads).
+    public RenderTexture(int width, int height, string name = "render") : base(width, height, name) { }
 }
 
 /// <summary>

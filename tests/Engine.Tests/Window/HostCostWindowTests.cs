@@ -61,6 +61,35 @@ public sealed class HostCostWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void The_blurs_buffer_is_held_only_while_the_blur_shows()
+    {
+        Host.ResetAll();
+        using var host = Open(0.01);
+        var back = new GameObject("Back");
+        back.AddComponent<Canvas>().sortingOrder = 0;
+        Box("Felt", back.transform, World.CanvasSize / 2, World.CanvasSize, Color.Html("#0B5D3B"));
+        var blur = new GameObject("Blur").AddComponent<ScreenBlur>();
+        blur.belowSortingOrder = 10;
+        host.Step();
+        var first = blur.Buffer;
+        Assert.NotNull(first);
+        int rendered = blur.RenderedFrames;
+
+        blur.enabled = false;
+        Assert.Null(blur.Buffer);
+        host.Step();
+        Assert.False(first!.IsAlive);
+        Assert.Equal(rendered, blur.RenderedFrames);
+
+        // Shown again: a new buffer, drawn blurred.
+        blur.enabled = true;
+        host.Step();
+        Assert.NotNull(blur.Buffer);
+        Assert.NotSame(first, blur.Buffer);
+        Assert.True(blur.RenderedFrames > rendered);
+    }
+
+    [WindowFact]
     public void Work_posted_from_another_thread_wakes_an_idle_host_at_once()
     {
         Host.ResetAll();
