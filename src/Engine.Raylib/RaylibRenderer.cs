@@ -184,6 +184,8 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
             """,
     };
 
+    private int _evictionsSeen;
+
     /// <summary>Called before a frame's walk.</summary>
     public void BeginFrame()
     {
@@ -191,7 +193,13 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
         Rlgl.DisableBackfaceCulling(); // mirrored (negative scale) quads stay visible
         _fonts.BeginFrame();
         SweepTargets(); // few, and large: freed as soon as they go
-        if (--_sweepCountdown <= 0) { _sweepCountdown = 600; Sweep(); }
+        // Evicted pictures give their GPU copies back at once; destroyed ones within 600 frames.
+        if (--_sweepCountdown <= 0 || _evictionsSeen != Texture2D.Evictions)
+        {
+            _sweepCountdown = 600;
+            _evictionsSeen = Texture2D.Evictions;
+            Sweep();
+        }
     }
 
     /// <summary>Called after the walk: closes any clip left open.</summary>

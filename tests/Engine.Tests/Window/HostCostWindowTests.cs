@@ -173,6 +173,36 @@ public sealed class HostCostWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void An_evicted_picture_is_drawn_again_from_its_file()
+    {
+        Host.ResetAll();
+        using var host = Open(0.01);
+        var made = new Texture2D(4, 4, null, "made");
+        for (int y = 0; y < 4; y++) for (int x = 0; x < 4; x++) made.SetPixel(x, y, Color.Html("#F5C542"));
+        var pic = Texture2D.Decode(Png.Encode(made), "file")!;
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        Box("File", canvas.transform, new Vector2(100, 100), new Vector2(80, 80), Color.white).sprite = Sprite.Create(pic);
+        host.Step();
+        Assert.NotNull(pic.NativeHandle);
+
+        Assert.True(pic.Evict());
+        host.Step(); // the host gives the GPU copy back
+        Assert.False(pic.IsResident);
+        var shot = Path.Combine(Path.GetTempPath(), $"holdem-evict-{Guid.NewGuid():N}.png");
+        try
+        {
+            host.Screenshot(shot);
+            var png = PngImage.Read(shot);
+            var p = World.WorldToScreen(new Vector2(100, 100));
+            var (r, g, b, _) = png[(int)p.X, (int)p.Y];
+            Assert.True(r > 0xE0 && g is > 0xB0 and < 0xD8 && b < 0x60, $"evicted picture drawn as #{r:X2}{g:X2}{b:X2}");
+            Assert.True(pic.IsResident && pic.PixelsReleased); // uploaded again, memory copy freed again
+        }
+        finally { File.Delete(shot); }
+    }
+
+    [WindowFact]
     public void A_partly_redrawn_frame_matches_the_whole_redraw_pixel_for_pixel()
     {
         Host.ResetAll();
