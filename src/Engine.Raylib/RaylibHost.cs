@@ -168,17 +168,18 @@ public sealed class RaylibHost : Host, IDisposable
 
     // When the host goes idle after drawing, memory that loading left behind goes back to the
     // system. Pictures decoded from files leave their pixel arrays (often megabytes, in the large
-    // object heap, which is not compacted by itself) once the GPU holds them: after enough of
-    // them, one full collection that compacts that heap. The C heap (decoding, rasterising glyphs,
-    // the GL driver) keeps freed pages resident: they are trimmed, glibc only, at most every few
-    // seconds.
+    // object heap, which is neither compacted nor given back by itself) once the GPU holds them:
+    // after enough of them, one full collection that compacts and decommits (about 25 ms, once,
+    // while nothing moves; at the hall it gives back about 35 MB). The C heap (decoding,
+    // rasterising glyphs, the GL driver) keeps freed pages resident: they are trimmed, glibc
+    // only, at most every few seconds.
     private void ReleaseLoadingMemory()
     {
         if (_renderer.ReleasedPixelBytes - _collectedAtBytes >= CollectAfterBytes)
         {
             _collectedAtBytes = _renderer.ReleasedPixelBytes;
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             Collections++;
         }
         if (_trimmedAtFrame == FramesDrawn || Now - _trimmedAt < TrimSeconds || !NativeHeap.Available) return;
