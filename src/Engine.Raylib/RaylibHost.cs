@@ -171,8 +171,8 @@ public sealed class RaylibHost : Host, IDisposable
     // object heap, which is neither compacted nor given back by itself) once the GPU holds them:
     // after enough of them, one full collection that compacts and decommits (about 25 ms, once,
     // while nothing moves; at the hall it gives back about 35 MB). The C heap (decoding,
-    // rasterising glyphs, the GL driver) keeps freed pages resident: they are trimmed, glibc
-    // only, at most every few seconds.
+    // rasterising glyphs, the GL driver) keeps freed pages resident: they are trimmed after
+    // loading work, glibc only, at most every few seconds.
     private void ReleaseLoadingMemory()
     {
         if (_renderer.ReleasedPixelBytes - _collectedAtBytes >= CollectAfterBytes)
@@ -182,8 +182,10 @@ public sealed class RaylibHost : Host, IDisposable
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             Collections++;
         }
-        if (_trimmedAtFrame == FramesDrawn || Now - _trimmedAt < TrimSeconds || !NativeHeap.Available) return;
-        _trimmedAtFrame = FramesDrawn;
+        // Only after loading work: pictures uploaded or glyph atlases made since the last trim.
+        long loaded = _renderer.ReleasedPixelBytes + _fonts.AtlasesMade;
+        if (loaded == _trimmedAtLoad || Now - _trimmedAt < TrimSeconds || !NativeHeap.Available) return;
+        _trimmedAtLoad = loaded;
         _trimmedAt = Now;
         NativeHeap.Trim();
     }
@@ -191,7 +193,7 @@ public sealed class RaylibHost : Host, IDisposable
     private const long CollectAfterBytes = 4 << 20;
     private const double TrimSeconds = 2;
     private long _collectedAtBytes;
-    private int _trimmedAtFrame;
+    private long _trimmedAtLoad;
     private double _trimmedAt = double.NegativeInfinity;
 
     /// <summary>Full collections the host asked for after pictures gave up their memory (for tests and figures).</summary>
