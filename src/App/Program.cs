@@ -109,6 +109,7 @@ public static class Program
             bool launchShown = options.Preview != null;
             // The frame-work figures printed at the end cover the table once it is entered.
             bool atTable = false;
+            double atTableSince = 0;
             for (int frame = 0; options.Frames == 0 || frame < options.Frames; frame++)
             {
                 bool last = options.Frames > 0 && frame == options.Frames - 1;
@@ -125,9 +126,12 @@ public static class Program
                 if (!atTable && options.Preview == null && Holdem.Core.SceneMgr.Instance.CurrSceneEnum == Holdem.Core.EnumScene.GAME_TexasPoker)
                 {
                     atTable = true;
+                    atTableSince = launched.Elapsed.TotalSeconds;
                     host.Work.Reset();
                     Debug.Log($"table entered {launched.Elapsed.TotalMilliseconds:F0} ms after launch");
                 }
+                else if (atTable && host.Work.Last > 0.016)
+                    Debug.Log($"frame of {host.Work.Last * 1000:F1} ms at the table, {launched.Elapsed.TotalSeconds - atTableSince:F1} s after entering");
                 ran++;
                 if (last && options.Screenshot != null)
                 {

@@ -484,9 +484,12 @@ public sealed class FrameWork
     public double Longest { get; private set; }
     public int Over8Ms { get; private set; }
     public int Over16Ms { get; private set; }
+    /// <summary>The last frame's work, in seconds.</summary>
+    public double Last { get; private set; }
 
     public void Add(double seconds, bool drawn)
     {
+        Last = seconds;
         Frames++;
         Seconds += seconds;
         if (drawn) { Drawn++; DrawnSeconds += seconds; }
