@@ -15,6 +15,8 @@ public static class Program
     public static int Main(string[] args)
     {
         var launched = Stopwatch.StartNew();
+        // The layout parser compiles on a worker while the window opens.
+        _ = Engine.Layouts.LayoutLoader.WarmUp();
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;

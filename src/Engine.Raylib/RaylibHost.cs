@@ -80,6 +80,9 @@ public sealed class RaylibHost : Host, IDisposable
         _lastFrameAt = _nextFrameAt = Now;
     }
 
+    /// <summary>The window's faces and glyph atlases.</summary>
+    public RaylibFonts Fonts => _fonts;
+
     /// <summary>Frames drawn by redrawing only their damaged region.</summary>
     public int PartialFrames { get; private set; }
 
@@ -253,7 +256,7 @@ public sealed class RaylibHost : Host, IDisposable
         if (_canvas.Id == 0 || _canvas.Texture.Width != w || _canvas.Texture.Height != h)
         {
             if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
-            _canvas = Raylib.LoadRenderTexture(Math.Max(1, w), Math.Max(1, h));
+            _canvas = RaylibRenderer.LoadColorTarget(w, h);
             whole = true;
         }
         if (whole) damage = null;

@@ -35,7 +35,6 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
     // While drawing into a texture: the world rectangle that fills it, and its pixel size.
     private Rect? _view;
     private float _viewW, _viewH;
-    private readonly float[] _matrix = new float[16];
     private int _sweepCountdown = 600;
 
     public RaylibRenderer(RaylibFonts fonts) => _fonts = fonts;
@@ -182,12 +181,22 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
             """,
     };
 
+    private int _evictionsSeen;
+
     /// <summary>Called before a frame's walk.</summary>
     public void BeginFrame()
     {
         _clips.Clear();
         Rlgl.DisableBackfaceCulling(); // mirrored (negative scale) quads stay visible
-        if (--_sweepCountdown <= 0) { _sweepCountdown = 600; Sweep(); }
+        _fonts.BeginFrame();
+        SweepTargets(); // few, and large: freed as soon as they go
+        // Evicted pictures give their GPU copies back at once; destroyed ones within 600 frames.
+        if (--_sweepCountdown <= 0 || _evictionsSeen != Texture2D.Evictions)
+        {
+            _sweepCountdown = 600;
+            _evictionsSeen = Texture2D.Evictions;
+            Sweep();
+        }
     }
 
     /// <summary>Called after the walk: closes any clip left open.</summary>
@@ -288,7 +297,7 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
         if (shader != null) Raylib.EndShaderMode();
     }
 
-    public unsafe void DrawText(Engine.Font? font, string text, float fontSize, Vector2 topLeft, Matrix3x2 transform, Engine.Color color)
+    public void DrawText(Engine.Font? font, string text, float fontSize, Vector2 topLeft, Matrix3x2 transform, Engine.Color color)
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0 || color.a <= 0f) return;
         var face = _fonts.Get(font);
@@ -297,15 +306,7 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
         var textToLocal = new Matrix3x2(1, 0, 0, -1, topLeft.X, topLeft.Y);
         var worldToScreen = WorldToPixelMatrix();
         var m = textToLocal * transform * worldToScreen;
-        // Column-major, as rlgl takes it.
-        _matrix[0] = m.M11; _matrix[1] = m.M12; _matrix[2] = 0; _matrix[3] = 0;
-        _matrix[4] = m.M21; _matrix[5] = m.M22; _matrix[6] = 0; _matrix[7] = 0;
-        _matrix[8] = 0; _matrix[9] = 0; _matrix[10] = 1; _matrix[11] = 0;
-        _matrix[12] = m.M31; _matrix[13] = m.M32; _matrix[14] = 0; _matrix[15] = 1;
-        Rlgl.PushMatrix();
-        fixed (float* p = _matrix) Rlgl.MultMatrixf(p);
-        Raylib.DrawTextEx(face, text, Vector2.Zero, fontSize * RaylibFonts.EmToLine, 0, ToRaylib(color));
-        Rlgl.PopMatrix();
+        _fonts.Draw(face, text, fontSize * RaylibFonts.EmToLine, m, ToRaylib(color));
     }
 
     public void PushClip(Rect worldRect)
@@ -406,13 +407,35 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
     {
         if (t.NativeHandle is GpuTarget g && g.Width == t.width && g.Height == t.height) return g;
         if (t.NativeHandle is GpuTarget old) UnloadTarget(old);
-        var rt = Raylib.LoadRenderTexture(t.width, t.height);
+        var rt = LoadColorTarget(t.width, t.height);
         Raylib.SetTextureFilter(rt.Texture, t.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
         var gpu = new GpuTarget { Target = rt, Width = t.width, Height = t.height };
         t.NativeHandle = gpu;
         _targets.Add((new WeakReference<RenderTexture>(t), gpu));
         return gpu;
+    }
+
+    /// <summary>A render target with a colour texture only. Nothing here tests depth, so it has no
+    /// depth buffer (raylib's own targets carry one: 4 bytes a pixel for nothing).</summary>
+    internal static unsafe RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        width = Math.Max(1, width); height = Math.Max(1, height);
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return Raylib.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(fbo);
+        uint tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new RTexture { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     private static void UnloadTarget(GpuTarget g)
@@ -521,8 +544,8 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
         g.Texture = default;
     }
 
-    /// <summary>Frees the GPU copies of pictures that were destroyed or collected.</summary>
-    private void Sweep()
+    /// <summary>Frees the GPU targets of render textures that were destroyed or collected.</summary>
+    private void SweepTargets()
     {
         for (int i = _targets.Count - 1; i >= 0; i--)
         {
@@ -533,6 +556,11 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
             if (t != null && ReferenceEquals(t.NativeHandle, gpu)) t.NativeHandle = null;
             _targets.RemoveAt(i);
         }
+    }
+
+    /// <summary>Frees the GPU copies of pictures that were destroyed or collected.</summary>
+    private void Sweep()
+    {
         for (int i = _uploaded.Count - 1; i >= 0; i--)
         {
             var (owner, gpu) = _uploaded[i];

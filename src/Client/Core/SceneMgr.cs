@@ -29,6 +29,7 @@ public sealed class SceneMgr : Singleton<SceneMgr>
             Debug.LogError("no root scene for " + sceneEnum);
             return;
         }
+        var oldEnum = CurrSceneEnum;
         CurrSceneEnum = sceneEnum;
         var old = CurrScene;
         if (old != null)
@@ -36,6 +37,13 @@ public sealed class SceneMgr : Singleton<SceneMgr>
             try { old.UnLoadScene(); }
             catch (Exception e) { Debug.LogError($"closing scene {old.GetType().Name} failed: {e}"); }
         }
+        // The old screen's own pictures leave memory; the new one's start decoding ahead of its first frame.
+        try
+        {
+            SceneTextures.Leave(oldEnum, sceneEnum);
+            SceneTextures.Enter(sceneEnum);
+        }
+        catch (Exception e) { Debug.LogError($"scene pictures for {sceneEnum}: {e}"); }
         CurrScene = target;
         try { target.PreloadAsset(); }
         catch (Exception e) { Debug.LogError($"opening scene {sceneEnum} failed: {e}"); }

@@ -27,7 +27,8 @@ public sealed class ScreenBlur : MonoBehaviour
     /// <summary>The material the blurred picture is drawn with.</summary>
     public Material Material { get; } = new(ShaderName);
 
-    /// <summary>The screen-sized texture the blurred canvases are drawn into (made on first use).</summary>
+    /// <summary>The screen-sized texture the blurred canvases are drawn into (made on first use
+    /// while enabled, let go when disabled).</summary>
     public RenderTexture? Buffer { get; private set; }
 
     /// <summary>Frames drawn blurred so far (a headless host draws none).</summary>
@@ -37,10 +38,21 @@ public sealed class ScreenBlur : MonoBehaviour
 
     protected internal override void Awake() { if (!All.Contains(this)) All.Add(this); }
     protected internal override void OnEnable() => World.Invalidate();
-    protected internal override void OnDisable() => World.Invalidate();
+    // The buffer (a screen-sized picture) is held only while the blur shows.
+    protected internal override void OnDisable()
+    {
+        World.Invalidate();
+        ReleaseBuffer();
+    }
+
     protected internal override void OnDestroy()
     {
         All.Remove(this);
+        ReleaseBuffer();
+    }
+
+    private void ReleaseBuffer()
+    {
         if (Buffer != null) { Destroy(Buffer); Buffer = null; }
     }
 

@@ -93,6 +93,7 @@ public abstract class Host
         Time.Reset();
         FrameSchedule.Reset();
         SkeletonData.ClearCatalog();
+        Texture2D.ResetEvictions();
         Application.ResetReachability();
         Platform.UrlLauncher = null;
         Platform.FolderLauncher = null;

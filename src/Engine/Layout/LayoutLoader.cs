@@ -92,6 +92,17 @@ public static class LayoutLoader
         }
     }
 
+    /// <summary>
+    /// Parses a small layout on a worker thread, so the parser's code is compiled before the
+    /// first panel arrives on the frame thread (the first parse of a run costs tens of
+    /// milliseconds, nearly all of it compiling). Nothing of the scene is touched.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        try { LayoutExpander.Parse("name: WarmUp\nrect: { stretch: true }\ncomponents:\n  - type: Image\n    color: \"#000000\"\nchildren:\n  - name: A\n    rect: { anchor: [0.5, 0.5], pos: [0, 0], size: [1, 1] }\n", "WarmUp"); }
+        catch (LayoutException) { }
+    });
+
     /// <summary>A layout file, with the includes and styles of the layouts folder it lies in.</summary>
     public static GameObject LoadFile(string path, Transform? parent = null)
     {

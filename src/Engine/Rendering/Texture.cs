@@ -18,18 +18,36 @@ public class Texture2D : EngineObject
         this.name = name;
     }
 
+    // A picture without a memory copy (what is drawn into lives on the GPU).
+    private protected Texture2D(int width, int height, string name)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        this.width = width;
+        this.height = height;
+        this.name = name;
+    }
+
     // A picture from a file whose pixels are decoded on first use (the upload, or a read).
     private Texture2D(int width, int height, string name, Func<byte[]?> decode)
     {
         this.width = width;
         this.height = height;
         this.name = name;
-        _decode = decode;
+        _decode = _source = decode;
         _pixels = Array.Empty<byte>();
     }
 
     private byte[] _pixels = Array.Empty<byte>();
     private Func<byte[]?>? _decode;
+    // How a picture from a file is decoded again after it was evicted; null for pictures made in code.
+    private readonly Func<byte[]?>? _source;
+    // A decode started ahead of the first use on a worker thread.
+    private Task<byte[]?>? _prefetch;
+
+    /// <summary>Evictions so far, over all pictures: a host that keeps GPU copies frees the evicted ones when this moves.</summary>
+    public static int Evictions { get; private set; }
+
+    internal static void ResetEvictions() => Evictions = 0;
 
     public int width { get; }
     public int height { get; }
@@ -43,9 +61,11 @@ public class Texture2D : EngineObject
             if (_decode != null)
             {
                 var decode = _decode;
+                var prefetch = _prefetch;
                 _decode = null;
+                _prefetch = null;
                 byte[]? rgba = null;
-                try { rgba = decode(); }
+                try { rgba = prefetch != null ? prefetch.GetAwaiter().GetResult() : decode(); }
                 catch (Exception e) { Debug.LogError($"texture {name}: {e.Message}"); }
                 if (rgba == null || rgba.Length != width * height * 4)
                 {
@@ -71,8 +91,43 @@ public class Texture2D : EngineObject
     public void ReleasePixels()
     {
         _decode = null;
+        _prefetch = null;
         _pixels = Array.Empty<byte>();
         PixelsReleased = true;
+    }
+
+    /// <summary>Whether the picture can give up every copy (memory and GPU) and come back from its
+    /// file when it is drawn or read again: pictures from files (<see cref="Decode"/>).</summary>
+    public bool CanEvict => _source != null;
+
+    /// <summary>Whether the picture holds its pixels in memory, on the GPU, or is being decoded.</summary>
+    public bool IsResident => NativeHandle != null || _pixels.Length > 0 || _prefetch != null;
+
+    /// <summary>
+    /// Gives up the memory copy and the host's GPU copy of a picture from a file; the next draw
+    /// or read decodes it again from the file's bytes, so whatever still shows it keeps showing it.
+    /// Nothing for pictures made in code. Answers whether anything was given up.
+    /// </summary>
+    public bool Evict()
+    {
+        if (_source == null || Destroyed || !IsResident) return false;
+        _prefetch = null;
+        _pixels = Array.Empty<byte>();
+        _decode = _source;
+        PixelsReleased = false;
+        NativeHandle = null; // the host frees the GPU copy it no longer finds here
+        NativeVersion = -1;
+        Evictions++;
+        return true;
+    }
+
+    /// <summary>Starts decoding a picture from a file on a worker thread, ahead of its first draw
+    /// (which then waits for it instead of decoding). Nothing when its pixels are there already.</summary>
+    public void Prefetch()
+    {
+        var decode = _decode;
+        if (decode == null || _prefetch != null) return;
+        _prefetch = Task.Run(decode);
     }
 
     private void EnsurePixels()
@@ -156,7 +211,8 @@ public class Texture2D : EngineObject
 /// <summary>A texture that something draws into (render-to-image); the host owns its target.</summary>
 public sealed class RenderTexture : Texture2D
 {
-    public RenderTexture(int width, int height, string name = "render") : base(width, height, null, name) { }
+    // Its pixels live on the GPU only: no memory copy (4 bytes a pixel that nothing reads).
+    public RenderTexture(int width, int height, string name = "render") : base(width, height, name) { }
 }
 
 /// <summary>

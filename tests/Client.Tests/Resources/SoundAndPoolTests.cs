@@ -152,6 +152,19 @@ public sealed class ObjPoolTests : IDisposable
     }
 
     [Fact]
+    public void A_preload_builds_on_a_later_frame_than_a_panel_asked_for_with_the_same_bundle()
+    {
+        bool preloaded = false;
+        int preloadedAt = -1, shownAt = -1;
+        Pool.PreLoad("Panel", () => { preloaded = true; preloadedAt = Time.frameCount; });
+        Pool.GetObj("Panel", _ => shownAt = Time.frameCount);
+        Assert.True(_host.RunUntilReal(() => preloaded, wallSeconds: 10));
+        Assert.True(shownAt > 0 && preloadedAt > shownAt, $"shown at frame {shownAt}, preloaded at {preloadedAt}");
+        Assert.Equal(1, Pool.FreeCount("Panel"));
+        Assert.Equal(0, Pool.DeferredCount);
+    }
+
+    [Fact]
     public void PreLoadMany_adds_the_full_number_and_answers_at_once_when_enough_are_free()
     {
         bool done = false;

@@ -24,6 +24,49 @@ public class AssetTests
     }
 
     [Fact]
+    public void A_picture_from_a_file_is_evicted_and_comes_back_from_its_bytes_and_a_prefetch_decodes_it_once()
+    {
+        var made = new Texture2D(3, 2);
+        for (int y = 0; y < 2; y++) for (int x = 0; x < 3; x++) made.SetPixel(x, y, new Color(x / 2f, y, 0.25f, 1f));
+        var bytes = Png.Encode(made);
+        int decodes = 0;
+        var saved = Texture2D.Decoder;
+        Texture2D.Decoder = (d, n) => { Interlocked.Increment(ref decodes); return Png.Decode(d, n); };
+        try
+        {
+            var pic = Texture2D.Decode(bytes, "pic")!;
+            Assert.True(pic.CanEvict);
+            Assert.False(pic.IsResident); // only the file's bytes until first use
+            Assert.False(pic.Evict());
+
+            pic.Prefetch();
+            pic.Prefetch();
+            Assert.True(pic.IsResident);
+            Assert.Equal(made.Pixels, pic.Pixels);
+            Assert.Equal(1, decodes);
+
+            // Uploaded (the host's handle) and released, then evicted: every copy goes, and the next
+            // use decodes it again.
+            pic.NativeHandle = new object();
+            pic.ReleasePixels();
+            int evictions = Texture2D.Evictions;
+            Assert.True(pic.Evict());
+            Assert.Equal(evictions + 1, Texture2D.Evictions);
+            Assert.False(pic.IsResident);
+            Assert.Null(pic.NativeHandle);
+            Assert.False(pic.PixelsReleased);
+            Assert.Equal(made.Pixels, pic.Pixels);
+            Assert.Equal(2, decodes);
+
+            // A picture made in code has no file to come back from.
+            Assert.False(made.CanEvict);
+            Assert.False(made.Evict());
+            Assert.Equal(6 * 4, made.Pixels.Length);
+        }
+        finally { Texture2D.Decoder = saved; }
+    }
+
+    [Fact]
     public void Png_reads_palette_images_with_transparency()
     {
         // A 2x1 palette image: red opaque, blue half transparent; rows filtered with "sub".

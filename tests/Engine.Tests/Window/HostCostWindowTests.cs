@@ -61,6 +61,35 @@ public sealed class HostCostWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void The_blurs_buffer_is_held_only_while_the_blur_shows()
+    {
+        Host.ResetAll();
+        using var host = Open(0.01);
+        var back = new GameObject("Back");
+        back.AddComponent<Canvas>().sortingOrder = 0;
+        Box("Felt", back.transform, World.CanvasSize / 2, World.CanvasSize, Color.Html("#0B5D3B"));
+        var blur = new GameObject("Blur").AddComponent<ScreenBlur>();
+        blur.belowSortingOrder = 10;
+        host.Step();
+        var first = blur.Buffer;
+        Assert.NotNull(first);
+        int rendered = blur.RenderedFrames;
+
+        blur.enabled = false;
+        Assert.Null(blur.Buffer);
+        host.Step();
+        Assert.False(first!.IsAlive);
+        Assert.Equal(rendered, blur.RenderedFrames);
+
+        // Shown again: a new buffer, drawn blurred.
+        blur.enabled = true;
+        host.Step();
+        Assert.NotNull(blur.Buffer);
+        Assert.NotSame(first, blur.Buffer);
+        Assert.True(blur.RenderedFrames > rendered);
+    }
+
+    [WindowFact]
     public void Work_posted_from_another_thread_wakes_an_idle_host_at_once()
     {
         Host.ResetAll();
@@ -121,6 +150,36 @@ public sealed class HostCostWindowTests : IDisposable
             var p = World.WorldToScreen(new Vector2(100, 100));
             var (r, g, b, _) = png[(int)p.X, (int)p.Y];
             Assert.True(r > 0xE0 && g is > 0xB0 and < 0xD8 && b < 0x60, $"released picture drawn as #{r:X2}{g:X2}{b:X2}");
+        }
+        finally { File.Delete(shot); }
+    }
+
+    [WindowFact]
+    public void An_evicted_picture_is_drawn_again_from_its_file()
+    {
+        Host.ResetAll();
+        using var host = Open(0.01);
+        var made = new Texture2D(4, 4, null, "made");
+        for (int y = 0; y < 4; y++) for (int x = 0; x < 4; x++) made.SetPixel(x, y, Color.Html("#F5C542"));
+        var pic = Texture2D.Decode(Png.Encode(made), "file")!;
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        Box("File", canvas.transform, new Vector2(100, 100), new Vector2(80, 80), Color.white).sprite = Sprite.Create(pic);
+        host.Step();
+        Assert.NotNull(pic.NativeHandle);
+
+        Assert.True(pic.Evict());
+        host.Step(); // the host gives the GPU copy back
+        Assert.False(pic.IsResident);
+        var shot = Path.Combine(Path.GetTempPath(), $"holdem-evict-{Guid.NewGuid():N}.png");
+        try
+        {
+            host.Screenshot(shot);
+            var png = PngImage.Read(shot);
+            var p = World.WorldToScreen(new Vector2(100, 100));
+            var (r, g, b, _) = png[(int)p.X, (int)p.Y];
+            Assert.True(r > 0xE0 && g is > 0xB0 and < 0xD8 && b < 0x60, $"evicted picture drawn as #{r:X2}{g:X2}{b:X2}");
+            Assert.True(pic.IsResident && pic.PixelsReleased); // uploaded again, memory copy freed again
         }
         finally { File.Delete(shot); }
     }

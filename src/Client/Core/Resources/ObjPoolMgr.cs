@@ -78,14 +78,30 @@ namespace Holdem.Core
             return go;
         }
 
-        private void LoadTemplate(string name, EnumSceneResType type, Action<GameObject> onTemplate, Action<string>? onFailed = null)
+        // Template builds of preloads, one a frame from the frame after their bundle arrived: what
+        // is asked for now (the launch panel) is built and drawn first.
+        private readonly Queue<(int Frame, Action Build)> _deferred = new();
+
+        /// <summary>Preloads whose templates wait for a frame of their own.</summary>
+        public int DeferredCount => _deferred.Count;
+
+        private void LoadTemplate(string name, EnumSceneResType type, Action<GameObject> onTemplate, Action<string>? onFailed = null, bool deferBuild = false)
         {
             var path = BundlePath(name, type);
             Assetbundle.ResourceManager.Instance.LoadAsync(path, (_, info) =>
             {
-                var t = TemplateOf(path, name, info);
-                if (t != null) onTemplate(t);
-                else onFailed?.Invoke($"bundle \"{path}\" holds no usable layout");
+                void Build()
+                {
+                    var t = TemplateOf(path, name, info);
+                    if (t != null) onTemplate(t);
+                    else onFailed?.Invoke($"bundle \"{path}\" holds no usable layout");
+                }
+                if (!deferBuild) Build();
+                else
+                {
+                    _deferred.Enqueue((Time.frameCount, Build));
+                    FrameSchedule.RequestFrame();
+                }
             }, (p, code) =>
             {
                 Debug.LogError($"pool object \"{name}\": bundle \"{p}\" failed to load ({code})");
@@ -161,7 +177,21 @@ namespace Holdem.Core
             {
                 GiveBack(name, NewInstance(t, name));
                 onCompleted?.Invoke();
-            });
+            }, deferBuild: true);
+        }
+
+        protected override void Update()
+        {
+            if (_deferred.Count == 0) return;
+            if (_deferred.Peek().Frame >= Time.frameCount)
+            {
+                FrameSchedule.RequestFrame();
+                return;
+            }
+            var (_, build) = _deferred.Dequeue();
+            try { build(); }
+            catch (Exception e) { Debug.LogError("pool preload failed: " + e); }
+            if (_deferred.Count > 0) FrameSchedule.RequestFrame();
         }
 
         public void PreLoadMany(string name, int num, Action? onCompleted, EnumSceneResType enumSceneResType = EnumSceneResType.UI)

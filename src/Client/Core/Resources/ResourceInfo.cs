@@ -125,8 +125,11 @@ namespace Assetbundle
                 if (a != null) _allAssets.TryAdd(n, a);
         }
 
+        /// <summary>Unloads the bundle with its assets: its pictures give up their memory and GPU
+        /// copies (an image that still shows one decodes it again from the file's bytes).</summary>
         public void Destroy()
         {
+            foreach (var t in SceneTextures.TexturesOf(this)) t.Evict();
             mainAsset = null;
             _allAssets.Clear();
             _assetBundle = null;

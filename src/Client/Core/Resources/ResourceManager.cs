@@ -97,6 +97,9 @@ namespace Assetbundle
             return null;
         }
 
+        /// <summary>Whether the index read lists the path (nothing is logged when it does not).</summary>
+        public bool InIndex(string path) => _indexRead && _allResourceItems.ContainsKey(GetPathHash(path));
+
         /// <summary>The open bundle of a path, or null.</summary>
         public ResourceInfo? GetLoaded(string path) => _loadedResources.TryGetValue(GetPathHash(path), out var i) ? i : null;
 
