@@ -228,7 +228,7 @@ public sealed class RaylibHost : Host, IDisposable
     private void DrawScene(bool whole = false)
     {
         Raylib.BeginDrawing();
-        if (_options.FullRedraw) DrawDirect();
+        if (_options.FullRedraw) { Work.Redrawn = 1; DrawDirect(); }
         else DrawKept(whole);
         _forceDraw = false;
         _lastDrawAt = Now;
@@ -260,6 +260,13 @@ public sealed class RaylibHost : Host, IDisposable
             whole = true;
         }
         if (whole) damage = null;
+        if (damage == null) Work.Redrawn = 1;
+        else
+        {
+            long area = 0;
+            foreach (var d in damage) area += (long)(d.X1 - d.X0) * (d.Y1 - d.Y0);
+            Work.Redrawn = area / Math.Max(1.0, (double)w * h);
+        }
         _renderer.BeginFrame();
         try
         {
@@ -489,6 +496,8 @@ public sealed class FrameWork
     public int Over16Ms { get; private set; }
     /// <summary>The last frame's work, in seconds.</summary>
     public double Last { get; private set; }
+    /// <summary>The share of the window the last drawn frame redrew (1: all of it).</summary>
+    public double Redrawn { get; set; }
 
     public void Add(double seconds, bool drawn)
     {
