@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -131,18 +132,15 @@ public sealed class RaylibFonts : IDisposable
     {
         if (_loaded.TryGetValue(path, out var f)) return f;
         f = null;
-        byte[] data;
-        try { data = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        using var data = FontFile.Read(path);
+        if (data == null)
         {
-            Debug.LogError($"font file not found: {path}");
             _loaded[path] = null;
             return null;
         }
         GlyphInfo* glyphs;
-        fixed (byte* d = data)
         fixed (int* cps = Codepoints)
-            glyphs = Raylib.LoadFontData(d, data.Length, MetricsSize, cps, Codepoints.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(data.Bytes, data.Length, MetricsSize, cps, Codepoints.Length, FontType.Default);
         if (glyphs == null)
         {
             Debug.LogError($"font could not be loaded: {path}");
@@ -152,7 +150,7 @@ public sealed class RaylibFonts : IDisposable
         try
         {
             // Only the numbers are kept; the glyph pictures go at once.
-            var (ascent, height) = VerticalMetrics(data);
+            var (ascent, height) = VerticalMetrics(new ReadOnlySpan<byte>(data.Bytes, data.Length));
             f = new Face
             {
                 Owner = this, Path = path, Ascent = ascent, Height = height,
@@ -398,17 +396,13 @@ public sealed class RaylibFonts : IDisposable
             Size = size, Page = page,
             X = new int[count], Y = new int[count], W = new int[count], H = new int[count], OffsetX = new int[count], OffsetY = new int[count],
         };
-        byte[] data;
-        try { data = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"font file not found: {path}");
-            return atlas;
-        }
         GlyphInfo* glyphs;
-        fixed (byte* d = data)
-        fixed (int* cps = &Codepoints[first])
-            glyphs = Raylib.LoadFontData(d, data.Length, size, cps, count, FontType.Default);
+        using (var data = FontFile.Read(path))
+        {
+            if (data == null) return atlas;
+            fixed (int* cps = &Codepoints[first])
+                glyphs = Raylib.LoadFontData(data.Bytes, data.Length, size, cps, count, FontType.Default);
+        }
         if (glyphs == null)
         {
             Debug.LogError($"font could not be rasterised at {size} px: {path}");
@@ -447,25 +441,28 @@ public sealed class RaylibFonts : IDisposable
                 row = Math.Max(row, ch);
             }
             int texH = Math.Max(4, (y + row + 3) & ~3);
-            // Grey and alpha, as raylib's own font atlases: white, with the coverage as alpha.
-            var pixels = new byte[texW * texH * 2];
-            for (int k = 0; k < pixels.Length; k += 2) pixels[k] = 255;
-            for (int i = 0; i < count; i++)
+            // Grey and alpha, as raylib's own font atlases: white, with the coverage as alpha. Built
+            // outside the managed heap, which would keep it as garbage until a full collection.
+            nuint bytes = (nuint)texW * (nuint)texH * 2;
+            var pixels = (byte*)NativeMemory.AllocZeroed(bytes);
+            try
             {
-                int w = atlas.W[i];
-                if (w == 0) continue;
-                var src = (byte*)glyphs[i].Image.Data;
-                for (int r = 0; r < atlas.H[i]; r++)
+                for (nuint k = 0; k < bytes; k += 2) pixels[k] = 255;
+                for (int i = 0; i < count; i++)
                 {
-                    int dst = ((atlas.Y[i] + r) * texW + atlas.X[i]) * 2 + 1;
-                    for (int c = 0; c < w; c++) pixels[dst + 2 * c] = src[r * w + c];
+                    int w = atlas.W[i];
+                    if (w == 0) continue;
+                    var src = (byte*)glyphs[i].Image.Data;
+                    for (int r = 0; r < atlas.H[i]; r++)
+                    {
+                        var dst = pixels + ((long)(atlas.Y[i] + r) * texW + atlas.X[i]) * 2 + 1;
+                        for (int c = 0; c < w; c++) dst[2 * c] = src[r * w + c];
+                    }
                 }
-            }
-            fixed (byte* p = pixels)
-            {
-                uint id = Rlgl.LoadTexture(p, texW, texH, PixelFormat.UncompressedGrayAlpha, 1);
+                uint id = Rlgl.LoadTexture(pixels, texW, texH, PixelFormat.UncompressedGrayAlpha, 1);
                 atlas.Texture = new RTexture { Id = id, Width = texW, Height = texH, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
             }
+            finally { NativeMemory.Free(pixels); }
             if (atlas.Texture.Id != 0)
             {
                 Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
@@ -497,6 +494,48 @@ public sealed class RaylibFonts : IDisposable
         foreach (var w in _given)
             if (w.TryGetTarget(out var font) && font.NativeHandle is Face face && face.Owner == this) font.NativeHandle = null;
         _given.Clear();
+    }
+}
+
+/// <summary>A font file's bytes outside the managed heap, for as long as the rasteriser reads them.</summary>
+internal sealed unsafe class FontFile : IDisposable
+{
+    public byte* Bytes { get; private set; }
+    public int Length { get; }
+
+    private FontFile(byte* bytes, int length) { Bytes = bytes; Length = length; }
+
+    /// <summary>The file's bytes, or null (the error logged) when it cannot be read.</summary>
+    public static FontFile? Read(string path)
+    {
+        byte* buffer = null;
+        try
+        {
+            using var handle = File.OpenHandle(path);
+            long length = RandomAccess.GetLength(handle);
+            if (length <= 0 || length > 64 << 20) throw new IOException($"a font file of {length} bytes");
+            buffer = (byte*)NativeMemory.Alloc((nuint)length);
+            int read = 0;
+            while (read < length)
+            {
+                int n = RandomAccess.Read(handle, new Span<byte>(buffer + read, (int)length - read), read);
+                if (n <= 0) throw new IOException("the font file ended early");
+                read += n;
+            }
+            return new FontFile(buffer, (int)length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (buffer != null) NativeMemory.Free(buffer);
+            Debug.LogError($"font file not readable: {path} ({e.Message})");
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Bytes != null) NativeMemory.Free(Bytes);
+        Bytes = null;
     }
 }
 

@@ -165,10 +165,55 @@ public sealed class RaylibHost : Host, IDisposable
     private void WaitIdle(double wakeAt)
     {
         IdleWaits++;
+        ReleaseLoadingMemory();
         // Wake-ups are in engine time, which runs with the frames; the wait is from now on.
         double until = Math.Min(_options.IdleFrameSeconds, wakeAt - Time.UnscaledTimeAsDouble);
         _waiter.Wait(Math.Max(0, until), () => MainThread.Pending > 0 || QuitRequested);
         _nextFrameAt = Math.Max(_nextFrameAt, Now);
+    }
+
+    // When the host goes idle after drawing, memory that loading left behind goes back to the
+    // system. Pictures decoded from files leave their pixel arrays (often megabytes, in the large
+    // object heap, which is not compacted by itself) once the GPU holds them: after enough of
+    // them, one full collection that compacts that heap. The C heap (decoding, rasterising glyphs,
+    // the GL driver) keeps freed pages resident: they are trimmed, glibc only, at most every few
+    // seconds.
+    private void ReleaseLoadingMemory()
+    {
+        if (_renderer.ReleasedPixelBytes - _collectedAtBytes >= CollectAfterBytes)
+        {
+            _collectedAtBytes = _renderer.ReleasedPixelBytes;
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            Collections++;
+        }
+        if (_trimmedAtFrame == FramesDrawn || Now - _trimmedAt < TrimSeconds || !NativeHeap.Available) return;
+        _trimmedAtFrame = FramesDrawn;
+        _trimmedAt = Now;
+        NativeHeap.Trim();
+    }
+
+    private const long CollectAfterBytes = 4 << 20;
+    private const double TrimSeconds = 2;
+    private long _collectedAtBytes;
+    private int _trimmedAtFrame;
+    private double _trimmedAt = double.NegativeInfinity;
+
+    /// <summary>Full collections the host asked for after pictures gave up their memory (for tests and figures).</summary>
+    public int Collections { get; private set; }
+
+    private static class NativeHeap
+    {
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+        private static extern int malloc_trim(nuint pad);
+
+        public static bool Available { get; private set; } = OperatingSystem.IsLinux();
+
+        public static void Trim()
+        {
+            try { malloc_trim(0); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { Available = false; }
+        }
     }
 
     /// <summary>Draws what the scene holds now, before any frame ran: the splash shows while the

@@ -39,6 +39,9 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
 
     public RaylibRenderer(RaylibFonts fonts) => _fonts = fonts;
 
+    /// <summary>Bytes of picture memory given up after upload so far (garbage for the collector).</summary>
+    public long ReleasedPixelBytes { get; private set; }
+
     /// <summary>Fragment shaders by material name (GLSL 330 with raylib's default vertex stage).</summary>
     private static readonly Dictionary<string, string> FragmentSources = new()
     {
@@ -533,7 +536,11 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
             t.NativeHandle = gpu;
             t.NativeVersion = t.Version;
             _uploaded.Add((new WeakReference<Texture2D>(t), gpu));
-            if (!t.isReadable) t.ReleasePixels(); // the GPU holds it now
+            if (!t.isReadable)
+            {
+                t.ReleasePixels(); // the GPU holds it now
+                ReleasedPixelBytes += (long)t.width * t.height * 4;
+            }
             return tex;
         }
     }

@@ -41,8 +41,6 @@ public class Texture2D : EngineObject
     private Func<byte[]?>? _decode;
     // How a picture from a file is decoded again after it was evicted; null for pictures made in code.
     private readonly Func<byte[]?>? _source;
-    // A decode started ahead of the first use on a worker thread.
-    private Task<byte[]?>? _prefetch;
 
     /// <summary>Evictions so far, over all pictures: a host that keeps GPU copies frees the evicted ones when this moves.</summary>
     public static int Evictions { get; private set; }
@@ -61,11 +59,9 @@ public class Texture2D : EngineObject
             if (_decode != null)
             {
                 var decode = _decode;
-                var prefetch = _prefetch;
                 _decode = null;
-                _prefetch = null;
                 byte[]? rgba = null;
-                try { rgba = prefetch != null ? prefetch.GetAwaiter().GetResult() : decode(); }
+                try { rgba = decode(); }
                 catch (Exception e) { Debug.LogError($"texture {name}: {e.Message}"); }
                 if (rgba == null || rgba.Length != width * height * 4)
                 {
@@ -91,7 +87,6 @@ public class Texture2D : EngineObject
     public void ReleasePixels()
     {
         _decode = null;
-        _prefetch = null;
         _pixels = Array.Empty<byte>();
         PixelsReleased = true;
     }
@@ -100,8 +95,8 @@ public class Texture2D : EngineObject
     /// file when it is drawn or read again: pictures from files (<see cref="Decode"/>).</summary>
     public bool CanEvict => _source != null;
 
-    /// <summary>Whether the picture holds its pixels in memory, on the GPU, or is being decoded.</summary>
-    public bool IsResident => NativeHandle != null || _pixels.Length > 0 || _prefetch != null;
+    /// <summary>Whether the picture holds its pixels in memory or on the GPU.</summary>
+    public bool IsResident => NativeHandle != null || _pixels.Length > 0;
 
     /// <summary>
     /// Gives up the memory copy and the host's GPU copy of a picture from a file; the next draw
@@ -111,7 +106,6 @@ public class Texture2D : EngineObject
     public bool Evict()
     {
         if (_source == null || Destroyed || !IsResident) return false;
-        _prefetch = null;
         _pixels = Array.Empty<byte>();
         _decode = _source;
         PixelsReleased = false;
@@ -119,15 +113,6 @@ public class Texture2D : EngineObject
         NativeVersion = -1;
         Evictions++;
         return true;
-    }
-
-    /// <summary>Starts decoding a picture from a file on a worker thread, ahead of its first draw
-    /// (which then waits for it instead of decoding). Nothing when its pixels are there already.</summary>
-    public void Prefetch()
-    {
-        var decode = _decode;
-        if (decode == null || _prefetch != null) return;
-        _prefetch = Task.Run(decode);
     }
 
     private void EnsurePixels()

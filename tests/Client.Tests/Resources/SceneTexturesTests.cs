@@ -4,7 +4,7 @@ using Holdem.Core;
 
 namespace Client.Tests.Resources;
 
-/// <summary>Scene pictures against the project's own packed atlases: decoded ahead on entry, evicted on leaving.</summary>
+/// <summary>Scene pictures against the project's own packed atlases: opened on entry, evicted on leaving.</summary>
 [Collection(ClientStaticCollection.Name)]
 public sealed class SceneTexturesTests
 {
@@ -30,17 +30,13 @@ public sealed class SceneTexturesTests
     }
 
     [Fact]
-    public void Leaving_the_table_evicts_its_own_pictures_keeps_shared_and_shown_ones_and_coming_back_decodes_them_again()
+    public void Leaving_the_table_evicts_its_own_pictures_keeps_shared_and_shown_ones_and_coming_back_draws_them_again()
     {
         var host = Start();
         SceneMgr.Instance.LoadScene(EnumScene.GAME_TexasPoker);
         Assert.True(host.RunUntilReal(() => Opened(EnumScene.GAME_TexasPoker), wallSeconds: 20));
         string[] table = ["atlas/Game1", "atlas/card", "atlas/Dealer"];
-        foreach (var p in table.Concat(SceneTextures.Shared))
-        {
-            Assert.True(Sheet(p).IsResident, p + " was not decoded ahead on entry");
-            Draw(Sheet(p));
-        }
+        foreach (var p in table.Concat(SceneTextures.Shared)) Draw(Sheet(p));
         // A dialog that stays over the next screen shows a dealer picture.
         var dialog = new GameObject("Dialog");
         dialog.AddComponent<Image>().sprite = Sprite.Create(Sheet("atlas/Dealer"));
@@ -52,12 +48,14 @@ public sealed class SceneTexturesTests
         Assert.True(Sheet("atlas/Dealer").IsResident); // still on screen
         foreach (var p in SceneTextures.Shared) Assert.True(Sheet(p).IsResident, p + " is shared");
 
+        // Back at the table, the evicted sheets come back from their files when drawn.
         int before = _decodes;
         SceneMgr.Instance.LoadScene(EnumScene.GAME_TexasPoker);
-        Assert.True(host.RunUntilReal(() => Sheet("atlas/Game1").IsResident && Sheet("atlas/card").IsResident, wallSeconds: 20));
+        host.Step();
         var card = Sheet("atlas/card");
         Assert.Equal(card.width * card.height * 4, card.Pixels.Length);
-        Assert.True(_decodes >= before + 2, "the evicted sheets were not decoded again");
+        Assert.Equal(before + 1, _decodes);
+        Assert.True(card.IsResident);
     }
 
     [Theory]

@@ -24,7 +24,7 @@ public class AssetTests
     }
 
     [Fact]
-    public void A_picture_from_a_file_is_evicted_and_comes_back_from_its_bytes_and_a_prefetch_decodes_it_once()
+    public void A_picture_from_a_file_is_evicted_and_comes_back_from_its_bytes()
     {
         var made = new Texture2D(3, 2);
         for (int y = 0; y < 2; y++) for (int x = 0; x < 3; x++) made.SetPixel(x, y, new Color(x / 2f, y, 0.25f, 1f));
@@ -39,10 +39,8 @@ public class AssetTests
             Assert.False(pic.IsResident); // only the file's bytes until first use
             Assert.False(pic.Evict());
 
-            pic.Prefetch();
-            pic.Prefetch();
-            Assert.True(pic.IsResident);
             Assert.Equal(made.Pixels, pic.Pixels);
+            Assert.True(pic.IsResident);
             Assert.Equal(1, decodes);
 
             // Uploaded (the host's handle) and released, then evicted: every copy goes, and the next

@@ -155,6 +155,24 @@ public sealed class HostCostWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Pictures_given_up_after_upload_are_collected_once_when_the_host_goes_idle()
+    {
+        Host.ResetAll();
+        using var host = Open(0.01);
+        var big = new Texture2D(1100, 1100, null, "big"); // 4.8 MB of pixels
+        var fromFile = Texture2D.Decode(Png.Encode(big), "file")!;
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        Box("File", canvas.transform, new Vector2(300, 200), new Vector2(200, 200), Color.white).sprite = Sprite.Create(fromFile);
+        for (int i = 0; i < 5; i++) host.Step();
+        Assert.True(fromFile.PixelsReleased);
+        Assert.Equal(1, host.Collections);
+        // Still: no further collections, however long it idles.
+        for (int i = 0; i < 20; i++) host.Step();
+        Assert.Equal(1, host.Collections);
+    }
+
+    [WindowFact]
     public void An_evicted_picture_is_drawn_again_from_its_file()
     {
         Host.ResetAll();

@@ -3,11 +3,13 @@ using Engine;
 namespace Holdem.Core
 {
     /// <summary>
-    /// The pictures each root scene draws. Entering a scene opens its atlases and starts decoding
-    /// them on worker threads, so its first frame does not wait for the decoder; leaving it evicts
-    /// the pictures only it draws (memory and GPU copies) unless something still on screen shows
+    /// The pictures each root scene draws. Entering a scene opens its atlas bundles (on the
+    /// loader's worker, while the screen's panel is still on its way); leaving it evicts the
+    /// pictures only it draws (memory and GPU copies) unless something still on screen shows
     /// them. The bundles themselves stay as their holders keep them: an evicted picture comes back
     /// from its file's bytes when it is drawn again, so nothing ever draws an empty picture.
+    /// Pictures are decoded where they are first drawn: decoding them ahead on workers made the
+    /// first frame sooner, but left the managed heap tens of megabytes larger for the run.
     /// Paths are below "buildres/".
     /// </summary>
     public static class SceneTextures
@@ -31,7 +33,7 @@ namespace Holdem.Core
             [EnumScene.GAME_TexasPoker] = new[] { "pic/bg_table2.png" },
         };
 
-        /// <summary>What entering the scene loads and decodes ahead: the shared pictures and its own.</summary>
+        /// <summary>What entering the scene opens: the shared pictures and its own.</summary>
         public static IEnumerable<string> EntryPaths(EnumScene scene) =>
             Shared.Concat(OnEntry.GetValueOrDefault(scene, Array.Empty<string>()));
 
@@ -44,19 +46,15 @@ namespace Holdem.Core
                 .Where(p => !keep.Contains(p)).Distinct();
         }
 
-        /// <summary>Opens the scene's pictures and starts decoding those not in memory yet.</summary>
+        /// <summary>Opens the bundles of the scene's pictures.</summary>
         public static void Enter(EnumScene scene)
         {
             var loader = Assetbundle.ResourceManager.Instance;
             foreach (var p in EntryPaths(scene))
             {
                 if (!loader.InIndex(Root + p)) continue;
-                loader.LoadAsync(Root + p, (_, info) =>
-                {
-                    foreach (var t in TexturesOf(info)) t.Prefetch();
-                    // Only a look ahead: the screen's own panels and atlas service hold what they draw.
-                    info.Release();
-                }, null);
+                // Only a look ahead: the screen's own panels and atlas service hold what they draw.
+                loader.LoadAsync(Root + p, (_, info) => info.Release(), null);
             }
         }
 
