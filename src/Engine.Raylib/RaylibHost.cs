@@ -94,6 +94,10 @@ public sealed class RaylibHost : Host, IDisposable
     /// <summary>Frames that were actually drawn (not skipped as unchanged).</summary>
     public int FramesDrawn { get; private set; }
 
+    /// <summary>The work of the frames since the start or the last <see cref="FrameWork.Reset"/>: input,
+    /// the frame, drawing and the present, without the wait before it (for figures).</summary>
+    public FrameWork Work { get; } = new();
+
     /// <summary>True once the window was closed or the app asked to quit.</summary>
     public bool IsClosing => _closed || QuitRequested || Raylib.WindowShouldClose();
 
@@ -124,6 +128,7 @@ public sealed class RaylibHost : Host, IDisposable
         }
 
         var now = Now;
+        int drawnBefore = FramesDrawn;
         double dt = Math.Clamp(now - _lastFrameAt, 0, 0.25);
         _lastFrameAt = now;
 
@@ -152,6 +157,7 @@ public sealed class RaylibHost : Host, IDisposable
         var (requested, wakeAt) = FrameSchedule.Take();
         _busy = changed || requested;
         _wakeAt = wakeAt;
+        Work.Add(Now - now, FramesDrawn > drawnBefore);
         return true;
     }
 
@@ -270,7 +276,7 @@ public sealed class RaylibHost : Host, IDisposable
     private void DrawScene(bool whole = false)
     {
         Raylib.BeginDrawing();
-        if (_options.FullRedraw) DrawDirect();
+        if (_options.FullRedraw) { Work.Redrawn = 1; DrawDirect(); }
         else DrawKept(whole);
         _forceDraw = false;
         _lastDrawAt = Now;
@@ -302,6 +308,13 @@ public sealed class RaylibHost : Host, IDisposable
             whole = true;
         }
         if (whole) damage = null;
+        if (damage == null) Work.Redrawn = 1;
+        else
+        {
+            long area = 0;
+            foreach (var d in damage) area += (long)(d.X1 - d.X0) * (d.Y1 - d.Y0);
+            Work.Redrawn = area / Math.Max(1.0, (double)w * h);
+        }
         _renderer.BeginFrame();
         try
         {
@@ -516,4 +529,37 @@ public sealed class RaylibHost : Host, IDisposable
         if (TextMetrics.Measurer is RaylibTextMeasurer) TextMetrics.Measurer = new EstimatedTextMeasurer();
         Raylib.CloseWindow();
     }
+}
+
+/// <summary>Time the host's frames took to work (not to wait): how many, the mean, the longest, and
+/// how many passed 8 ms and 16 ms, for drawn frames and for all.</summary>
+public sealed class FrameWork
+{
+    public int Frames { get; private set; }
+    public int Drawn { get; private set; }
+    public double Seconds { get; private set; }
+    public double DrawnSeconds { get; private set; }
+    public double Longest { get; private set; }
+    public int Over8Ms { get; private set; }
+    public int Over16Ms { get; private set; }
+    /// <summary>The last frame's work, in seconds.</summary>
+    public double Last { get; private set; }
+    /// <summary>The share of the window the last drawn frame redrew (1: all of it).</summary>
+    public double Redrawn { get; set; }
+
+    public void Add(double seconds, bool drawn)
+    {
+        Last = seconds;
+        Frames++;
+        Seconds += seconds;
+        if (drawn) { Drawn++; DrawnSeconds += seconds; }
+        if (seconds > Longest) Longest = seconds;
+        if (seconds > 0.008) Over8Ms++;
+        if (seconds > 0.016) Over16Ms++;
+    }
+
+    public void Reset() { Frames = Drawn = Over8Ms = Over16Ms = 0; Seconds = DrawnSeconds = Longest = 0; }
+
+    public override string ToString() => Frames == 0 ? "no frames" : string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"{Frames} frames ({Drawn} drawn): work {Seconds / Frames * 1000:F2} ms a frame, {(Drawn == 0 ? 0 : DrawnSeconds / Drawn * 1000):F2} ms a drawn frame, longest {Longest * 1000:F1} ms, {Over8Ms} over 8 ms, {Over16Ms} over 16 ms");
 }
