@@ -134,7 +134,8 @@ public static class Program
                 }
                 else if (atTable && host.Work.Last > 0.016)
                     Debug.Log($"frame of {host.Work.Last * 1000:F1} ms at the table, {launched.Elapsed.TotalSeconds - atTableSince:F1} s after entering"
-                        + (host.FramesDrawn > drawnBefore ? $", {host.Work.Redrawn * 100:F0} % of the window redrawn" : ", not drawn"));
+                        + (host.FramesDrawn > drawnBefore ? $", {host.Work.Redrawn * 100:F0} % of the window redrawn" : ", not drawn")
+                        + $" ({host.Work.LastParts()})");
                 ran++;
                 if (last && options.Screenshot != null)
                 {

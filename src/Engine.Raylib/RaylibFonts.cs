@@ -210,6 +210,9 @@ public sealed class RaylibFonts : IDisposable
     /// <summary>Atlases made so far (for tests and figures).</summary>
     public int AtlasesMade { get; private set; }
 
+    /// <summary>Time spent making atlases so far, in seconds (for figures).</summary>
+    public double AtlasSeconds { get; private set; }
+
     /// <summary>Width of one text of <paramref name="lineHeight"/> in text units, as raylib measures
     /// it with the face rasterised at <see cref="MetricsSize"/>: the widest line.</summary>
     internal float Measure(Face face, string text, float lineHeight)
@@ -362,7 +365,9 @@ public sealed class RaylibFonts : IDisposable
         if (!face.Atlases.TryGetValue(key, out var atlas))
         {
             Evict(face);
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             atlas = MakeAtlas(face.Path, size, page);
+            AtlasSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
             AtlasesMade++;
             atlas.Baseline = BaselineGap(face, size);
             atlas.Ascent = Rounded(face.Ascent, face.Height, size);

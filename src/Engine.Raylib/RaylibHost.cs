@@ -131,18 +131,24 @@ public sealed class RaylibHost : Host, IDisposable
         int drawnBefore = FramesDrawn;
         double dt = Math.Clamp(now - _lastFrameAt, 0, 0.25);
         _lastFrameAt = now;
+        Work.BeginParts(_fonts, _renderer);
 
         WatchWindow();
         FeedInput();
+        Work.Mark(FramePart.Input);
         RunFrame(dt);
+        Work.Mark(FramePart.Update);
         try { Audio.Backend.Update(); } catch (Exception e) { Debug.LogError($"audio: {e.Message}"); }
+        Work.Mark(FramePart.Audio);
 
         bool refresh = _options.RefreshSeconds > 0 && now - _lastDrawAt >= _options.RefreshSeconds;
         bool changed = World.ConsumeRedraw();
         if (changed || _forceDraw || refresh)
         {
             DrawScene();
+            Work.Mark(FramePart.Draw);
             Swap();
+            Work.Mark(FramePart.Present);
         }
         else if (_exposed)
         {
@@ -158,6 +164,7 @@ public sealed class RaylibHost : Host, IDisposable
         _busy = changed || requested;
         _wakeAt = wakeAt;
         Work.Add(Now - now, FramesDrawn > drawnBefore);
+        Work.EndParts(_fonts, _renderer);
         return true;
     }
 
@@ -300,6 +307,7 @@ public sealed class RaylibHost : Host, IDisposable
         try { _recorder.Record(); }
         catch (Exception e) { Debug.LogError($"drawing: {e}"); }
         var damage = _recorder.Damage();
+        Work.Mark(FramePart.Record);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (_canvas.Id == 0 || _canvas.Texture.Width != w || _canvas.Texture.Height != h)
         {
@@ -319,6 +327,7 @@ public sealed class RaylibHost : Host, IDisposable
         try
         {
             _recorder.ReplayPasses(_renderer, whole);
+            Work.Mark(FramePart.Passes);
             Raylib.BeginTextureMode(_canvas);
             Rlgl.DisableBackfaceCulling();
             if (damage == null)
@@ -531,6 +540,9 @@ public sealed class RaylibHost : Host, IDisposable
     }
 }
 
+/// <summary>The parts of a frame's work, in the order they run.</summary>
+internal enum FramePart { Input, Update, Audio, Record, Passes, Draw, Present, Count }
+
 /// <summary>Time the host's frames took to work (not to wait): how many, the mean, the longest, and
 /// how many passed 8 ms and 16 ms, for drawn frames and for all.</summary>
 public sealed class FrameWork
@@ -559,6 +571,63 @@ public sealed class FrameWork
     }
 
     public void Reset() { Frames = Drawn = Over8Ms = Over16Ms = 0; Seconds = DrawnSeconds = Longest = 0; }
+
+    // ---- the parts of the last frame: for a line about a long frame ----------------------------
+
+    private readonly double[] _parts = new double[(int)FramePart.Count];
+    private long _partAt;
+    private double _atlasAt, _decodeAt, _uploadAt, _shaderAt, _jitAt;
+    private int _atlasesAt, _decodesAt, _uploadsAt, _shadersAt, _gcAt;
+    private TimeSpan _pauseAt;
+    private double _atlas, _decode, _upload, _shader, _jit, _pause;
+    private int _atlases, _decodes, _uploads, _shaders, _gcs;
+
+    internal void BeginParts(RaylibFonts fonts, RaylibRenderer renderer)
+    {
+        Array.Clear(_parts);
+        _partAt = Stopwatch.GetTimestamp();
+        _atlasAt = fonts.AtlasSeconds; _atlasesAt = fonts.AtlasesMade;
+        _decodeAt = renderer.DecodeSeconds; _decodesAt = renderer.Decodes;
+        _uploadAt = renderer.UploadSeconds; _uploadsAt = renderer.Uploads;
+        _shaderAt = renderer.ShaderSeconds; _shadersAt = renderer.ShadersLoaded;
+        _jitAt = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalSeconds;
+        _gcAt = GC.CollectionCount(0);
+        _pauseAt = GC.GetTotalPauseDuration();
+    }
+
+    /// <summary>Ends the part of the frame that ran since the last mark.</summary>
+    internal void Mark(FramePart part)
+    {
+        long t = Stopwatch.GetTimestamp();
+        _parts[(int)part] += Stopwatch.GetElapsedTime(_partAt, t).TotalSeconds;
+        _partAt = t;
+    }
+
+    internal void EndParts(RaylibFonts fonts, RaylibRenderer renderer)
+    {
+        _atlas = fonts.AtlasSeconds - _atlasAt; _atlases = fonts.AtlasesMade - _atlasesAt;
+        _decode = renderer.DecodeSeconds - _decodeAt; _decodes = renderer.Decodes - _decodesAt;
+        _upload = renderer.UploadSeconds - _uploadAt; _uploads = renderer.Uploads - _uploadsAt;
+        _shader = renderer.ShaderSeconds - _shaderAt; _shaders = renderer.ShadersLoaded - _shadersAt;
+        _jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalSeconds - _jitAt;
+        _gcs = GC.CollectionCount(0) - _gcAt;
+        _pause = (GC.GetTotalPauseDuration() - _pauseAt).TotalSeconds;
+    }
+
+    /// <summary>Glyph atlases made, pictures decoded and pictures uploaded in the last frame.</summary>
+    public (int Atlases, int Decodes, int Uploads) LastMade => (_atlases, _decodes, _uploads);
+
+    /// <summary>Where the last frame's time went: its parts in order (input, scene update, audio,
+    /// recording the scene, drawing its offscreen passes, drawing it, presenting), then what ran inside them (glyph atlases made,
+    /// pictures decoded and uploaded, shaders compiled, code compiled, collections).</summary>
+    public string LastParts()
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        static double Ms(double s) => s * 1000;
+        return string.Create(c,
+            $"input {Ms(_parts[0]):F1}, update {Ms(_parts[1]):F1}, audio {Ms(_parts[2]):F1}, record {Ms(_parts[3]):F1}, passes {Ms(_parts[4]):F1}, draw {Ms(_parts[5]):F1}, present {Ms(_parts[6]):F1} ms; "
+            + $"inside: {_atlases} atlases {Ms(_atlas):F1}, {_decodes} decodes {Ms(_decode):F1}, {_uploads} uploads {Ms(_upload):F1}, {_shaders} shaders {Ms(_shader):F1}, jit {Ms(_jit):F1}, {_gcs} collections {Ms(_pause):F1} ms");
+    }
 
     public override string ToString() => Frames == 0 ? "no frames" : string.Create(System.Globalization.CultureInfo.InvariantCulture,
         $"{Frames} frames ({Drawn} drawn): work {Seconds / Frames * 1000:F2} ms a frame, {(Drawn == 0 ? 0 : DrawnSeconds / Drawn * 1000):F2} ms a drawn frame, longest {Longest * 1000:F1} ms, {Over8Ms} over 8 ms, {Over16Ms} over 16 ms");

@@ -42,6 +42,18 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
     /// <summary>Bytes of picture memory given up after upload so far (garbage for the collector).</summary>
     public long ReleasedPixelBytes { get; private set; }
 
+    /// <summary>Pictures decoded on their way to the GPU and the time it took, in seconds (for figures).</summary>
+    public int Decodes { get; private set; }
+    public double DecodeSeconds { get; private set; }
+
+    /// <summary>Shaders compiled and the time it took, in seconds (for figures).</summary>
+    public int ShadersLoaded { get; private set; }
+    public double ShaderSeconds { get; private set; }
+
+    /// <summary>Pictures uploaded to the GPU (new or changed) and the time it took, in seconds (for figures).</summary>
+    public int Uploads { get; private set; }
+    public double UploadSeconds { get; private set; }
+
     /// <summary>Fragment shaders by material name (GLSL 330 with raylib's default vertex stage).</summary>
     private static readonly Dictionary<string, string> FragmentSources = new()
     {
@@ -519,7 +531,26 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
         if (t.NativeHandle is GpuTexture g && (t.PixelsReleased || (t.NativeVersion == t.Version && g.Width == t.width && g.Height == t.height)))
             return g.Texture;
         if (t.PixelsReleased) return default; // released before any upload: nothing to show
-        fixed (byte* p = t.Pixels)
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool decoding = !t.HasPixels;
+        var pixels = t.Pixels;
+        if (decoding)
+        {
+            Decodes++;
+            DecodeSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+            started = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
+        try { return UploadPixels(t, pixels); }
+        finally
+        {
+            Uploads++;
+            UploadSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        }
+    }
+
+    private unsafe RTexture UploadPixels(Texture2D t, byte[] pixels)
+    {
+        fixed (byte* p = pixels)
         {
             if (t.NativeHandle is GpuTexture same && same.Width == t.width && same.Height == t.height)
             {
@@ -584,6 +615,7 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
     private unsafe Shader? ShaderFor(string name)
     {
         if (_shaders.TryGetValue(name, out var s)) return s;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Shader? loaded = null;
         if (FragmentSources.TryGetValue(name, out var fs))
         {
@@ -596,6 +628,8 @@ public sealed class RaylibRenderer : IOffscreenRenderer, IDisposable
             }
         }
         _shaders[name] = loaded;
+        ShadersLoaded++;
+        ShaderSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         return loaded;
     }
 

@@ -80,6 +80,9 @@ public class Texture2D : EngineObject
     /// the GPU has it. Pictures made in code stay readable.</summary>
     public bool isReadable { get; set; } = true;
 
+    /// <summary>Whether the pixels are in memory now (false while they wait to be decoded from the file).</summary>
+    public bool HasPixels => _decode == null;
+
     /// <summary>True once the memory copy was given up.</summary>
     public bool PixelsReleased { get; private set; }
 

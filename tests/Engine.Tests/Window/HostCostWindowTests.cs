@@ -61,6 +61,32 @@ public sealed class HostCostWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_frames_breakdown_counts_what_that_frame_made_and_nothing_from_before()
+    {
+        Host.ResetAll();
+        using var host = Open(0.01);
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        Box("Felt", canvas.transform, World.CanvasSize / 2, World.CanvasSize, Color.Html("#0B5D3B"));
+        var label = UiScene.Node("Label", canvas.transform, new Vector2(300, 180), new Vector2(400, 80), typeof(Text)).GetComponent<Text>()!;
+        label.text = "Pot 1,250";
+        label.fontSize = 27;
+        label.color = Color.white;
+        host.Step();
+        var first = host.Work.LastMade;
+        Assert.True(first.Atlases >= 1, $"{first.Atlases} atlases in the frame that first drew the text");
+        Assert.Contains($"{first.Atlases} atlases", host.Work.LastParts());
+
+        // Drawn again in another colour: the same atlas, nothing new made.
+        label.color = Color.Html("#FFD24A");
+        int drawn = host.FramesDrawn;
+        host.Step();
+        Assert.Equal(drawn + 1, host.FramesDrawn);
+        Assert.Equal((0, 0, 0), host.Work.LastMade);
+        Assert.Contains("0 atlases", host.Work.LastParts());
+    }
+
+    [WindowFact]
     public void The_blurs_buffer_is_held_only_while_the_blur_shows()
     {
         Host.ResetAll();

@@ -64,6 +64,7 @@ public sealed class DataMgr : Vosk.Singleton<DataMgr>, IMinuteUpdate, IFrameUpda
             MoveLegacyPassword();
         }
         playerInfo.lastLoginDateTime = DateTime.Now;
+        RecordJson.WarmUp();
         // The language and sound switches live in the device record.
         LanguageMgr.ReadSavedLanguage = () => playerInfo.currLanguage;
         LanguageMgr.WriteSavedLanguage = v => playerInfo.currLanguage = v;

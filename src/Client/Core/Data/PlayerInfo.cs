@@ -76,6 +76,22 @@ internal static class RecordJson
 {
     public static readonly JsonSerializerOptions Options = Create();
 
+    private static Task? _warm;
+
+    /// <summary>Writes a fresh record of each kind once, on a worker: the serializer builds its write
+    /// paths for them there (reflection and emitted accessors, tens of milliseconds that compiling
+    /// ahead does not remove), not in the frame of the first save a minute after login. The
+    /// serializer's cache lives with <see cref="Options"/>, so once a process is enough.</summary>
+    public static Task WarmUp() => _warm ??= Task.Run(() =>
+    {
+        try
+        {
+            JsonSerializer.Serialize(new PlayerInfo(), Options);
+            JsonSerializer.Serialize(new PlayerInfo2(), Options);
+        }
+        catch (Exception e) { Engine.Debug.LogWarning("warming the record writer failed: " + e.Message); }
+    });
+
     private static JsonSerializerOptions Create()
     {
         var o = new JsonSerializerOptions
