@@ -10,6 +10,10 @@
 #   ring-full    the same, redrawing the whole window each frame (the fallback)
 #   client       the client at its launch screen against the local server, idle
 #   client-gate  the client under the version-gate notice dialog, idle
+#   table        the client seated in room 13 against the local server's bots at their real pace,
+#                hands with their showdowns running (at least 180 s: the player sits idle, so each
+#                own turn runs its whole countdown and a hand takes about a minute); also the frame
+#                work at the table, its frames over 16 ms and the hands the server finished
 # and the client's launch times from its log. Usage: benchmarks/measure.sh [SECONDS] [CASE...]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -96,6 +100,14 @@ run_case() {
       dotnet "$app" --server-root "$server_url/api/" --log-level info >"$work/$c.log" 2>&1 &
       pid=$!; watch "$c" "$pid"; stop "$pid"; stop "$server_pid"
       grep -o 'first frame drawn [0-9]* ms after launch\|launch screen shown [0-9]* ms after launch' "$work/$c.log" | sed 's/^/              /' || true ;;
+    table)
+      local seconds=$(( seconds > 180 ? seconds : 180 ))
+      start_server 0
+      rm -rf "$XDG_CONFIG_HOME"
+      dotnet "$app" --server-root "$server_url/api/" --room 13 --log-level info >"$work/$c.log" 2>&1 &
+      pid=$!; watch "$c" "$pid"; stop "$pid"; stop "$server_pid"
+      grep -o 'table entered [0-9]* ms after launch\|[0-9]* frames run, [0-9]* drawn\|at the table: .*\|frame of .* ms at the table.*' "$work/$c.log" | sed 's/^/              /' || true
+      echo "              hands finished by the server: $(grep -c 'hand [0-9]* finished' "$work/server.log" || true), $(grep -c 'hand [0-9]* finished, [2-9] at the showdown' "$work/server.log" || true) of them with a showdown" ;;
     *) echo "unknown case $c" >&2 ;;
   esac
 }

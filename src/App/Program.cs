@@ -109,6 +109,9 @@ public static class Program
 
             int ran = 0;
             bool launchShown = options.Preview != null;
+            // The frame-work figures printed at the end cover the table once it is entered.
+            bool atTable = false;
+            double atTableSince = 0;
             for (int frame = 0; options.Frames == 0 || frame < options.Frames; frame++)
             {
                 bool last = options.Frames > 0 && frame == options.Frames - 1;
@@ -122,6 +125,16 @@ public static class Program
                     Debug.Log($"launch screen shown {launched.Elapsed.TotalMilliseconds:F0} ms after launch");
                 }
                 else if (!launchShown && launched.Elapsed.TotalSeconds > 10) launchShown = true; // stop looking
+                if (!atTable && options.Preview == null && Holdem.Core.SceneMgr.Instance.CurrSceneEnum == Holdem.Core.EnumScene.GAME_TexasPoker)
+                {
+                    atTable = true;
+                    atTableSince = launched.Elapsed.TotalSeconds;
+                    host.Work.Reset();
+                    Debug.Log($"table entered {launched.Elapsed.TotalMilliseconds:F0} ms after launch");
+                }
+                else if (atTable && host.Work.Last > 0.016)
+                    Debug.Log($"frame of {host.Work.Last * 1000:F1} ms at the table, {launched.Elapsed.TotalSeconds - atTableSince:F1} s after entering"
+                        + (host.FramesDrawn > drawnBefore ? $", {host.Work.Redrawn * 100:F0} % of the window redrawn" : ", not drawn"));
                 ran++;
                 if (last && options.Screenshot != null)
                 {
@@ -134,6 +147,7 @@ public static class Program
                 }
             }
             Debug.Log($"{ran} frames run, {host.FramesDrawn} drawn");
+            Debug.Log((atTable ? "at the table: " : "frames: ") + host.Work);
             var gc = GC.GetGCMemoryInfo();
             Debug.Log($"memory: resident {Environment.WorkingSet / 1048576} MB, managed heap {gc.HeapSizeBytes / 1048576} MB (committed {gc.TotalCommittedBytes / 1048576} MB)");
         }

@@ -94,6 +94,10 @@ public sealed class RaylibHost : Host, IDisposable
     /// <summary>Frames that were actually drawn (not skipped as unchanged).</summary>
     public int FramesDrawn { get; private set; }
 
+    /// <summary>The work of the frames since the start or the last <see cref="FrameWork.Reset"/>: input,
+    /// the frame, drawing and the present, without the wait before it (for figures).</summary>
+    public FrameWork Work { get; } = new();
+
     /// <summary>True once the window was closed or the app asked to quit.</summary>
     public bool IsClosing => _closed || QuitRequested || Raylib.WindowShouldClose();
 
@@ -124,6 +128,7 @@ public sealed class RaylibHost : Host, IDisposable
         }
 
         var now = Now;
+        int drawnBefore = FramesDrawn;
         double dt = Math.Clamp(now - _lastFrameAt, 0, 0.25);
         _lastFrameAt = now;
 
@@ -152,6 +157,7 @@ public sealed class RaylibHost : Host, IDisposable
         var (requested, wakeAt) = FrameSchedule.Take();
         _busy = changed || requested;
         _wakeAt = wakeAt;
+        Work.Add(Now - now, FramesDrawn > drawnBefore);
         return true;
     }
 
@@ -168,21 +174,24 @@ public sealed class RaylibHost : Host, IDisposable
 
     // When the host goes idle after drawing, memory that loading left behind goes back to the
     // system. Pictures decoded from files leave their pixel arrays (often megabytes, in the large
-    // object heap, which is not compacted by itself) once the GPU holds them: after enough of
-    // them, one full collection that compacts that heap. The C heap (decoding, rasterising glyphs,
-    // the GL driver) keeps freed pages resident: they are trimmed, glibc only, at most every few
-    // seconds.
+    // object heap, which is neither compacted nor given back by itself) once the GPU holds them:
+    // after enough of them, one full collection that compacts and decommits (about 25 ms, once,
+    // while nothing moves; at the hall it gives back about 35 MB). The C heap (decoding,
+    // rasterising glyphs, the GL driver) keeps freed pages resident: they are trimmed after
+    // loading work, glibc only, at most every few seconds.
     private void ReleaseLoadingMemory()
     {
         if (_renderer.ReleasedPixelBytes - _collectedAtBytes >= CollectAfterBytes)
         {
             _collectedAtBytes = _renderer.ReleasedPixelBytes;
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             Collections++;
         }
-        if (_trimmedAtFrame == FramesDrawn || Now - _trimmedAt < TrimSeconds || !NativeHeap.Available) return;
-        _trimmedAtFrame = FramesDrawn;
+        // Only after loading work: pictures uploaded or glyph atlases made since the last trim.
+        long loaded = _renderer.ReleasedPixelBytes + _fonts.AtlasesMade;
+        if (loaded == _trimmedAtLoad || Now - _trimmedAt < TrimSeconds || !NativeHeap.Available) return;
+        _trimmedAtLoad = loaded;
         _trimmedAt = Now;
         NativeHeap.Trim();
     }
@@ -190,7 +199,7 @@ public sealed class RaylibHost : Host, IDisposable
     private const long CollectAfterBytes = 4 << 20;
     private const double TrimSeconds = 2;
     private long _collectedAtBytes;
-    private int _trimmedAtFrame;
+    private long _trimmedAtLoad;
     private double _trimmedAt = double.NegativeInfinity;
 
     /// <summary>Full collections the host asked for after pictures gave up their memory (for tests and figures).</summary>
@@ -267,7 +276,7 @@ public sealed class RaylibHost : Host, IDisposable
     private void DrawScene(bool whole = false)
     {
         Raylib.BeginDrawing();
-        if (_options.FullRedraw) DrawDirect();
+        if (_options.FullRedraw) { Work.Redrawn = 1; DrawDirect(); }
         else DrawKept(whole);
         _forceDraw = false;
         _lastDrawAt = Now;
@@ -299,6 +308,13 @@ public sealed class RaylibHost : Host, IDisposable
             whole = true;
         }
         if (whole) damage = null;
+        if (damage == null) Work.Redrawn = 1;
+        else
+        {
+            long area = 0;
+            foreach (var d in damage) area += (long)(d.X1 - d.X0) * (d.Y1 - d.Y0);
+            Work.Redrawn = area / Math.Max(1.0, (double)w * h);
+        }
         _renderer.BeginFrame();
         try
         {
@@ -513,4 +529,37 @@ public sealed class RaylibHost : Host, IDisposable
         if (TextMetrics.Measurer is RaylibTextMeasurer) TextMetrics.Measurer = new EstimatedTextMeasurer();
         Raylib.CloseWindow();
     }
+}
+
+/// <summary>Time the host's frames took to work (not to wait): how many, the mean, the longest, and
+/// how many passed 8 ms and 16 ms, for drawn frames and for all.</summary>
+public sealed class FrameWork
+{
+    public int Frames { get; private set; }
+    public int Drawn { get; private set; }
+    public double Seconds { get; private set; }
+    public double DrawnSeconds { get; private set; }
+    public double Longest { get; private set; }
+    public int Over8Ms { get; private set; }
+    public int Over16Ms { get; private set; }
+    /// <summary>The last frame's work, in seconds.</summary>
+    public double Last { get; private set; }
+    /// <summary>The share of the window the last drawn frame redrew (1: all of it).</summary>
+    public double Redrawn { get; set; }
+
+    public void Add(double seconds, bool drawn)
+    {
+        Last = seconds;
+        Frames++;
+        Seconds += seconds;
+        if (drawn) { Drawn++; DrawnSeconds += seconds; }
+        if (seconds > Longest) Longest = seconds;
+        if (seconds > 0.008) Over8Ms++;
+        if (seconds > 0.016) Over16Ms++;
+    }
+
+    public void Reset() { Frames = Drawn = Over8Ms = Over16Ms = 0; Seconds = DrawnSeconds = Longest = 0; }
+
+    public override string ToString() => Frames == 0 ? "no frames" : string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"{Frames} frames ({Drawn} drawn): work {Seconds / Frames * 1000:F2} ms a frame, {(Drawn == 0 ? 0 : DrawnSeconds / Drawn * 1000):F2} ms a drawn frame, longest {Longest * 1000:F1} ms, {Over8Ms} over 8 ms, {Over16Ms} over 16 ms");
 }

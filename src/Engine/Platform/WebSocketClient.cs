@@ -192,8 +192,11 @@ public sealed class WebSocketClient
             catch (OperationCanceledException) { }
             catch (Exception e)
             {
-                // A failed send means the connection is gone.
-                Fail("send failed: " + Describe(e));
+                // A send that fails because the server's close frame just arrived: the connection
+                // ends with the server's code (the receive loop says the same), not as a drop.
+                if (ws.CloseStatus is { } status) End(null, (int)status, ws.CloseStatusDescription ?? "");
+                // Otherwise a failed send means the connection is gone.
+                else Fail("send failed: " + Describe(e));
             }
         }
 

@@ -52,9 +52,11 @@ public sealed class ShowdownFixture : PreviewFixture
             Send(21008, "{\"user_id\":\"1002\",\"amount\":1000}");
             Send(10007, $"{{\"cards\":[{As},{Kh}],\"card_type\":1}}");
         });
-        t.At(3.0f, "flop", () => Send(21004, $"{{\"cards\":[{Qs},{Jh},{Td}]}}"));
-        t.At(5.0f, "turn", () => Send(21005, $"{{\"cards\":[{Two}]}}"));
-        t.At(6.5f, "river", () => Send(21006, $"{{\"cards\":[{Three}]}}"));
+        // Each street is followed by the own hand's category with it, as the server sends it: the straight from the flop on.
+        const string Straight = "{\"card_type\":5}";
+        t.At(3.0f, "flop", () => { Send(21004, $"{{\"cards\":[{Qs},{Jh},{Td}]}}"); Send(21012, Straight); });
+        t.At(5.0f, "turn", () => { Send(21005, $"{{\"cards\":[{Two}]}}"); Send(21012, Straight); });
+        t.At(6.5f, "river", () => { Send(21006, $"{{\"cards\":[{Three}]}}"); Send(21012, Straight); });
         t.At(8.5f, "result", () => Send(10010,
             $"{{\"board_card\":[{Qs},{Jh},{Td},{Two},{Three}],\"details\":[" +
             string.Join(",", Detail(Own, true, $"{As},{Kh},{Qs},{Jh},{Td}", $"{As},{Kh}", 203_500),

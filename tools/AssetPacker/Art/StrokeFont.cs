@@ -1,6 +1,6 @@
 namespace AssetPacker.Art;
 
-/// <summary>A tiny stroke font (digits, card ranks, amount units) drawn as thick round-capped lines,
+/// <summary>A tiny stroke font (digits, card ranks, amount units, the badges' words) drawn as thick round-capped lines,
 /// so pictures can carry numbers without any font file.</summary>
 public static class StrokeFont
 {
@@ -48,6 +48,20 @@ public static class StrokeFont
                 Cat(L((0.07f, 0.47f), (0.32f, 0.47f)), Arc(0.32f, 0.71f, 0.24f, 0.24f, 270, 450), L((0.07f, 0.95f)))]),
             ['D'] = new(0.62f, [Cat(L((0.07f, 0.05f), (0.07f, 0.95f), (0.25f, 0.95f)), Arc(0.25f, 0.5f, 0.33f, 0.45f, 90, -90), L((0.07f, 0.05f)))]),
             ['S'] = new(0.58f, [Cat(Arc(0.29f, 0.27f, 0.23f, 0.22f, 340, 90), Arc(0.29f, 0.72f, 0.25f, 0.23f, 270, 520).Skip(1).ToList())]),
+            // The letters of the action badges' words (English and Portuguese).
+            ['C'] = new(0.6f, [Arc(0.33f, 0.5f, 0.28f, 0.45f, 315, 45, 32)]),
+            ['G'] = new(0.62f, [Cat(Arc(0.33f, 0.5f, 0.28f, 0.45f, 315, 10, 32), L((0.6f, 0.55f), (0.36f, 0.55f)))]),
+            ['O'] = new(0.64f, [Arc(0.32f, 0.5f, 0.28f, 0.45f, 0, 360, 40)]),
+            ['U'] = new(0.6f, [Cat(L((0.07f, 0.05f), (0.07f, 0.65f)), Arc(0.3f, 0.65f, 0.23f, 0.3f, 180, 0), L((0.53f, 0.05f)))]),
+            ['L'] = new(0.52f, [L((0.07f, 0.05f), (0.07f, 0.95f), (0.5f, 0.95f))]),
+            ['H'] = new(0.62f, [L((0.07f, 0.05f), (0.07f, 0.95f)), L((0.55f, 0.05f), (0.55f, 0.95f)), L((0.07f, 0.5f), (0.55f, 0.5f))]),
+            ['E'] = new(0.56f, [L((0.52f, 0.05f), (0.07f, 0.05f), (0.07f, 0.95f), (0.52f, 0.95f)), L((0.07f, 0.5f), (0.44f, 0.5f))]),
+            ['F'] = new(0.54f, [L((0.52f, 0.05f), (0.07f, 0.05f), (0.07f, 0.95f)), L((0.07f, 0.5f), (0.44f, 0.5f))]),
+            ['I'] = new(0.24f, [L((0.12f, 0.05f), (0.12f, 0.95f))]),
+            ['T'] = new(0.6f, [L((0.03f, 0.05f), (0.57f, 0.05f)), L((0.3f, 0.05f), (0.3f, 0.95f))]),
+            ['N'] = new(0.62f, [L((0.07f, 0.95f), (0.07f, 0.05f), (0.55f, 0.95f), (0.55f, 0.05f))]),
+            ['P'] = new(0.58f, [Cat(L((0.07f, 0.95f), (0.07f, 0.05f), (0.3f, 0.05f)), Arc(0.3f, 0.28f, 0.23f, 0.23f, 270, 450), L((0.07f, 0.51f)))]),
+            ['R'] = new(0.6f, [Cat(L((0.07f, 0.95f), (0.07f, 0.05f), (0.3f, 0.05f)), Arc(0.3f, 0.28f, 0.23f, 0.23f, 270, 450), L((0.07f, 0.51f))), L((0.3f, 0.51f), (0.57f, 0.95f))]),
             ['+'] = new(0.6f, [L((0.3f, 0.25f), (0.3f, 0.75f)), L((0.05f, 0.5f), (0.55f, 0.5f))]),
             ['.'] = new(0.25f, [L((0.12f, 0.9f))]),
             [' '] = new(0.35f, []),

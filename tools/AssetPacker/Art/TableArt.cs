@@ -26,27 +26,44 @@ public static class TableArt
         return img;
     }
 
+    /// <summary>An action badge: a pill in the action's colour with its word, squeezed to fit.</summary>
+    static Image Badge(Rgba colour, string word)
+    {
+        var img = new Image(128, 60);
+        var pill = Sdf.RoundRect(2, 2, 124, 56, 28);
+        img.Fill(pill, Image.Vertical(2, 58, Palette.Lighten(colour, 0.15f), Palette.Darken(colour, 0.15f)));
+        img.Fill(Sdf.Ring(pill, 1.2f), Palette.Darken(colour, 0.45f));
+        const float height = 24, room = 104;
+        // The gaps between letters stay; only the letters narrow.
+        float gaps = 0.12f * height * (word.Length - 1), letters = StrokeFont.Measure(word, height) - gaps;
+        float squeeze = MathF.Min(1f, (room - gaps) / letters);
+        StrokeFont.Draw(img, word, 64 - (letters * squeeze + gaps) / 2, 30 - height / 2, height, Palette.InkOn(colour), 0.16f, 0.12f, squeeze);
+        return img;
+    }
+
     public static IEnumerable<GenSprite> Game1()
     {
-        var badges = new (string Name, Rgba Colour, Func<Image, Rgba, bool> Mark)[]
+        // The last action's badge says the action in the player's language; the blinds read the same in both.
+        var badges = new (string Name, Rgba Colour, string English, string Portuguese)[]
         {
-            ("frame_Handle_Call", Palette.Positive, (i, ink) => { i.Fill(Sdf.Segment(46, 24, 82, 24, 3.5f), ink); i.Fill(Sdf.Segment(46, 36, 82, 36, 3.5f), ink); return true; }),
-            ("frame_Handle_Check", Palette.Positive, (i, ink) => { i.Fill(Symbols.Check(64, 30, 26, 4f), ink); return true; }),
-            ("frame_Handle_Raise", Palette.PrimaryBottom, (i, ink) => { i.Fill(Sdf.Polygon((64, 12), (80, 32), (48, 32)), ink); i.Fill(Sdf.Segment(64, 28, 64, 48, 4f), ink); return true; }),
-            ("frame_Handle_BET", Palette.PrimaryBottom, (i, ink) => { for (int k = 0; k < 3; k++) { var e = Sdf.Ellipse(64, 44 - k * 9, 16, 6); i.Fill(e, ink); i.Fill(Sdf.Ring(e, 0.8f), Palette.PrimaryBottom); } return true; }),
-            ("frame_Handle_AllIN", Palette.Danger, (i, ink) => { i.Fill(Sdf.Polygon((58, 10), (72, 10), (66, 26), (76, 26), (56, 50), (61, 32), (52, 32)), ink); return true; }),
-            ("frame_Handle_Fold", Palette.Secondary, (i, ink) => { i.Fill(Symbols.Cross(64, 30, 22, 3.6f), ink); return true; }),
-            ("frame_Handle_SB", Rgba.Hex("#3A74C8"), (i, ink) => { StrokeFont.DrawCentered(i, "SB", 64, 30, 30, ink, 0.16f); return true; }),
-            ("frame_Handle_BB", Rgba.Hex("#6A3FB5"), (i, ink) => { StrokeFont.DrawCentered(i, "BB", 64, 30, 30, ink, 0.16f); return true; }),
+            ("frame_Handle_Call", Palette.Positive, "CALL", "PAGAR"),
+            ("frame_Handle_Check", Palette.Positive, "CHECK", "PASSAR"),
+            ("frame_Handle_Raise", Palette.PrimaryBottom, "RAISE", "AUMENTAR"),
+            ("frame_Handle_BET", Palette.PrimaryBottom, "BET", "APOSTAR"),
+            ("frame_Handle_AllIN", Palette.Danger, "ALL IN", "ALL IN"),
+            ("frame_Handle_Fold", Palette.Secondary, "FOLD", "DESISTIR"),
+            ("frame_Handle_SB", Rgba.Hex("#3A74C8"), "SB", "SB"),
+            ("frame_Handle_BB", Rgba.Hex("#6A3FB5"), "BB", "BB"),
         };
-        foreach (var (name, colour, mark) in badges)
+        foreach (var (name, colour, english, portuguese) in badges)
         {
-            var img = new Image(128, 60);
-            var pill = Sdf.RoundRect(2, 2, 124, 56, 28);
-            img.Fill(pill, Image.Vertical(2, 58, Palette.Lighten(colour, 0.15f), Palette.Darken(colour, 0.15f)));
-            img.Fill(Sdf.Ring(pill, 1.2f), Palette.Darken(colour, 0.45f));
-            mark(img, Palette.InkOn(colour));
-            yield return new GenSprite(name, img).WithPt();
+            var en = Badge(colour, english);
+            if (english == portuguese) yield return new GenSprite(name, en).WithPt();
+            else
+            {
+                yield return new GenSprite(name, en);
+                yield return new GenSprite(name + Pictures.PtSuffix, Badge(colour, portuguese));
+            }
         }
 
         // Winner crest.

@@ -417,6 +417,7 @@ internal sealed class Table
             s.Conn!.Send(GameMsg.SC_GAME_RESULT, Result(h, outcomes, o => o.Player.UserId == s.UserId || (showdown && !o.Player.Folded)));
         phase = TablePhase.Resulting;
         resultAt = options.Now;
+        options.Logger.LogInformation("table {Table}: hand {Record} finished, {Live} at the showdown", Id, recordId, showdown ? h.LiveCount : 0);
         hub.RaiseHandFinished(new HandReport(GameId, RoomId, RoomType, handSeed,
             outcomes.Select(o => new HandReportLine(o.Player.UserId, o.Player.UserId < 0, o.Value.Category,
                 o.Value.Best, Money.ToWire(o.Net), o.IsWinner)).ToList()));

@@ -67,8 +67,8 @@ public sealed class OperationCmp : ComponentEx
     public void SetOperationPic(int op)
     {
         var png = PokerTools.GetOperationPng(op);
-        TableSprites.Set(ui_ImageOperationWithMoney, "Game1", png);
-        TableSprites.Set(ui_ImageOperationNoMoney, "Game1", png);
+        TableSprites.SetInLanguage(ui_ImageOperationWithMoney, "Game1", png);
+        TableSprites.SetInLanguage(ui_ImageOperationNoMoney, "Game1", png);
     }
 
     /// <summary>Plays an action on the badge: the picture (with its amount for call, raise, all-in and bet) pops, then drops away and the seat's outer badge shows.</summary>

@@ -213,7 +213,8 @@ public sealed partial class PlayerinfoCmp : ComponentEx
         operationCmp.CommonHandle(op.IsBet == 1 ? (int)EnumGameHandle.Operate_Bet : op.type, op.amount);
     }
 
-    public void SetOperationPic(string sprite) => TableSprites.Set(ui_ImageOperationOuter, "Game1", sprite);
+    /// <summary>The action badge's picture, in the player's language.</summary>
+    public void SetOperationPic(string sprite) => TableSprites.SetInLanguage(ui_ImageOperationOuter, "Game1", sprite);
 
     public void ShowOperation(bool show)
     {

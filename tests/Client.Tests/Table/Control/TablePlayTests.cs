@@ -111,7 +111,7 @@ public sealed class TablePlayTests : CoreTestBase, IAsyncLifetime
         builder.Logging.ClearProviders();
         app = builder.Build();
         app.Urls.Add("http://127.0.0.1:0");
-        hub = new GameHub(options, new Wallet());
+        hub = new GameHub(options, wallet);
         hub.Map(app);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -133,6 +133,8 @@ public sealed class TablePlayTests : CoreTestBase, IAsyncLifetime
             await app.DisposeAsync();
         }
     }
+
+    readonly Wallet wallet = new();
 
     sealed class Wallet : IWallet
     {
@@ -303,6 +305,28 @@ public sealed class TablePlayTests : CoreTestBase, IAsyncLifetime
         output.WriteLine($"ten hands: manual clock {Time.UnscaledTimeAsDouble - clock0:0.0} s, wall clock {wall.Elapsed.TotalSeconds:0.00} s, own actions {Sent(21001).Count()}");
         var echoes = delivered.Where(d => d.type == 21002 && Rid(d.text) is { } r && r.Contains("_requestID_client")).Select(d => Rid(d.text)).ToList();
         Assert.Equal(echoes.Count, echoes.Distinct().Count());
+    }
+
+    /// <summary>
+    /// The baseline of the hundred-hand measurement: the same table, server pace, bots and play as
+    /// the table screen's run (ShowdownPlayTests), with the screen replaced by the bare stand-in, so
+    /// only the network, the model and the controller run.
+    /// </summary>
+    [Screen.MeasureFact]
+    public void Hands_against_the_bots_at_a_fast_server_pace_without_the_table_screen()
+    {
+        view.Policy = t =>
+        {
+            var (h, a) = view.CheckOrCall(t);
+            return h != EnumGameHandle.Operate_Check && a > 2 * control.Model.RoomBigBlind ? (EnumGameHandle.Operate_Fold, 0) : (h, a);
+        };
+        Screen.HandsMeasurement.Run("baseline, the bare stand-in for the table screen", Host, () =>
+        {
+            wallet.Settle(User, "BET", 999_000);
+            var ticket = hub.Enter(new TableEntry(User, "me", 1, 1, 13, "BET", 1_000_000, 500, 20_000, 1_000_000));
+            control.Model.PokerRoomType = EnumPokerRoomType.BET;
+            WebSocketGame.Instance.Enter(socketUri.ToString(), ticket.Token, User);
+        }, sent, () => Count(5005), () => Count(10010));
     }
 
     /// <summary>One fault of the faulted run: applied once this many results have been delivered and the condition holds.</summary>

@@ -16,15 +16,6 @@ using Microsoft.Extensions.Logging;
 
 namespace Client.Tests.Table.Screen;
 
-/// <summary>A measurement that runs only when HOLDEM_MEASURE is set (benchmarks/measure-hands.sh).</summary>
-public sealed class MeasureFactAttribute : FactAttribute
-{
-    public MeasureFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("HOLDEM_MEASURE"))) Skip = "a measurement: benchmarks/measure-hands.sh runs it";
-    }
-}
-
 /// <summary>
 /// The table screen against the local server with its bots, hands scripted by the server's deck
 /// hook: splits, side pots, fold wins, all-in run-outs, a tip, leaving, and hand after hand with one
@@ -113,6 +104,14 @@ public sealed class ShowdownPlayTests : PanelTestBase, IAsyncLifetime
         return stack > toCall ? (EnumGameHandle.Operate_Call, toCall) : (EnumGameHandle.Operate_AllIn, stack);
     }
 
+    /// <summary>Calls up to two big blinds and folds to more, so the own stack lasts for many hands
+    /// (calling everything loses it to the bots within about eight hands, and the server then sends the player away).</summary>
+    (EnumGameHandle, double)? ShortHands(SC_GAME_HANDLE_PLAYER t)
+    {
+        var choice = CheckOrCall(t);
+        return choice is ({ } h, var a) && h != EnumGameHandle.Operate_Check && a > 2 * Control.Model.RoomBigBlind ? (EnumGameHandle.Operate_Fold, 0) : choice;
+    }
+
     static (EnumGameHandle, double)? AllIn(SC_GAME_HANDLE_PLAYER t)
     {
         var me = t.data!.player!.Find(p => p != null && p.user_id == User)!;
@@ -129,18 +128,34 @@ public sealed class ShowdownPlayTests : PanelTestBase, IAsyncLifetime
         TimeInfoManager.Instance.AddTimer(0.05f, () => Control.CS_GAME_OPERATION(choice.Item1, choice.Item2, EnumCsOperation.self, 0));
     }
 
-    void Enter(double balance = 200_000)
+    void Enter(double balance = 200_000, double maxEntry = 200_000)
     {
         wallet.Set(User, balance);
-        var ticket = hub.Enter(new TableEntry(User, "me", 1, 1, 13, "BET", balance, 500, 20_000, 200_000));
+        var ticket = hub.Enter(new TableEntry(User, "me", 1, 1, 13, "BET", balance, 500, 20_000, maxEntry));
         Control.Model.PokerRoomType = EnumPokerRoomType.BET;
         WebSocketGame.Instance.Enter(socketUri.ToString(), ticket.Token, User);
         Assert.True(Run(() => View.IsStarted && Count(10006) > 0), "no table");
     }
 
     bool Run(Func<bool> cond, double wall = 120) => Host.RunUntilReal(cond, wall, 1);
+
+    /// <summary>Runs until <paramref name="cond"/> holds; fails at once when the player was sent away from the table.</summary>
+    void Play(Func<bool> cond, double wall, Func<string> what)
+    {
+        bool Left() => Sent(21010) > 0;
+        Assert.True(Run(() => cond() || Left(), wall), "stalled: " + what());
+        Assert.False(Left(), "the player left the table: " + what());
+    }
     int Count(int type) => delivered.Count(d => d.type == type);
-    int Sent(int type) => sent.Count(s => JsonDocument.Parse(s).RootElement.GetProperty("type").GetInt32() == type);
+    readonly List<int> sentTypes = new();
+    /// <summary>How many messages of a type went out (each sent message is read once, so long runs stay cheap).</summary>
+    int Sent(int type)
+    {
+        while (sentTypes.Count < sent.Count) sentTypes.Add(JsonDocument.Parse(sent[sentTypes.Count]).RootElement.GetProperty("type").GetInt32());
+        int n = 0;
+        foreach (var t in sentTypes) if (t == type) n++;
+        return n;
+    }
 
     /// <summary>The bots' user ids at the table, from the last snapshot.</summary>
     List<long> Bots() => Control.Model.Users!.Where(u => !u.IsEmpty && u.user_id != User).Select(u => u.user_id).ToList();
@@ -206,6 +221,27 @@ public sealed class ShowdownPlayTests : PanelTestBase, IAsyncLifetime
     }
 
     [Fact]
+    public void The_own_hand_category_follows_each_street_as_it_lands()
+    {
+        Enter();
+        var bots = Settle();
+        // Pairs keep the bots calling; the own nines become a set on the flop and a full house on the river.
+        hub.Faults.ScriptNextHand("9h 2c 7d Jc 2s", null, (User, "9s 9c"), (bots[0], "Jh Js"), (bots[1], "7h 7s"), (bots[2], "Qh Qd"));
+        int results = Count(10010);
+        Assert.True(Run(() => Count(10003) > results, 120), "the scripted hand did not start");
+        // The hint held while each street lies on the board (the last one seen before the next street).
+        var held = new Dictionary<int, string>();
+        var hint = View.cmp_playerinfo_self!.ui_TextPlayerCardType!;
+        Assert.True(Run(() =>
+        {
+            if (Count(10010) > results) return true;
+            if (Control.Model.GetDeskCardNum() is >= 3 and var desk) held[desk] = hint.text;
+            return false;
+        }, 180), "no result");
+        Assert.Equal(new[] { "Text10137", "Text10137", "Text10140" }.Select(Text), new[] { 3, 4, 5 }.Select(k => held.GetValueOrDefault(k)));
+    }
+
+    [Fact]
     public void A_fold_win_turns_no_cards_and_the_next_hand_starts()
     {
         Enter();
@@ -221,6 +257,7 @@ public sealed class ShowdownPlayTests : PanelTestBase, IAsyncLifetime
     [Fact]
     public void Hands_in_a_row_send_one_ready_per_result_and_a_tip_is_thanked()
     {
+        policy = ShortHands;
         Enter();
         Assert.True(Run(() => View.ui_ButtonGiveFee!.gameObject.activeInHierarchy && Control.Model.GameLine >= EnumGameLine.GAME_SMALL_BLIND
             && Control.Model.GetPlayerInThisRoundSelf(), 120), "no tip button in a hand");
@@ -229,7 +266,7 @@ public sealed class ShowdownPlayTests : PanelTestBase, IAsyncLifetime
         Assert.True(Run(() => View.cmp_playerinfo_self!.ui_DealerTip_Pre01!.activeSelf, 120), "no heart came back");
 
         // The table's configuration readies once on entry; then each result readies exactly once before the next hand.
-        Assert.True(Run(() => readiesAtStart.Count >= 6, 300), $"{Count(10010)} results, {Sent(10013)} readies");
+        Play(() => readiesAtStart.Count >= 11, 180, () => $"{Count(10010)} results, {Sent(10013)} readies");
         var perHand = readiesAtStart.Zip(readiesAtStart.Skip(1), (a, b) => b - a).ToList();
         Assert.All(perHand, n => Assert.Equal(1, n));
         Assert.Equal(Count(10010) + configs, Sent(10013));
@@ -237,35 +274,15 @@ public sealed class ShowdownPlayTests : PanelTestBase, IAsyncLifetime
 
     /// <summary>
     /// A hundred hands (HOLDEM_MEASURE=N for another count): the wall time, the client's
-    /// allocations per hand and the longest wait between two results, written to HOLDEM_MEASURE_OUT.
-    /// Run by benchmarks/measure-hands.sh; skipped otherwise.
+    /// allocations per hand and per frame and the longest wait between two results, appended to
+    /// HOLDEM_MEASURE_OUT. Run by benchmarks/measure-hands.sh with its baseline
+    /// (TablePlayTests: the same hands without the table screen); skipped otherwise.
     /// </summary>
     [MeasureFact]
     public void Hands_against_the_bots_at_a_fast_server_pace()
     {
-        int hands = int.TryParse(Environment.GetEnvironmentVariable("HOLDEM_MEASURE"), out var n) && n > 1 ? n : 100;
-        var resultTimes = new List<double>();
-        MsgCenter.AddListener<string>(10010, _ => resultTimes.Add(Time.TimeAsDouble));
-        Enter();
-        GC.Collect();
-        long before = GC.GetTotalAllocatedBytes(true);
-        var wall = System.Diagnostics.Stopwatch.StartNew();
-        double start = Time.TimeAsDouble;
-        int frames0 = Time.frameCount;
-        Assert.True(Run(() => resultTimes.Count >= hands, 1800), $"stalled after {resultTimes.Count} hands");
-        wall.Stop();
-        long allocated = GC.GetTotalAllocatedBytes(true) - before;
-        double longest = resultTimes.Zip(resultTimes.Skip(1), (a, b) => b - a).Max();
-        var report = string.Join(Environment.NewLine,
-            $"hands {hands}",
-            $"wall {wall.Elapsed.TotalSeconds:F1} s ({wall.Elapsed.TotalMilliseconds / hands:F0} ms a hand)",
-            $"game time {Time.TimeAsDouble - start:F0} s, frames {Time.frameCount - frames0}",
-            $"allocated {allocated / 1024.0 / 1024.0:F1} MB ({allocated / hands / 1024.0:F0} KB a hand, {allocated / Math.Max(1, Time.frameCount - frames0)} B a frame)",
-            $"longest game time between two results {longest:F1} s",
-            $"readies {Sent(10013)} for {Count(10010)} results (one more for the table's configuration)");
-        var file = Environment.GetEnvironmentVariable("HOLDEM_MEASURE_OUT");
-        if (!string.IsNullOrEmpty(file)) File.WriteAllText(file, report + Environment.NewLine);
-        Assert.True(longest < 60, report);
+        policy = ShortHands;
+        HandsMeasurement.Run("the table screen", Host, () => Enter(1_000_000, 1_000_000), sent, () => configs, () => Count(10010));
     }
 
     [Fact]

@@ -259,4 +259,15 @@ public sealed class TableScreenTests : ScriptedTableBase
         Until(() => View.FiveCards.Take(3).All(c => c.IsActivitySelf() && c.cardInfo.Equals(Model.GetDeskCardInfo(View.FiveCards.IndexOf(c)))), "the flop face up");
         Assert.False(View.FiveCards[3].IsActivitySelf());
     }
+
+    [Fact]
+    public void The_action_badge_says_the_action_in_the_players_language()
+    {
+        LanguageMgr.Instance.CurrLanguage = LanguageType.Portuguese;
+        Dealt();
+        Send(21002, $"{{\"user_id\":{Own},\"index\":1,\"operation\":{{\"type\":4,\"amount\":0,\"IsBet\":0}}}}");
+        var badge = View.cmp_playerinfo_self!.ui_ImageOperationOuter!;
+        Until(() => badge.gameObject.activeSelf, "the fold badge");
+        Assert.Equal("frame_Handle_Fold_PT", badge.sprite!.name);
+    }
 }
