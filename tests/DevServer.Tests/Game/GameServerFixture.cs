@@ -5,10 +5,7 @@ using System.Text.Json;
 using System.Threading.Channels;
 using DevServer.Game;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using Holdem.TestSupport;
 
 namespace DevServer.Tests.Game;
 
@@ -29,35 +26,18 @@ public sealed class MemoryWallet : IWallet
 /// <summary>The game hub in an in-process server on a free loopback port, with time running fast.</summary>
 public sealed class GameServer : IAsyncDisposable
 {
-    GameServer(WebApplication app, GameHub hub, MemoryWallet wallet, Uri socket) { App = app; Hub = hub; Wallet = wallet; SocketUri = socket; }
+    readonly GameHubHost host;
+    GameServer(GameHubHost host, MemoryWallet wallet) { this.host = host; Wallet = wallet; }
 
-    public WebApplication App { get; }
-    public GameHub Hub { get; }
+    public WebApplication App => host.App;
+    public GameHub Hub => host.Hub;
     public MemoryWallet Wallet { get; }
-    public Uri SocketUri { get; }
+    public Uri SocketUri => host.SocketUri;
 
     public static async Task<GameServer> Start(Action<GameHubOptions>? configure = null)
     {
-        var options = new GameHubOptions
-        {
-            TimeScale = 0.02,                          // 1 s of table time = 20 ms
-            TurnGrace = TimeSpan.FromSeconds(100),     // a test client has about 2 s to act
-            ReadyTimeout = TimeSpan.FromSeconds(100),
-            ResultPause = TimeSpan.Zero,
-            LoginTimeout = TimeSpan.FromSeconds(500),
-            AckResendInterval = TimeSpan.FromSeconds(5000),
-        };
-        configure?.Invoke(options);
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        var app = builder.Build();
-        app.Urls.Add("http://127.0.0.1:0");
         var wallet = new MemoryWallet();
-        var hub = new GameHub(options, wallet);
-        hub.Map(app);
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new GameServer(app, hub, wallet, new Uri(address.Replace("http://", "ws://") + GameHub.SocketPath));
+        return new GameServer(await GameHubHost.Start(wallet, configure), wallet);
     }
 
     /// <summary>Seats a user in a chip room (small blind 10, entry 200 to 1000).</summary>
@@ -74,12 +54,7 @@ public sealed class GameServer : IAsyncDisposable
         return c;
     }
 
-    public async ValueTask DisposeAsync()
-    {
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2));
-        await App.StopAsync(cts.Token).WaitAsync(TimeSpan.FromSeconds(5)).ContinueWith(_ => { });
-        await App.DisposeAsync();
-    }
+    public ValueTask DisposeAsync() => host.DisposeAsync();
 }
 
 public sealed record Msg(int Type, string? RequestId, long Time, JsonElement Data, string Text)

@@ -8,11 +8,7 @@ using Engine;
 using Holdem.Core;
 using Holdem.Net;
 using Holdem.Table;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using Holdem.TestSupport;
 using Xunit.Abstractions;
 
 namespace Client.Tests.Table.Control;
@@ -78,9 +74,9 @@ public sealed class TablePlayTests : CoreTestBase, IAsyncLifetime
 {
     const long User = 880011;
     readonly ITestOutputHelper output;
-    WebApplication? app;
-    GameHub hub = null!;
-    Uri socketUri = null!;
+    GameHubHost? server;
+    GameHub hub => server!.Hub;
+    Uri socketUri => server!.SocketUri;
     readonly List<string> sent = new();
     readonly List<(int type, string text)> delivered = new();
     PlayingView view = null!;
@@ -98,24 +94,7 @@ public sealed class TablePlayTests : CoreTestBase, IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var options = new GameHubOptions
-        {
-            TimeScale = 0.02,
-            TurnGrace = TimeSpan.FromSeconds(100),
-            ReadyTimeout = TimeSpan.FromSeconds(100),
-            ResultPause = TimeSpan.Zero,
-            LoginTimeout = TimeSpan.FromSeconds(500),
-            AckResendInterval = TimeSpan.FromSeconds(5000),
-        };
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        app = builder.Build();
-        app.Urls.Add("http://127.0.0.1:0");
-        hub = new GameHub(options, wallet);
-        hub.Map(app);
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        socketUri = new Uri(address.Replace("http://", "ws://") + GameHub.SocketPath);
+        server = await GameHubHost.Start(wallet);
 
         NetDataReSendSys.Instance.InitAck();
         control = SceneTexasPokerControl.Instance;
@@ -126,12 +105,7 @@ public sealed class TablePlayTests : CoreTestBase, IAsyncLifetime
     public async Task DisposeAsync()
     {
         WebSocketGame.Instance._destroy(closeOld: true);
-        if (app != null)
-        {
-            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2));
-            await app.StopAsync(cts.Token).WaitAsync(TimeSpan.FromSeconds(5)).ContinueWith(_ => { });
-            await app.DisposeAsync();
-        }
+        if (server != null) await server.DisposeAsync();
     }
 
     readonly Wallet wallet = new();

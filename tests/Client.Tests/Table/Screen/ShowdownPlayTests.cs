@@ -8,11 +8,7 @@ using Holdem.Net;
 using Holdem.Table;
 using Holdem.UI;
 using Client.Tests.Table.Control;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using Holdem.TestSupport;
 
 namespace Client.Tests.Table.Screen;
 
@@ -24,9 +20,9 @@ namespace Client.Tests.Table.Screen;
 public sealed class ShowdownPlayTests : PanelTestBase, IAsyncLifetime
 {
     const long User = 880044;
-    WebApplication? app;
-    GameHub hub = null!;
-    Uri socketUri = null!;
+    GameHubHost? server;
+    GameHub hub => server!.Hub;
+    Uri socketUri => server!.SocketUri;
     readonly List<string> sent = new();
     readonly List<(int type, string text)> delivered = new();
     /// <summary>Ready messages sent when each hand started.</summary>
@@ -48,24 +44,7 @@ public sealed class ShowdownPlayTests : PanelTestBase, IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var options = new GameHubOptions
-        {
-            TimeScale = 0.02,
-            TurnGrace = TimeSpan.FromSeconds(100),
-            ReadyTimeout = TimeSpan.FromSeconds(400),
-            ResultPause = TimeSpan.Zero,
-            LoginTimeout = TimeSpan.FromSeconds(500),
-            AckResendInterval = TimeSpan.FromSeconds(5000),
-        };
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        app = builder.Build();
-        app.Urls.Add("http://127.0.0.1:0");
-        hub = new GameHub(options, wallet);
-        hub.Map(app);
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        socketUri = new Uri(address.Replace("http://", "ws://") + GameHub.SocketPath);
+        server = await GameHubHost.Start(wallet, o => o.ReadyTimeout = TimeSpan.FromSeconds(400));
         foreach (var id in new[] { 10003, 10006, 10010, 21015 })
             MsgCenter.AddListener<string>(id, t => delivered.Add((id, t)));
         // A table configuration (on entry, after a reconnect) readies by itself: those are not a result's.
@@ -77,12 +56,7 @@ public sealed class ShowdownPlayTests : PanelTestBase, IAsyncLifetime
     public async Task DisposeAsync()
     {
         WebSocketGame.Instance._destroy(closeOld: true);
-        if (app != null)
-        {
-            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2));
-            await app.StopAsync(cts.Token).WaitAsync(TimeSpan.FromSeconds(5)).ContinueWith(_ => { });
-            await app.DisposeAsync();
-        }
+        if (server != null) await server.DisposeAsync();
     }
 
     sealed class Wallet : IWallet
