@@ -27,6 +27,17 @@ public sealed class LobbyServerFixture : IAsyncLifetime
     }
 
     public async Task DisposeAsync() => await Server.DisposeAsync();
+
+    /// <summary>Stops the server and starts a fresh one on the same port (what it kept in memory is gone).</summary>
+    public async Task RestartAsync(TimeSpan down)
+    {
+        var options = Server.Options;
+        options.Port = Server.BaseUrl.Port;
+        await Server.DisposeAsync();
+        await Task.Delay(down);
+        Server = await DevServerApp.StartAsync(options);
+        Server.SmsSent += (p, c) => { lock (Sms) Sms.Add((p, c)); };
+    }
 }
 
 /// <summary>
