@@ -265,6 +265,7 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
     {
         DropLateAward();
         _ready = ReadyState.None;
+        StopReadyFallback();
         if (Model.GameLine <= EnumGameLine.NONE) Model.GameLine = EnumGameLine.GAME_COUNT_DOWN;
         var sc = Parse<SC_GameStartCount>(text);
         if (sc.data != null) sc.data.endTimeStamp = sc.time + sc.data.tick;
@@ -341,7 +342,7 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
         int time = (int)sc.time;
         if (street == 3) timeFlop = time; else if (street == 4) timeTurn = time; else timeRiver = time;
         Model.AddDeskCards(sc.data?.cards);
-        TimeInfoManager.Instance.AddTimer(0.3f, () => OpenStreet(street));
+        View.Hand.AddDelayed(0.3f, () => OpenStreet(street));
     }
 
     private void OpenStreet(int street)
@@ -546,7 +547,8 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
     {
         if (_ready is not (ReadyState.Pending or ReadyState.Revealing)) return;
         StopReadyFallback();
-        _readyFallback = TimeInfoManager.Instance.AddTimer(seconds, () =>
+        // The screen's step, not the hand's: a rebuilt table connection keeps it, leaving ends it.
+        _readyFallback = View.Scheduler.AddDelayed(seconds, () =>
         {
             _readyFallback = 0;
             if (_ready is not (ReadyState.Pending or ReadyState.Revealing)) return;
@@ -557,7 +559,7 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
 
     private void StopReadyFallback()
     {
-        if (_readyFallback != 0) TimeInfoManager.Instance.StopTimer(_readyFallback);
+        View.Scheduler.Stop(_readyFallback);
         _readyFallback = 0;
     }
 
