@@ -345,22 +345,23 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
         View.Hand.AddDelayed(0.3f, () => OpenStreet(street));
     }
 
+    /// <summary>A street's board cards open through the screen's cue; the screen's own event handler takes it back (<see cref="SceneTexasPokerView.OnEvent"/>).</summary>
     private void OpenStreet(int street)
     {
         bool sameSecond = timeFlop == timeTurn && timeTurn != 0;
         int cards = Model.GetDeskCardNum();
         if (street == 3)
         {
-            if (cards >= 3 && !sameSecond && !AllInSkip()) View.SendEvent(30001);
+            if (cards >= 3 && !sameSecond && !AllInSkip()) View.SendEvent(E_GAME_EVENT.On_Game_ShowDeskCardFlop);
         }
         else if (street == 4)
         {
-            if (cards >= 4 && !sameSecond && !AllInSkip()) View.SendEvent(30002);
+            if (cards >= 4 && !sameSecond && !AllInSkip()) View.SendEvent(E_GAME_EVENT.On_Game_ShowDeskCardTurn);
         }
         else if (cards == 5)
         {
             if ((timeRiver == timeTurn && timeTurn != 0) || AllInSkip()) return;
-            View.SendEvent(30003);
+            View.SendEvent(E_GAME_EVENT.On_Game_ShowDeskCardRiver);
             timeFlop = timeTurn = timeRiver = 0;
         }
         else timeFlop = timeTurn = timeRiver = 0;

@@ -15,8 +15,17 @@ namespace Holdem.Table;
 public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
 {
     public const string ResName = "SceneTexasPoker";
-    /// <summary>The events the screen listens to while open.</summary>
-    private static readonly int[] Events = { 10008, 10007, 30000, 30004, 30001, 30002, 30003 };
+    /// <summary>
+    /// The events the screen listens to while open, in the order it registers for them: the hall's
+    /// lucky-pot pushes and its own cues, which it raises itself through <see cref="SendEvent(int)"/>
+    /// and takes back in <see cref="OnEvent"/>.
+    /// </summary>
+    private static readonly int[] Events =
+    {
+        E_GAME_EVENT.On_SelfGetAwardPool, E_GAME_EVENT.On_AwardPoolInfoChange,
+        E_GAME_EVENT.On_Game_ShowHandCard2, E_GAME_EVENT.On_Game_ShowDeskCard5Completed,
+        E_GAME_EVENT.On_Game_ShowDeskCardFlop, E_GAME_EVENT.On_Game_ShowDeskCardTurn, E_GAME_EVENT.On_Game_ShowDeskCardRiver,
+    };
 
     private readonly SceneTexasPokerControl _control;
 
@@ -326,7 +335,11 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
     /// <summary>The card and dealer cues sent through the screen, in order.</summary>
     public List<int> SentEvents { get; } = new();
 
-    /// <summary>Raises a cue on the game event bus at once.</summary>
+    /// <summary>
+    /// Raises a cue on the game event bus at once. The street and showdown cues (30000 to 30004)
+    /// come back to this screen's <see cref="OnEvent"/> in the same call; the dealer's (30005 to
+    /// 30010) go to <see cref="DelarCmp"/>.
+    /// </summary>
     public virtual void SendEvent(int eventId)
     {
         if (SentEvents.Count > 256) SentEvents.RemoveRange(0, 128);
@@ -340,6 +353,11 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
         EventManager.Instance.SendEvent(eventId, e);
     }
 
+    /// <summary>
+    /// Where the screen's own cues come back: the street cues raised when a street message's board
+    /// opens (the controller's street step) or by the showdown's run-out, the reveal (30000) and the
+    /// river's end (30004, in the showdown part), and the hall's lucky-pot pushes.
+    /// </summary>
     public void OnEvent(GameEvent e)
     {
         switch (e.GetEventType())
