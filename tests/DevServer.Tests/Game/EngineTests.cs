@@ -71,6 +71,12 @@ public class PotSplitterTests
     [InlineData("0:100:n:4 1:100:n:6 2:300:y:9", "0 1 2", "0:0 1:500 2:0", "1")]
     // everybody but one folded
     [InlineData("0:10:y:9 1:20:n:1 2:5:y:9", "0 1 2", "0:0 1:35 2:0", "1")]
+    // folded money below the all-ins is one pot with them: three tie for 21 and take 7 each
+    [InlineData("0:1:y:0 1:5:y:0 2:5:n:7 3:5:n:7 4:5:n:7", "0 1 2 3 4", "0:0 1:0 2:7 3:7 4:7", "2 3 4")]
+    // two tie with 2 each over folded 1, 2 and 1: the 8 splits evenly
+    [InlineData("0:2:n:7 1:2:n:7 2:1:y:0 3:2:y:0 4:1:y:0", "2 3 4 0 1", "0:4 1:4 2:0 3:0 4:0", "0 1")]
+    // a real side pot still cuts where its players change: 3 tie the main pot, 0 and 1 split the side
+    [InlineData("0:9:n:7 1:9:n:7 2:4:n:7 3:1:y:0", "0 1 2 3", "0:10 1:9 2:4 3:0", "0 1 2")]
     public void Splits(string entries, string order, string won, string winners)
     {
         var list = entries.Split(' ').Select(e => e.Split(':'))
@@ -148,6 +154,21 @@ public class HandEngineTests
         var outcome = h.Finish();
         Assert.Equal(2035, outcome.Sum(o => o.FinalStack));
         Assert.Equal(0, outcome.Sum(o => o.Net));
+    }
+
+    [Fact]
+    public void NoRaiseWhenEveryOpponentHasFoldedOrIsAllIn()
+    {
+        // Seat 0 goes all-in for 100, seat 1 (small blind) folds: the big blind may only call.
+        var h = Hand(0, 100, 1000, 1000);
+        Assert.True(h.Act(0, GameHandle.Operate_AllIn, 0).Ok);
+        Assert.True(h.Act(1, GameHandle.Operate_Fold, 0).Ok);
+        Assert.False(h.CanRaise(2));
+        Assert.Equal(ActStatus.Refused, h.Act(2, GameHandle.Operate_Raise, 300).Status);
+        Assert.Equal(ActStatus.Refused, h.Act(2, GameHandle.Operate_Bet, 300).Status);
+        var call = h.Act(2, GameHandle.Operate_Raise, 80);                                  // the call is still a call
+        Assert.Equal((GameHandle.Operate_Call, 80L), (call.Handle, call.Amount));
+        Assert.True(h.BettingClosed);
     }
 
     [Fact]

@@ -99,8 +99,10 @@ public sealed class HandEngine
     public long Pot => players.Sum(p => p.Committed);
     public long ToCall(int seat) => Player(seat) is { } p ? Math.Max(0, CurrentMax - p.RoundBet) : 0;
     /// <summary>The seat may raise (or bet, or go all-in for more than the call): the betting is open
-    /// to it. A player who has acted and since faces only a short all-in may call or fold.</summary>
-    public bool CanRaise(int seat) => Player(seat) is { } p && CanBet(p) && !p.Acted && p.Stack > ToCall(seat);
+    /// to it. A player who has acted and since faces only a short all-in may call or fold, and with
+    /// every opponent folded or all-in nobody could answer a raise: only a call or a check is left.</summary>
+    public bool CanRaise(int seat) => Player(seat) is { } p && CanBet(p) && !p.Acted && p.Stack > ToCall(seat)
+        && players.Any(o => o != p && CanBet(o));
     /// <summary>The betting is over for good: one player left, or at most one who can still bet with
     /// nothing left to call, so the rest of the board is dealt at once.</summary>
     public bool BettingClosed => ToAct == null && (LiveCount <= 1 || players.Count(CanBet) <= 1);
@@ -152,6 +154,8 @@ public sealed class HandEngine
                 if (put < toCall && put < p.Stack) return Refuse(handle, $"{amount} does not cover the {toCall} to call");
                 if (put <= toCall) { kind = put == p.Stack ? GameHandle.Operate_AllIn : GameHandle.Operate_Call; break; }
                 if (p.Acted) return Refuse(handle, "the betting is not open again: call or fold");
+                if (!players.Any(o => o != p && CanBet(o)))
+                    return Refuse(handle, "nobody left who can call a raise: call or check");
                 if (put == p.Stack) { kind = GameHandle.Operate_AllIn; break; }
                 if (p.RoundBet + amount - CurrentMax < MinRaise)
                     return Refuse(handle, $"raise by {p.RoundBet + amount - CurrentMax} is below the minimum {MinRaise}");

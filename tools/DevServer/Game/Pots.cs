@@ -11,35 +11,60 @@ public sealed record PotPayout(IReadOnlyDictionary<int, long> Won, IReadOnlySet<
 public static class PotSplitter
 {
     /// <summary>Splits the main pot and side pots. <paramref name="seatOrder"/> lists the seats from the
-    /// first one left of the dealer button; odd units of a split go to the earliest winners in it.</summary>
+    /// first one left of the dealer button; odd units of a split go to the earliest winners in it.
+    /// A pot is cut only where the set of players who can win it changes: the money of folded
+    /// players between two such cuts belongs to the pot it fell in, so a split pot's odd units are
+    /// counted once per pot, never once per amount somebody happened to put in.</summary>
     public static PotPayout Split(IReadOnlyList<PotEntry> entries, IReadOnlyList<int> seatOrder)
     {
         var won = entries.ToDictionary(e => e.Seat, _ => 0L);
         var winners = new HashSet<int>();
-        var levels = entries.Select(e => e.Committed).Where(c => c > 0).Distinct().OrderBy(c => c).ToList();
-        long prev = 0;
-        List<PotEntry> lastEligible = new();
-        foreach (long level in levels)
+        foreach (var pot in Pots(entries))
         {
-            long amount = entries.Sum(e => Math.Min(e.Committed, level) - Math.Min(e.Committed, prev));
-            int contributors = entries.Count(e => e.Committed > prev);
-            var eligible = entries.Where(e => !e.Folded && e.Committed >= level).ToList();
-            // A layer that only folded players reached goes to those who could win the layer below.
-            if (eligible.Count == 0) eligible = lastEligible;
-            if (eligible.Count == 0) eligible = entries.Where(e => !e.Folded).ToList();
-            if (eligible.Count == 0) { prev = level; continue; }
-            lastEligible = eligible;
-            long top = eligible.Max(e => e.Score);
-            var layerWinners = eligible.Where(e => e.Score == top)
+            long top = pot.Eligible.Max(e => e.Score);
+            var potWinners = pot.Eligible.Where(e => e.Score == top)
                 .OrderBy(e => IndexIn(seatOrder, e.Seat)).Select(e => e.Seat).ToList();
-            long share = amount / layerWinners.Count, odd = amount % layerWinners.Count;
-            for (int i = 0; i < layerWinners.Count; i++)
-                won[layerWinners[i]] += share + (i < odd ? 1 : 0);
-            if (contributors >= 2) winners.UnionWith(layerWinners);
-            prev = level;
+            long share = pot.Amount / potWinners.Count, odd = pot.Amount % potWinners.Count;
+            for (int i = 0; i < potWinners.Count; i++)
+                won[potWinners[i]] += share + (i < odd ? 1 : 0);
+            if (pot.Contributors >= 2) winners.UnionWith(potWinners);
         }
         return new PotPayout(won, winners);
     }
+
+    /// <summary>One pot: its amount, the players who can win it and how many put money in it.</summary>
+    public sealed record Pot(long Amount, IReadOnlyList<PotEntry> Eligible, int Contributors);
+
+    /// <summary>The main pot and the side pots, lowest first. Each amount anybody put in is a layer;
+    /// neighbouring layers with the same players able to win them are one pot. A layer that only
+    /// folded players reached belongs to the pot below it.</summary>
+    public static List<Pot> Pots(IReadOnlyList<PotEntry> entries)
+    {
+        var pots = new List<Pot>();
+        var levels = entries.Select(e => e.Committed).Where(c => c > 0).Distinct().OrderBy(c => c).ToList();
+        long prev = 0, potBottom = 0, amount = 0;
+        List<PotEntry>? eligible = null;
+        foreach (long level in levels)
+        {
+            var layerEligible = entries.Where(e => !e.Folded && e.Committed >= level).ToList();
+            if (layerEligible.Count == 0) layerEligible = eligible ?? entries.Where(e => !e.Folded).ToList();
+            if (layerEligible.Count == 0) { prev = level; continue; }
+            if (eligible != null && !SameSeats(eligible, layerEligible))
+            {
+                pots.Add(new Pot(amount, eligible, entries.Count(e => e.Committed > potBottom)));
+                amount = 0;
+                potBottom = prev;
+            }
+            eligible = layerEligible;
+            amount += entries.Sum(e => Math.Min(e.Committed, level) - Math.Min(e.Committed, prev));
+            prev = level;
+        }
+        if (eligible != null && amount > 0) pots.Add(new Pot(amount, eligible, entries.Count(e => e.Committed > potBottom)));
+        return pots;
+    }
+
+    static bool SameSeats(List<PotEntry> a, List<PotEntry> b) =>
+        a.Count == b.Count && a.Select(e => e.Seat).OrderBy(s => s).SequenceEqual(b.Select(e => e.Seat).OrderBy(s => s));
 
     static int IndexIn(IReadOnlyList<int> order, int seat)
     {

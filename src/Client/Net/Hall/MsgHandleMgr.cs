@@ -1,67 +1,9 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Engine;
 using Holdem.Core;
 using Holdem.UI;
 
 namespace Holdem.Net;
-
-public sealed class PlayerCurrency : IWireChecked
-{
-    [JsonConverter(typeof(StrictAmountConverter))] public double money { get; set; }
-    [JsonConverter(typeof(StrictAmountConverter))] public double bonus { get; set; }
-    [JsonConverter(typeof(StrictChipsConverter))] public long chips { get; set; }
-    public int type { get; set; }
-
-    public void Check(WireCheck check)
-    {
-        check.Amount(money, "money");
-        check.Amount(bonus, "bonus");
-        check.Amount(chips, "chips");
-    }
-}
-
-public sealed class MoneyNotEnough
-{
-    public double money { get; set; }
-    public long chips { get; set; }
-    public int charge_id { get; set; }
-    public int left_times { get; set; }
-}
-
-public sealed class InviteInfo
-{
-    public int invited_amount { get; set; }
-    public int invited_need { get; set; }
-    public int reward_flag { get; set; }
-    public List<CurrencyItem>? reward { get; set; }
-}
-
-public sealed class GetCardInfo
-{
-    public int type { get; set; }
-    public List<Hand>? cards { get; set; }
-}
-
-public sealed class AwardPoolInfo : IWireChecked
-{
-    [JsonConverter(typeof(StrictAmountConverter))] public double rewards_chips_pool { get; set; }
-
-    public void Check(WireCheck check) => check.Amount(rewards_chips_pool, "jackpot");
-}
-
-public sealed class SC_over_charge
-{
-    public double bonus { get; set; }
-}
-
-public sealed class SC_first_charge
-{
-    public int first_charge { get; set; }
-}
-
-/// <summary>An award popup the hall pushes ask for: the popup weight, its lines, and whether it waits until the hall is open.</summary>
-public sealed record AwardPopup(int Weight, List<CurrencyItem> Items, bool WhenHallOpen);
 
 /// <summary>
 /// The hall pushes (hall message 5, <c>data</c> {name, value}): keeps the latest value of each kind,

@@ -1,0 +1,6 @@
+using Engine;
+
+namespace Holdem.Core;
+
+/// <summary>Components without behaviour kept for the scene layout.</summary>
+public sealed class GM : MonoBehaviour { }

@@ -1,0 +1,6 @@
+namespace Holdem.Core;
+
+public static class LayerMgr
+{
+    public const string layerMask = "";
+}

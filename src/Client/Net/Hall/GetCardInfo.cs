@@ -1,0 +1,7 @@
+namespace Holdem.Net;
+
+public sealed class GetCardInfo
+{
+    public int type { get; set; }
+    public List<Hand>? cards { get; set; }
+}
