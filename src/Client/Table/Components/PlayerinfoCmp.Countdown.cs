@@ -84,6 +84,7 @@ public sealed partial class PlayerinfoCmp
         {
             SoundMgr.Instance.PlaySound("sfx_game_countdowntip", EnumScene.GAME_TexasPoker);
             StopTimer(ref TimerCountDown);
+            Holdem.Native.NativeMgr.Instance.Vibrate(0.3f);
             TimerCountDown = Hand.AddTimer(1f, () => SoundMgr.Instance.PlaySound("sfx_game_countdown2", EnumScene.GAME_TexasPoker), 0, null);
             startCountDowmMusic = false;
         }
