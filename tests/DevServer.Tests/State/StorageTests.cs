@@ -134,7 +134,8 @@ public class StorageTests
         return bytes;
     }
 
-    static byte[] Newer(string file)
+    /// <summary>A database of schema 99, as a newer server would leave it.</summary>
+    internal static byte[] Newer(string file)
     {
         using (var db = Database.Open(file)) { }
         using (var c = new SqliteConnection($"Data Source={file};Pooling=False"))

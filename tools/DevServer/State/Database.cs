@@ -45,6 +45,8 @@ internal sealed class Database : IAsyncDisposable, IDisposable
     /// <summary>The file, or <see cref="Memory"/>.</summary>
     public string Path { get; }
     public bool InMemory => Path == Memory;
+    /// <summary>The server's log for the database's notices, if any.</summary>
+    public ILogger? Log => log;
     /// <summary>The schema version after the migrations ran.</summary>
     public int SchemaVersion { get; private set; }
 
