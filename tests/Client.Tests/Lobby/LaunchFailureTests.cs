@@ -216,6 +216,7 @@ public sealed class LaunchFailureTests : IClassFixture<DevServerFixture>, IDispo
         Assert.Equal(Text(NetManager.NotAuthTextKey), DialogText);
         Dialog.OnSureClick();
         Assert.Equal(new[] { PlayerPrefs.Folder }, folders);
+        Assert.Contains(Holdem.Sdk.SdkStandIns.Calls, c => c.Service == "device" && c.Call == "settings");
         Until(() => logins > before && HallReady, "a new login after the OK");
     }
 

@@ -9,9 +9,9 @@ namespace Client.Tests.Lobby;
 
 /// <summary>The server goes away under a running client and comes back.</summary>
 [Collection(ClientStaticCollection.Name)]
-public sealed class LostServerRoadTests : LobbyRoadBase, IClassFixture<LobbyServerFixture>
+public sealed class LostServerRoadTests : LobbyRoadBase, IClassFixture<LobbyFileServerFixture>
 {
-    public LostServerRoadTests(LobbyServerFixture f) : base(f) { }
+    public LostServerRoadTests(LobbyFileServerFixture f) : base(f) { }
 
     private static bool Covered =>
         (ReconnectWaitingControl.HasInstance && ReconnectWaitingControl.Instance.IsOpen)

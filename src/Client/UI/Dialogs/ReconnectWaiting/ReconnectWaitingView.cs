@@ -19,7 +19,7 @@ public sealed class ReconnectWaitingView : ViewBase
     {
         base.Enable(go);
         _notice?.Stop();
-        _notice = CoroutineMgr.Instance.StartCoroutine(Notice(ReconnectWaitingControl.NoticeAfterSeconds));
+        _notice = Scheduler.Own(CoroutineMgr.Instance.StartCoroutine(Notice(ReconnectWaitingControl.NoticeAfterSeconds)));
     }
 
     private IEnumerator Notice(float seconds)
@@ -42,9 +42,9 @@ public sealed class ReconnectWaitingView : ViewBase
 
     public override void MyDestroy()
     {
+        // The notice is the panel's step: the base ends it with the panel.
         base.MyDestroy();
         if (IsViewOpen) return;
-        _notice?.Stop();
         _notice = null;
         var shown = _shown;
         _shown = null;
