@@ -45,3 +45,11 @@ public sealed class TableRaiseFixture : TablePanelFixture
     protected override void Open(PreviewTimeline t) =>
         t.At(6.0f, "the raise panel", () => SceneTexasPokerControl.Instance.ViewIns.OnClickRaise(null));
 }
+
+/// <summary>A notice over the table mid-hand: the dimmed, blurred table behind the dialog's body.</summary>
+public sealed class TableNoticeFixture : TablePanelFixture
+{
+    public override string Name => "notice";
+    protected override void Open(PreviewTimeline t) =>
+        t.At(6.0f, "a notice", () => Holdem.UI.ConfirmPanelControl.ShowConfirmPanel(Holdem.UI.FuncExtend.StringN("Text50059")));
+}
