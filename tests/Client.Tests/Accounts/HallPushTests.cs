@@ -52,7 +52,11 @@ public class HallPushTests : AccountsTestBase
         m.Msg_SC_Message(Push("cards", "{\"type\":3,\"cards\":[]}"));
         Assert.Single(m.getCardInfos);
         m.Msg_SC_Message(Push("relieve", "7")); // not its record: nothing changes
+        m.Msg_SC_Message(Push("relieve", "{\"money\":0,\"chips\":500,\"charge_id\":1,\"left_times\":-1}"));
+        m.Msg_SC_Message(Push("relieve", "{\"money\":0,\"chips\":-5,\"charge_id\":1,\"left_times\":2}"));
         Assert.Null(m.helpMoneyMsg);
+        m.Msg_SC_Message(Push("relieve", "{\"money\":0,\"chips\":500,\"charge_id\":1,\"left_times\":0}"));
+        Assert.Equal(0, m.helpMoneyMsg?.left_times);
         m.Msg_SC_Message(Push("unknown", "1"));
     }
 }
