@@ -9,24 +9,69 @@ using Holdem.UI;
 
 namespace Client.Tests.Lobby;
 
-/// <summary>One in-process dev server for the lobby's road tests, its tables run faster than play.</summary>
-public sealed class LobbyServerFixture : IAsyncLifetime
+/// <summary>One in-process dev server for the lobby's road tests, its tables run faster than play.
+/// It keeps nothing unless <see cref="DataFile"/> names a database file.</summary>
+public class LobbyServerFixture : IAsyncLifetime
 {
     public RunningDevServer Server { get; private set; } = null!;
     public readonly List<(string phone, string code)> Sms = new();
 
-    public async Task InitializeAsync()
+    protected virtual string? DataFile => null;
+
+    /// <summary>What a fixture of its own changes in the server's options.</summary>
+    protected virtual void Configure(DevServerOptions options) { }
+
+    public async Task InitializeAsync() => Server = await StartServer();
+
+    private async Task<RunningDevServer> StartServer(int port = 0)
     {
         var options = DevServerOptions.Load(useEnvironment: false);
-        options.Port = 0;
+        options.Port = port;
         options.HallResendSeconds = 0.5;
         options.GameTimeScale = 4;
         options.BotDelaySeconds = 0.2;
-        Server = await DevServerApp.StartAsync(options);
-        Server.SmsSent += (p, c) => { lock (Sms) Sms.Add((p, c)); };
+        options.DataFile = DataFile;
+        Configure(options);
+        var server = await DevServerApp.StartAsync(options);
+        server.SmsSent += (p, c) => { lock (Sms) Sms.Add((p, c)); };
+        return server;
     }
 
-    public async Task DisposeAsync() => await Server.DisposeAsync();
+    /// <summary>Stops the server and starts it again (on another port) with the same database; the road
+    /// tests run on the frame thread, so this waits.</summary>
+    public void Restart()
+    {
+        Task.Run(async () =>
+        {
+            await Server.DisposeAsync();
+            Server = await StartServer();
+        }).GetAwaiter().GetResult();
+    }
+
+    /// <summary>Stops the server and, after <paramref name="down"/>, starts it again on the same port, as
+    /// a server restarted under a running client; the caller keeps the client's frames going meanwhile.</summary>
+    public Task RestartAsync(TimeSpan down) => Task.Run(async () =>
+    {
+        int port = Server.BaseUrl.Port;
+        await Server.DisposeAsync();
+        await Task.Delay(down);
+        Server = await StartServer(port);
+    });
+
+    public virtual async Task DisposeAsync() => await Server.DisposeAsync();
+}
+
+/// <summary>The lobby's server on a database file of its own, removed afterwards.</summary>
+public sealed class LobbyFileServerFixture : LobbyServerFixture
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "holdem-lobby-db-" + Guid.NewGuid().ToString("N"));
+    protected override string? DataFile => Path.Combine(_folder, "devserver.db");
+
+    public override async Task DisposeAsync()
+    {
+        await base.DisposeAsync();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
 }
 
 /// <summary>
