@@ -59,6 +59,7 @@ public static class ClientWiring
         InTablePanels.Connect();
         SceneLaunchControl.Install();
         LobbyWiring.Install();
+        Holdem.Commerce.CommerceWiring.Install();
         SceneTexasPokerControl.Install();
         TweenExt.IsVipRoom = () => SceneTexasPokerControl.HasInstance && SceneTexasPokerControl.Instance.IsVip();
         NetHttpMgr.GameSocketInit = () =>

@@ -38,6 +38,14 @@ public class HallPushTests : AccountsTestBase
         Assert.True(Host.RunUntil(() => u.chips == 9000, 3));
         Assert.Equal(4, popups.Last().Weight);
 
+        // A logout during the spin: the award is the old account's and never comes.
+        int shown = popups.Count;
+        m.Msg_SC_Message(Push("balance", "{\"money\":0,\"bonus\":0,\"chips\":12000,\"type\":212}"));
+        m.ClearData();
+        Host.Advance(2);
+        Assert.Equal(shown, popups.Count);
+        Assert.Equal(9000, u.chips);
+
         m.Msg_SC_Message(Push("pool", "{\"rewards_chips_pool\":1234.9}"));
         Assert.Equal(1234, m.LuckyPotMoneyPool);
         m.Msg_SC_Message(Push("cards", "{\"type\":3,\"cards\":[]}"));
