@@ -16,7 +16,7 @@ public static class Statics
 
     static Statics()
     {
-        ClientStatics.RegisterReset(() => { _apiVersion = -1; IDFA = ""; AFID = ""; DeviceUniqueIdentifier = () => DeviceInfo.DeviceId; CountrySource = () => ""; });
+        ClientStatics.RegisterReset(() => { _apiVersion = -1; IDFA = ""; AFID = ""; DeviceUniqueIdentifier = () => DeviceInfo.DeviceId; CountrySource = () => ""; IsTestEvn = false; });
     }
 
     /// <summary>The second dot-separated number of the app's version (1.23.4 gives 23), computed once.</summary>
