@@ -41,10 +41,16 @@ public static class Program
         {
             // The layout by its file or by its name below assets/layouts.
             var layout = File.Exists(options.Preview) ? Engine.Layouts.LayoutLibrary.ForFile(options.Preview!).Name : options.Preview!;
-            fixture = Holdem.Fixtures.FixtureCatalog.Find(layout, options.Fixture);
+            var all = Holdem.DevTools.PreviewFixtures.Beside(AppContext.BaseDirectory);
+            if (all == null)
+            {
+                Console.Error.WriteLine("the preview fixtures are not in this build (a published build leaves them out; use a development build, dotnet build)");
+                return ExitUsage;
+            }
+            fixture = all.FirstOrDefault(f => f.Layout == layout && f.Name == options.Fixture);
             if (fixture == null)
             {
-                var known = Holdem.Fixtures.FixtureCatalog.All().Select(f => f.ToString());
+                var known = all.Select(f => f.ToString());
                 Console.Error.WriteLine($"no fixture \"{options.Fixture}\" for layout {layout}; there are: {string.Join(", ", known)}");
                 return ExitUsage;
             }

@@ -8,7 +8,7 @@ namespace Engine.Tests.Window;
 /// Starts the real executable in a window (under Xvfb in CI) and reads its screenshot.
 /// Without a display the window cases are reported skipped.
 /// </summary>
-public sealed class AppWindowTests
+public sealed partial class AppWindowTests
 {
     private readonly ITestOutputHelper _out;
     public AppWindowTests(ITestOutputHelper output) => _out = output;
@@ -222,7 +222,7 @@ public sealed class AppWindowTests
             {
                 Assert.True(drawn.Wait(TimeSpan.FromSeconds(30)), "the app did not draw its first frame");
                 Thread.Sleep(1000); // the start-up has run
-                using (var kill = Process.Start("kill", new[] { "-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) kill!.WaitForExit(5000);
+                Assert.True(SendSignal(p.Id, SigTerm) == 0, "kill(SIGTERM) failed: errno " + System.Runtime.InteropServices.Marshal.GetLastPInvokeError());
                 Assert.True(p.WaitForExit(15000), "the app did not end after SIGTERM");
             }
             finally { if (!p.HasExited) p.Kill(true); }
@@ -237,6 +237,12 @@ public sealed class AppWindowTests
         }
         finally { try { Directory.Delete(config, true); } catch (IOException) { } }
     }
+
+    private const int SigTerm = 15;
+
+    // Straight from libc: a slim machine may have no kill program (procps).
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int SendSignal(int pid, int signal);
 
     private static (int code, string log) RunApp(TimeSpan timeout, params string[] args) =>
         RunApp(timeout, new Dictionary<string, string>(), args);
