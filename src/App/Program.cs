@@ -139,7 +139,7 @@ public static class Program
                     Debug.Log($"table entered {launched.Elapsed.TotalMilliseconds:F0} ms after launch");
                 }
                 else if (atTable && host.Work.Last > 0.016)
-                    Debug.Log($"frame of {host.Work.Last * 1000:F1} ms at the table, {launched.Elapsed.TotalSeconds - atTableSince:F1} s after entering"
+                    Debug.LogDebug($"frame of {host.Work.Last * 1000:F1} ms at the table, {launched.Elapsed.TotalSeconds - atTableSince:F1} s after entering"
                         + (host.FramesDrawn > drawnBefore ? $", {host.Work.Redrawn * 100:F0} % of the window redrawn" : ", not drawn")
                         + $" ({host.Work.LastParts()})");
                 ran++;
@@ -154,7 +154,7 @@ public static class Program
                 }
             }
             Debug.Log($"{ran} frames run, {host.FramesDrawn} drawn");
-            Debug.Log((atTable ? "at the table: " : "frames: ") + host.Work);
+            Debug.Log((atTable ? "since the table was entered: " : "frames: ") + host.Work);
             var gc = GC.GetGCMemoryInfo();
             Debug.Log($"memory: resident {Environment.WorkingSet / 1048576} MB, managed heap {gc.HeapSizeBytes / 1048576} MB (committed {gc.TotalCommittedBytes / 1048576} MB)");
         }

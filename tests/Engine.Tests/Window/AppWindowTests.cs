@@ -48,6 +48,8 @@ public sealed partial class AppWindowTests
                     "--frames", "420", "--screenshot", hall);
                 Assert.True(code == 0, $"exit code {code}\n{log}");
                 Assert.True(log.Contains("hall: shown with 2 room kinds", StringComparison.Ordinal), $"{lang}: the hall did not open\n{log}");
+                // Without a sound card the sound library's own lookups stay out of the log: one line says it.
+                Assert.False(log.Contains("ALSA lib", StringComparison.Ordinal), $"{lang}: the sound library's noise is in the log\n{log}");
                 png = PngImage.Read(hall);
                 // The chip-room card left of the centre is green, the VIP card right of it blue-violet.
                 var (cr, cg, cb, _) = png[560, 300];
