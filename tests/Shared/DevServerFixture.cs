@@ -4,8 +4,8 @@ namespace Holdem.TestSupport;
 
 /// <summary>
 /// One in-process dev server shared by the tests of a class, on a free loopback port, with the
-/// hall's timings short enough for tests. A test project that needs other settings derives and
-/// overrides <see cref="Configure"/>.
+/// hall's timings short enough for tests. A test class that needs other settings uses a fixture
+/// derived from this one that overrides <see cref="Configure"/> (calling the base first).
 /// </summary>
 public class DevServerFixture : IAsyncLifetime
 {
@@ -20,12 +20,16 @@ public class DevServerFixture : IAsyncLifetime
         options.LoginsPerAddressPerMinute = 100_000;
     }
 
+    /// <summary>Runs once the server listens (to follow its events, for example).</summary>
+    protected virtual void Started(RunningDevServer server) { }
+
     public async Task InitializeAsync()
     {
         var options = DevServerOptions.Load(useEnvironment: false);
         options.Port = 0;
         Configure(options);
         Server = await DevServerApp.StartAsync(options);
+        Started(Server);
     }
 
     public async Task DisposeAsync() => await Server.DisposeAsync();

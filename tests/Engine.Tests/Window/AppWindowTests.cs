@@ -86,60 +86,6 @@ public sealed partial class AppWindowTests
         return n;
     }
 
-    /// <summary>The dev server as its own process on a free loopback port; killed on dispose.</summary>
-    private sealed class DevServerProcess : IDisposable
-    {
-        private readonly Process _p;
-        public string ApiUrl { get; }
-
-        private DevServerProcess(Process p, string apiUrl) { _p = p; ApiUrl = apiUrl; }
-
-        public static DevServerProcess Start(TimeSpan timeout, params string[] extra)
-        {
-            var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-            var dll = Path.Combine(RepoRoot(), "tools", "DevServer", "bin", config, "net10.0", "DevServer.dll");
-            if (!File.Exists(dll)) throw new FileNotFoundException("build the solution first; missing " + dll);
-            var psi = new ProcessStartInfo(DotnetHost())
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            psi.ArgumentList.Add(dll);
-            psi.ArgumentList.Add("--port");
-            psi.ArgumentList.Add("0");
-            foreach (var a in extra) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the dev server");
-            var found = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-            var seen = new System.Text.StringBuilder();
-            p.OutputDataReceived += (_, e) =>
-            {
-                if (e.Data == null) { found.TrySetException(new InvalidOperationException("dev server ended:\n" + seen)); return; }
-                lock (seen) seen.AppendLine(e.Data);
-                var m = System.Text.RegularExpressions.Regex.Match(e.Data, @"listening on (http://127\.0\.0\.1:\d+)");
-                if (m.Success) found.TrySetResult(m.Groups[1].Value);
-            };
-            p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (seen) seen.AppendLine(e.Data); };
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            if (!found.Task.Wait(timeout))
-            {
-                Kill(p);
-                throw new TimeoutException($"the dev server did not say where it listens within {timeout.TotalSeconds} s:\n{seen}");
-            }
-            return new DevServerProcess(p, found.Task.Result + "/api/");
-        }
-
-        private static void Kill(Process p)
-        {
-            try { if (!p.HasExited) p.Kill(true); } catch (InvalidOperationException) { }
-            p.WaitForExit(5000);
-            p.Dispose();
-        }
-
-        public void Dispose() => Kill(_p);
-    }
-
     [WindowFact]
     public void PreviewShowsOneLayoutOverTheFelt()
     {
@@ -275,11 +221,7 @@ public sealed partial class AppWindowTests
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
-    }
+    private static string DotnetHost() => DevServerProcess.DotnetHost();
 
     private static string RepoRoot()
     {
