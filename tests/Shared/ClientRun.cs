@@ -18,7 +18,7 @@ namespace Holdem.TestSupport;
 /// public sealed class HallTests : IClassFixture&lt;DevServerFixture&gt;, IDisposable
 /// {
 ///     private readonly ClientRun _client;
-///     public HallTests(DevServerFixture f) => _client = new ClientRun(f.Server);
+///     public HallTests(DevServerFixture f) => _client = new ClientRun(f);
 ///     public void Dispose() => _client.Dispose();
 ///
 ///     [Fact]
@@ -39,15 +39,22 @@ internal sealed class ClientRun : IDisposable
 
     private readonly List<(LogLevel Level, string Text)> _logs = new();
     private readonly Action<LogLevel, string> _sink;
+    private readonly Func<RunningDevServer> _server;
     private readonly Action<ClientSettings>? _settings;
     private readonly string _root = Path.Combine(Path.GetTempPath(), "holdem-client-" + Guid.NewGuid().ToString("N"));
     private int _installs;
 
+    /// <param name="server">The class's local server; after its <see cref="DevServerFixture.Restart"/>, the next start talks to the new one.</param>
+    /// <param name="settings">More settings of the run (a room, ...), applied at every start.</param>
+    public ClientRun(DevServerFixture server, Action<ClientSettings>? settings = null) : this(() => server.Server, settings) { }
+
     /// <param name="server">The local server the client talks to.</param>
     /// <param name="settings">More settings of the run (a room, ...), applied at every start.</param>
-    public ClientRun(RunningDevServer server, Action<ClientSettings>? settings = null)
+    public ClientRun(RunningDevServer server, Action<ClientSettings>? settings = null) : this(() => server, settings) { }
+
+    private ClientRun(Func<RunningDevServer> server, Action<ClientSettings>? settings)
     {
-        Server = server;
+        _server = server;
         _settings = settings;
         ClearServer();
         Debug.ConsoleEnabled = false;
@@ -56,7 +63,8 @@ internal sealed class ClientRun : IDisposable
         Fresh();
     }
 
-    public RunningDevServer Server { get; }
+    /// <summary>The local server the client talks to.</summary>
+    public RunningDevServer Server => _server();
 
     /// <summary>The headless host of the current run (a new one after each restart).</summary>
     public HeadlessHost Host { get; private set; } = null!;

@@ -20,17 +20,36 @@ public class DevServerFixture : IAsyncLifetime
         options.LoginsPerAddressPerMinute = 100_000;
     }
 
-    /// <summary>Runs once the server listens (to follow its events, for example).</summary>
+    /// <summary>The server's database file; null keeps everything in memory.</summary>
+    protected virtual string? DataFile => null;
+
+    /// <summary>Runs each time the server listens (to follow its events, for example).</summary>
     protected virtual void Started(RunningDevServer server) { }
 
-    public async Task InitializeAsync()
+    public async Task InitializeAsync() => Server = await StartServer();
+
+    private async Task<RunningDevServer> StartServer()
     {
         var options = DevServerOptions.Load(useEnvironment: false);
         options.Port = 0;
         Configure(options);
-        Server = await DevServerApp.StartAsync(options);
-        Started(Server);
+        options.DataFile = DataFile;
+        var server = await DevServerApp.StartAsync(options);
+        Started(server);
+        return server;
     }
 
-    public async Task DisposeAsync() => await Server.DisposeAsync();
+    /// <summary>Stops the server and starts it again (on another port) with the same database; the
+    /// client's tests run on the frame thread, so this waits. A <see cref="ClientRun"/> started
+    /// afterwards talks to the new one.</summary>
+    public void Restart()
+    {
+        Task.Run(async () =>
+        {
+            await Server.DisposeAsync();
+            Server = await StartServer();
+        }).GetAwaiter().GetResult();
+    }
+
+    public virtual async Task DisposeAsync() => await Server.DisposeAsync();
 }

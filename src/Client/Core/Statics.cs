@@ -45,6 +45,8 @@ public static class Statics
     public static string ContactEmail => S.Get(ClientSettings.KeyContactEmail, "");
     public static string EutcUrl => SiteRoot + "tos.html";
     public static string PpUrl => SiteRoot + "pp.html";
+    /// <summary>The app's page on its site: the desktop's store page.</summary>
+    public static string StorePageUrl => SiteRoot;
     private static string SiteRoot
     {
         get

@@ -5,7 +5,7 @@ using Holdem.Core;
 namespace Holdem.Sdk;
 
 /// <summary>One call that the app made to an outside SDK stand-in.</summary>
-/// <param name="Service">"attribution", "analytics", "push", "crash" or "adid".</param>
+/// <param name="Service">"attribution", "analytics", "push", "crash", "adid" or "device" (the device bridge).</param>
 /// <param name="Call">what was asked ("init", "start", "track", "setTime", "tags", ...).</param>
 /// <param name="Name">the event name of a "track" call, else an id or empty.</param>
 /// <param name="Properties">the properties as the service received them (texts), or null.</param>

@@ -19,7 +19,7 @@ public sealed class RoomEntryTests : IClassFixture<DevServerFixture>, IDisposabl
     public RoomEntryTests(DevServerFixture f)
     {
         _f = f;
-        _client = new ClientRun(f.Server);
+        _client = new ClientRun(f);
     }
 
     public void Dispose() => _client.Dispose();

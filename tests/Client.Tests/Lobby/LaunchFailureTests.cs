@@ -25,7 +25,7 @@ public sealed class LaunchFailureTests : IClassFixture<DevServerFixture>, IDispo
     public LaunchFailureTests(DevServerFixture f)
     {
         _f = f;
-        _client = new ClientRun(f.Server);
+        _client = new ClientRun(f);
         ReconnectWaitingControl.NoticeAfterSeconds = 600; // the cover alone is the way on here
     }
 
@@ -189,6 +189,7 @@ public sealed class LaunchFailureTests : IClassFixture<DevServerFixture>, IDispo
         Assert.Equal(Text(NetManager.NotAuthTextKey), DialogText);
         Dialog.OnSureClick();
         Assert.Equal(new[] { PlayerPrefs.Folder }, folders);
+        Assert.Contains(Holdem.Sdk.SdkStandIns.Calls, c => c.Service == "device" && c.Call == "settings");
         Until(() => logins > before && HallReady, "a new login after the OK");
     }
 

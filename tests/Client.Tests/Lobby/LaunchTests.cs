@@ -22,7 +22,7 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>, IDisposable
     public LaunchTests(DevServerFixture f)
     {
         _f = f;
-        _client = new ClientRun(f.Server);
+        _client = new ClientRun(f);
     }
 
     public void Dispose() => _client.Dispose();

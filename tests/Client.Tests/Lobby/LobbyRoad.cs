@@ -9,8 +9,9 @@ using Holdem.UI;
 
 namespace Client.Tests.Lobby;
 
-/// <summary>One in-process dev server for the lobby's road tests, its tables run faster than play.</summary>
-public sealed class LobbyServerFixture : DevServerFixture
+/// <summary>One in-process dev server for the lobby's road tests, its tables run faster than play.
+/// It keeps nothing unless <see cref="DevServerFixture.DataFile"/> names a database file.</summary>
+public class LobbyServerFixture : DevServerFixture
 {
     public readonly List<(string phone, string code)> Sms = new();
 
@@ -22,6 +23,19 @@ public sealed class LobbyServerFixture : DevServerFixture
     }
 
     protected override void Started(RunningDevServer server) => server.SmsSent += (p, c) => { lock (Sms) Sms.Add((p, c)); };
+}
+
+/// <summary>The lobby's server on a database file of its own, removed afterwards.</summary>
+public sealed class LobbyFileServerFixture : LobbyServerFixture
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "holdem-lobby-db-" + Guid.NewGuid().ToString("N"));
+    protected override string? DataFile => Path.Combine(_folder, "devserver.db");
+
+    public override async Task DisposeAsync()
+    {
+        await base.DisposeAsync();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
 }
 
 /// <summary>
@@ -38,7 +52,7 @@ public abstract class LobbyRoadBase : IDisposable
     protected LobbyRoadBase(LobbyServerFixture f)
     {
         F = f;
-        _client = new ClientRun(f.Server) { LogLinesShown = 80, State = DescribeScreen };
+        _client = new ClientRun(f) { LogLinesShown = 80, State = DescribeScreen };
     }
 
     /// <summary>The app started (again) on this device.</summary>

@@ -14,7 +14,7 @@ public sealed class QuietLogTests : IClassFixture<DevServerFixture>, IDisposable
 {
     private readonly ClientRun _client;
 
-    public QuietLogTests(DevServerFixture f) => _client = new ClientRun(f.Server, s => s.Set(ClientSettings.KeyRoom, "11"));
+    public QuietLogTests(DevServerFixture f) => _client = new ClientRun(f, s => s.Set(ClientSettings.KeyRoom, "11"));
 
     public void Dispose() => _client.Dispose();
 

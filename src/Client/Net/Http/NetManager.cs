@@ -79,11 +79,11 @@ public sealed partial class NetManager : Singleton<NetManager>
     public static Action<Dictionary<string, string>>? SendPushTagsHook;
     /// <summary>Returns the launch screen to its login panel (the launch view fills it in).</summary>
     public static Action? BackToLoginHook;
-    /// <summary>Opens the app's settings as the desktop gives them: the folder that holds its saved
-    /// data and settings, in the file manager.</summary>
+    /// <summary>Opens the app's settings through the device bridge (on the desktop, the folder that
+    /// holds its saved data and settings, in the file manager).</summary>
     public static Action? OpenAppSetting = OpenSettingsFolder;
 
-    private static void OpenSettingsFolder() => Platform.OpenFolder(PlayerPrefs.Folder);
+    private static void OpenSettingsFolder() => Holdem.Native.NativeMgr.Instance.OpenAppSetting();
 
     static NetManager()
     {

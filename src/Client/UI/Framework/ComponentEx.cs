@@ -55,6 +55,24 @@ public abstract class ComponentEx : IComponentEx
     /// <summary>A close asked for while opening, applied when the root object arrives.</summary>
     internal bool CloseRequested;
 
+    private Scheduler? _scheduler;
+
+    /// <summary>
+    /// This view's or component's delayed steps (<c>Scheduler.AddDelayed(seconds, action)</c>, timers,
+    /// owned tweens): they end when it closes and goes back to the pool, and none runs once its object
+    /// was destroyed. A component inside a view joins the view's with <see cref="Own{T}"/>.
+    /// </summary>
+    public Scheduler Scheduler => _scheduler ??= new Scheduler(GetType().Name, OwnerAlive);
+
+    private bool OwnerAlive() => _gameObject == null || EngineObject.Alive(_gameObject);
+
+    /// <summary>Makes a component's delayed steps end with this view's; answers the component.</summary>
+    protected T Own<T>(T component) where T : ComponentEx
+    {
+        Scheduler.Adopt(component.Scheduler);
+        return component;
+    }
+
     public virtual GameObject? gameObject { get => _gameObject; set => _gameObject = value; }
     public virtual string GetResName() => m_name;
     public virtual void SetResName(string name) => m_name = name ?? "";
@@ -196,6 +214,8 @@ public abstract class ComponentEx : IComponentEx
             LogUtils.Log($"{m_name}: close asked while opening, applied when it arrives");
             return;
         }
+        // Its delayed steps end with it (also those of the components it owns).
+        _scheduler?.Clear();
         if (!_IsInit)
         {
             Debug.LogWarning("Destroy ComponentEx GameObject is null");

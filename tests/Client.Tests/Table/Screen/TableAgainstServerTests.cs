@@ -35,7 +35,7 @@ public sealed class TableAgainstServerTests : IClassFixture<QuickTableServerFixt
     public TableAgainstServerTests(QuickTableServerFixture f)
     {
         _f = f;
-        _client = new ClientRun(f.Server, s => s.Set(ClientSettings.KeyRoom, "12")) { FrameSleepMs = 5, LogLinesShown = 40 };
+        _client = new ClientRun(f, s => s.Set(ClientSettings.KeyRoom, "12")) { FrameSleepMs = 5, LogLinesShown = 40 };
     }
 
     public void Dispose() => _client.Dispose();

@@ -131,17 +131,20 @@ public sealed class TableScreenTests : ScriptedTableBase
     }
 
     [Theory]
-    // max bet, own bet -> the time-out action (type, fold_type)
-    [InlineData(1000, 1000, 5, 0)]   // check allowed: a check
-    [InlineData(3000, 1000, 4, 1)]   // else a system fold
-    public void The_own_countdown_runs_out_into_a_check_or_a_system_fold(double max, double ownBet, int type, int foldType)
+    // max bet, own bet -> the time-out action (type, fold_type); the warning vibrates unless switched off
+    [InlineData(1000, 1000, 5, 0, false)]   // check allowed: a check
+    [InlineData(3000, 1000, 4, 1, true)]    // else a system fold
+    public void The_own_countdown_vibrates_and_runs_out_into_a_check_or_a_system_fold(double max, double ownBet, int type, int foldType, bool noVibrate)
     {
+        DataMgr.Instance.NoVibrate = noVibrate;
         var seats = Dealt();
         seats[1] = Me(200_000, ownBet);
         Turn(seats, 1, 1, max, turnTime: 3);
         Until(() => Actions().Count > 0, "the time-out action");
         Assert.Equal(new[] { (type, 0.0, foldType, 0) }, Actions());
         Assert.Equal("", ShownActions());
+        var vibrations = Holdem.Sdk.SdkStandIns.Calls.Where(c => c.Service == "device" && c.Call == "vibrate").Select(c => c.Name);
+        Assert.Equal(noVibrate ? Array.Empty<string>() : new[] { "0.3" }, vibrations);
     }
 
     [Fact]
