@@ -28,10 +28,10 @@ public class DevServerFixture : IAsyncLifetime
 
     public async Task InitializeAsync() => Server = await StartServer();
 
-    private async Task<RunningDevServer> StartServer()
+    private async Task<RunningDevServer> StartServer(int port = 0)
     {
         var options = DevServerOptions.Load(useEnvironment: false);
-        options.Port = 0;
+        options.Port = port;
         Configure(options);
         options.DataFile = DataFile;
         var server = await DevServerApp.StartAsync(options);
@@ -50,6 +50,16 @@ public class DevServerFixture : IAsyncLifetime
             Server = await StartServer();
         }).GetAwaiter().GetResult();
     }
+
+    /// <summary>Stops the server and, after <paramref name="down"/>, starts it again on the same port, as
+    /// a server restarted under a running client; the caller keeps the client's frames going meanwhile.</summary>
+    public Task RestartAsync(TimeSpan down) => Task.Run(async () =>
+    {
+        int port = Server.BaseUrl.Port;
+        await Server.DisposeAsync();
+        await Task.Delay(down);
+        Server = await StartServer(port);
+    });
 
     public virtual async Task DisposeAsync() => await Server.DisposeAsync();
 }

@@ -70,6 +70,7 @@ public class CrashTests
         string udid = "dev-" + Guid.NewGuid().ToString("N");
         var stall = point == KillPoint.DuringTheSettlement ? new[] { ("StallHandSettlementSeconds", "120") } : [];
         long expected;
+        int settled = 0;
         string token;
         using (var first = await ServerProcess.Start(file, stall))
         {
@@ -82,12 +83,17 @@ public class CrashTests
                     await p.Game.Next(GameMsg.SC_GAME_START_COUNT);
                     break;
                 case KillPoint.MidStreet:
-                    // A whole hand first (it is settled), then the next one is cut after the player's call.
-                    var result = (await PlayCalling(p))!;
-                    expected += Net(result, p.UserId);
-                    await p.Game.Send(new { type = 10013, user_id = p.UserId });
-                    await p.Game.Next(GameMsg.SC_GAME_GAME_START);
-                    await PlayCalling(p, stopAfterOwnAction: true);
+                    // A whole hand first (it is settled), then the next one is cut after the player's call
+                    // (a hand that the others folded before the player's turn is finished and counted too).
+                    var result = await PlayCalling(p);
+                    while (result != null)
+                    {
+                        expected += Net(result, p.UserId);
+                        settled++;
+                        await p.Game.Send(new { type = 10013, user_id = p.UserId });
+                        await p.Game.Next(GameMsg.SC_GAME_GAME_START);
+                        result = await PlayCalling(p, stopAfterOwnAction: true);
+                    }
                     break;
                 case KillPoint.DuringTheSettlement:
                     await PlayCalling(p);
@@ -117,7 +123,7 @@ public class CrashTests
         var cut = (string)DataFolder.Scalar(file, "SELECT hand_id FROM hands WHERE state = 'void'")!;
         Assert.Equal(1L, DataFolder.Scalar(file, $"SELECT COUNT(*) FROM ledger WHERE ref = '{cut}' AND reason = 'hand_void'"));
         Assert.Equal(0L, DataFolder.Scalar(file, $"SELECT COUNT(*) FROM ledger WHERE ref = '{cut}' AND reason = 'hand'"));
-        Assert.Equal(point == KillPoint.MidStreet ? 1L : 0L, DataFolder.Scalar(file, "SELECT COUNT(*) FROM hands WHERE state = 'settled'"));
+        Assert.Equal((long)settled, DataFolder.Scalar(file, "SELECT COUNT(*) FROM hands WHERE state = 'settled'"));
     }
 
     [Fact]

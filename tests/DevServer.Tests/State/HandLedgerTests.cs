@@ -19,7 +19,7 @@ public class HandLedgerTests
         var options = DevServerOptions.Load(useEnvironment: false);
         options.Port = 0;
         options.DataFile = file;
-        options.GameTimeScale = 0.1;
+        options.GameTimeScale = 0.25;
         options.BotDelaySeconds = 0.05;
         options.BotDelaySpreadSeconds = 0.05;
         var users = new List<long>();

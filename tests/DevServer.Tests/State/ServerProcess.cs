@@ -34,7 +34,7 @@ public sealed partial class ServerProcess : IDisposable
             psi.Environment.Remove(key);
         var env = new (string, string)[]
         {
-            ("GameTimeScale", "0.1"), ("BotDelaySeconds", "0.05"), ("BotDelaySpreadSeconds", "0.05"),
+            ("GameTimeScale", "0.25"), ("BotDelaySeconds", "0.05"), ("BotDelaySpreadSeconds", "0.05"),
             ("GuestsPerAddressPerHour", "100000"), ("LoginsPerAddressPerMinute", "100000"),
         }.Concat(settings);
         foreach (var (name, value) in env) psi.Environment[DevServerOptions.EnvironmentPrefix + name] = value;

@@ -72,7 +72,12 @@ internal sealed class Database : IAsyncDisposable, IDisposable
         if (!memory)
         {
             path = System.IO.Path.GetFullPath(path);
-            CreateIfMissing(path);
+            try { CreateIfMissing(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new DataFileException(DataFileProblem.Damaged,
+                    $"the database {path} cannot be created ({e.Message}); start with another database (--data FILE)", e);
+            }
         }
         // No pooling: closing the connection must give the file and its lock back.
         var conn = new SqliteConnection(new SqliteConnectionStringBuilder
