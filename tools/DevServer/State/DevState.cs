@@ -290,13 +290,22 @@ internal sealed class DevState : IWallet
                 if (byPhone.ContainsKey(phone)) return null;
                 if (guestByUdid.TryGetValue(udid, out var gid) && accounts[gid].Phone == null) guest = accounts[gid];
             }
+            void Bind(Account acc)
+            {
+                acc.Phone = phone;
+                acc.Country = country;
+                acc.PasswordSalt = RandomNumberGenerator.GetBytes(16);
+                acc.PasswordHash = HashPassword(passwordDigest, acc.PasswordSalt);
+            }
             bool bound = guest != null;
-            var a = guest ?? NewAccount(udid);
-            a.Phone = phone;
-            a.Country = country;
-            a.PasswordSalt = RandomNumberGenerator.GetBytes(16);
-            a.PasswordHash = HashPassword(passwordDigest, a.PasswordSalt);
-            Db.Write((c, t) => AccountStore.Save(c, t, a));
+            Account a;
+            if (guest != null)
+            {
+                Bind(guest);
+                Db.Write((c, t) => AccountStore.Save(c, t, guest));
+                a = guest;
+            }
+            else a = NewAccount(udid, (c, t, acc) => { Bind(acc); AccountStore.Save(c, t, acc); }); // one transaction
             lock (gate) byPhone[phone] = a.UserId;
             return (a, bound);
         }
