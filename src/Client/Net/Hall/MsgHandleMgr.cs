@@ -75,6 +75,7 @@ public sealed class MsgHandleMgr : Singleton<MsgHandleMgr>
                 if (Read<GetCardInfo>(value) is { } card)
                 {
                     kept = card;
+                    Holdem.Lobby.CollectionControl.Instance.GetNewCollection(card);
                     if (!getCardInfos.Any(c => c.type == card.type)) getCardInfos.Add(card);
                 }
                 break;

@@ -1,0 +1,20 @@
+using Holdem.UI;
+
+namespace Holdem.Ads;
+
+public sealed class RewardVideoModule
+{
+    public string placement = "";
+    public float seconds = AdMediation.DefaultVideoSeconds;
+}
+
+/// <summary>The rewarded-video stand-in's "video": a short count-down on the ads layer that pays out when it ends; closing it earlier forfeits the reward.</summary>
+public sealed class RewardVideoControl : PanelController<RewardVideoControl, RewardVideoView, RewardVideoModule>
+{
+    public const string ResName = "RewardVideoPanel";
+
+    public RewardVideoControl() : base(ResName, UILayer.AD) { }
+
+    public void Play(string placement, float seconds) =>
+        Show(new RewardVideoModule { placement = placement, seconds = Math.Max(0.1f, seconds) });
+}
