@@ -72,7 +72,7 @@ watch() {
 server_pid=""
 server_url=""
 start_server() {
-  DEVSERVER_UpgradeType="$1" dotnet "$server" --port 0 >"$work/server.log" 2>&1 &
+  DEVSERVER_UpgradeType="$1" dotnet "$server" --port 0 --data :memory: >"$work/server.log" 2>&1 &
   server_pid=$!
   pids+=("$server_pid")
   for _ in $(seq 1 300); do

@@ -80,7 +80,10 @@ public static class DevServerApp
         });
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
 
-        var state = new DevState(options);
+        var db = Database.Open(options.DataFile ?? Database.Memory, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("DevServer.Data"));
+        DevState state;
+        try { state = new DevState(options, db); }
+        catch { await db.DisposeAsync(); throw; }
         var faults = new HttpFaults();
         var upgrade = new UpgradeSettings { Type = options.UpgradeType, Version = options.UpgradeVersion, Url = options.UpgradeUrl };
         var api = new ApiContext(options, state, faults, upgrade);
@@ -102,6 +105,7 @@ public static class DevServerApp
         {
             await hall.DisposeAsync();
             await app.DisposeAsync();
+            await db.DisposeAsync();
             throw;
         }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -210,5 +214,15 @@ public sealed class RunningDevServer : IAsyncDisposable
         await app.DisposeAsync();
         if (api.Tables is IAsyncDisposable ad) await ad.DisposeAsync();
         else if (api.Tables is IDisposable d) d.Dispose();
+        // What the tables queued is written, then the file and its lock are given back.
+        await api.State.Db.DisposeAsync();
     }
+
+    /// <summary>The database file, or ":memory:".</summary>
+    public string DataFile => api.State.Db.Path;
+    /// <summary>Hands left open by the last run that this start made void.</summary>
+    public int VoidedHands => api.State.VoidedHands;
+
+    /// <summary>Completes when every queued write (the tables' settlements) is in the database.</summary>
+    public Task FlushData() => api.State.Db.Flush();
 }

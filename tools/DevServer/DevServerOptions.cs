@@ -4,7 +4,7 @@ namespace DevServer;
 
 /// <summary>Settings of the local server. Read from the development settings file
 /// (devserver.settings.json beside the executable), then the environment (DEVSERVER_ prefix,
-/// e.g. DEVSERVER_SIGNINGKEY), then the command line (--port N --seed N).</summary>
+/// e.g. DEVSERVER_SIGNINGKEY), then the command line (--port N --seed N --data FILE).</summary>
 public sealed class DevServerOptions
 {
     public const string DefaultSettingsFile = "devserver.settings.json";
@@ -12,6 +12,9 @@ public sealed class DevServerOptions
 
     /// <summary>Port on 127.0.0.1; 0 picks a free port.</summary>
     public int Port { get; set; }
+    /// <summary>The database file, or ":memory:" for one that keeps nothing. Unset, an in-process server
+    /// (the tests') keeps nothing; the server program uses the user's data folder (Database.DefaultFile).</summary>
+    public string? DataFile { get; set; }
     /// <summary>Seed of the game side's shuffles.</summary>
     public int Seed { get; set; } = 1;
     /// <summary>The API signing key shared with the client. Never logged.</summary>
@@ -53,7 +56,7 @@ public sealed class DevServerOptions
 
         var builder = new ConfigurationBuilder().AddJsonFile(Path.GetFullPath(settingsFile), optional: false, reloadOnChange: false);
         if (useEnvironment) builder.AddEnvironmentVariables(EnvironmentPrefix);
-        var switches = new Dictionary<string, string> { ["--port"] = "Port", ["--seed"] = "Seed", ["--settings"] = "SettingsFile" };
+        var switches = new Dictionary<string, string> { ["--port"] = "Port", ["--seed"] = "Seed", ["--settings"] = "SettingsFile", ["--data"] = "DataFile" };
         builder.AddCommandLine(args, switches);
         var options = new DevServerOptions();
         builder.Build().Bind(options);
@@ -66,6 +69,7 @@ public sealed class DevServerOptions
         if (string.IsNullOrEmpty(SigningKey))
             throw new InvalidOperationException($"no signing key: set SigningKey in the settings file or {EnvironmentPrefix}SIGNINGKEY");
         if (Port is < 0 or > 65535) throw new InvalidOperationException($"bad port {Port}");
+        if (DataFile is { Length: 0 }) throw new InvalidOperationException("--data needs a file, or :memory:");
         if (HallResendSeconds <= 0 || HallIdleSeconds <= 0 || HallLoginSeconds <= 0 || OnlineCountSeconds <= 0)
             throw new InvalidOperationException("hall time settings must be positive");
         if (RequestTimeWindowSeconds <= 0 || MaxFieldChars <= 0 || MaxDeviceIdChars <= 0 || GuestsPerAddressPerHour <= 0

@@ -20,9 +20,10 @@ public static class Program
         catch (Exception e) when (e is InvalidOperationException or FileNotFoundException or FormatException or InvalidDataException)
         {
             Console.Error.WriteLine("devserver: " + e.Message);
-            Console.Error.WriteLine("usage: DevServer [--port N] [--seed N] [--settings FILE]");
+            Console.Error.WriteLine("usage: DevServer [--port N] [--seed N] [--settings FILE] [--data FILE|:memory:]");
             return 2;
         }
+        options.DataFile ??= DevServer.State.Database.DefaultFile();
 
         using var loggers = LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Information));
         var stop = new TaskCompletionSource();
@@ -40,9 +41,17 @@ public static class Program
             Console.Error.WriteLine($"devserver: port {options.Port} on 127.0.0.1 is already in use (is another server running?); choose another with --port N, or 0 for a free one");
             return 3;
         }
+        catch (DevServer.State.DataFileException e)
+        {
+            Console.Error.WriteLine("devserver: " + e.Message);
+            return e.Problem switch { DevServer.State.DataFileProblem.InUse => 4, DevServer.State.DataFileProblem.Newer => 6, _ => 5 };
+        }
         await using var running = server;
         // The local stand-in for the SMS gateway: codes go to the console, as a phone would show them.
         server.SmsSent += (phone, code) => Console.WriteLine($"sms to {phone}: verification code {code}");
+        Console.WriteLine($"devserver: data in {server.DataFile}");
+        if (server.VoidedHands > 0)
+            Console.WriteLine($"devserver: {server.VoidedHands} hand(s) of the last run did not finish: made void, their bets stay with their owners");
         Console.WriteLine($"devserver: api {server.ApiUrl} hall {server.HallUrl} (seed {options.Seed})");
         Console.WriteLine($"listening on {server.BaseUrl.GetLeftPart(UriPartial.Authority)}");
         await stop.Task;

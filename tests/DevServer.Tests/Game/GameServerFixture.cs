@@ -9,11 +9,20 @@ using Holdem.TestSupport;
 
 namespace DevServer.Tests.Game;
 
-/// <summary>A wallet in memory that records every settlement.</summary>
+/// <summary>A wallet in memory that records every settlement: the seats' releases apart from the hands'.</summary>
 public sealed class MemoryWallet : IWallet
 {
     readonly ConcurrentDictionary<(long, string), double> balances = new();
+    /// <summary>Seats released (and players who left a running hand).</summary>
     public ConcurrentQueue<(long User, string RoomType, double Delta)> Settlements { get; } = new();
+    public ConcurrentQueue<(string HandId, IReadOnlyList<HandNet> Nets)> Hands { get; } = new();
+    /// <summary>All that the table paid out or took, releases and hands together.</summary>
+    public double TotalDelta => Settlements.Sum(s => s.Delta) + Hands.Sum(h => h.Nets.Sum(n => n.Delta));
+    public void SettleHand(string handId, string roomType, IReadOnlyList<HandNet> nets)
+    {
+        foreach (var n in nets) balances.AddOrUpdate((n.UserId, roomType), n.Delta, (_, v) => v + n.Delta);
+        Hands.Enqueue((handId, nets));
+    }
     public void Set(long user, string roomType, double amount) => balances[(user, roomType)] = amount;
     public double Balance(long userId, string roomType) => balances.GetValueOrDefault((userId, roomType));
     public void Settle(long userId, string roomType, double delta)

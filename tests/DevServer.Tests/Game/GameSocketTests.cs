@@ -157,7 +157,7 @@ public class GameSocketTests
         await a.Send(new { type = 21010, request_id = a.NextRequestId(), data = (object?)null });
         await b.Send(new { type = 21010, request_id = b.NextRequestId(), data = (object?)null });
         await WaitUntil(() => server.Wallet.Settlements.Count == 2);
-        Assert.Equal(0, server.Wallet.Settlements.Sum(s => s.Delta), 6);
+        Assert.Equal(0, server.Wallet.TotalDelta, 6);
         Assert.Null(server.Hub.RunningTable(1));
         Assert.Null(server.Hub.RunningTable(2));
     }

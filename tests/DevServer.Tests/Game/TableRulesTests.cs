@@ -234,7 +234,7 @@ public class TableRulesTests
         foreach (var x in c) await x.Send(new { type = 21010, request_id = x.NextRequestId(), data = (object?)null });
         await GameSocketTests.WaitUntil(() => server.Wallet.Settlements.Count == 2);
         foreach (var x in c) await x.DisposeAsync();
-        Assert.Equal(0, server.Wallet.Settlements.Sum(s => s.Delta), 6);
+        Assert.Equal(0, server.Wallet.TotalDelta, 6);
     }
 
     [Fact]

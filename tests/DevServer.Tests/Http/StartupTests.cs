@@ -13,7 +13,7 @@ public class StartupTests
         taken.Start();
         int port = ((IPEndPoint)taken.LocalEndpoint).Port;
         var dll = Path.Combine(AppContext.BaseDirectory, "DevServer.dll");
-        var start = new ProcessStartInfo("dotnet", [dll, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+        var start = new ProcessStartInfo("dotnet", [dll, "--data", ":memory:", "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture)])
         {
             RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
         };

@@ -106,6 +106,8 @@ public sealed class AppWindowTests
             psi.ArgumentList.Add(dll);
             psi.ArgumentList.Add("--port");
             psi.ArgumentList.Add("0");
+            psi.ArgumentList.Add("--data");          // never the user's own data folder
+            psi.ArgumentList.Add(":memory:");
             foreach (var a in extra) psi.ArgumentList.Add(a);
             var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the dev server");
             var found = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);

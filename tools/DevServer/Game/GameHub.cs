@@ -24,6 +24,7 @@ public sealed class GameHub : ITableDirectory
     readonly ConcurrentDictionary<string, Table> byToken = new();
     readonly ConcurrentDictionary<long, (Table Table, string Token)> byUser = new();
     readonly string runId = Convert.ToHexString(RandomNumberGenerator.GetBytes(3)).ToLowerInvariant();
+    readonly string handRun = Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant();
     int nextTableId;
     long nextRequest;
 
@@ -113,6 +114,9 @@ public sealed class GameHub : ITableDirectory
     }
 
     internal string NextRequestId() => $"s{runId}_{Interlocked.Increment(ref nextRequest)}";
+
+    /// <summary>A hand's id in the wallet, unique across runs of the server: this run's, the table's, the hand's.</summary>
+    internal string HandId(int tableId, int record) => $"{handRun}-{tableId}-{record}";
 
     internal GameConnection? ConnectionOf(long userId)
     {

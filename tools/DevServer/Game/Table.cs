@@ -13,8 +13,11 @@ internal sealed class TableSeat
     public bool IsBot;
     /// <summary>Stack between hands (during a hand the hand's player record holds the truth).</summary>
     public long Stack;
-    /// <summary>What the player brought to the table; the difference is settled on leaving.</summary>
+    /// <summary>What the player brought to the table (carry-ins included).</summary>
     public long BuyIn;
+    /// <summary>The stack when the wallet was last settled: each hand settles the difference, and the
+    /// release what is left of it (the wallet's balance includes the stack).</summary>
+    public long Settled;
     public string? Token;
     public GameConnection? Conn;
     public bool Ready;
@@ -43,6 +46,8 @@ internal sealed class Table
     readonly Slot turnSlot = new(), botSlot = new(), flowSlot = new();
     TablePhase phase = TablePhase.Idle;
     HandEngine? hand;
+    /// <summary>The running hand's id in the wallet: unique across the server's runs.</summary>
+    string handId = "";
     int button = -1;
     long buttonUser;
     int handSeed;
@@ -95,7 +100,7 @@ internal sealed class Table
             seats[free] = new TableSeat
             {
                 Index = free, UserId = botId, Name = $"Bot {Id}-{free + 1}", Head = rng.Next(1, 10), IsBot = true,
-                Stack = stack, BuyIn = stack,
+                Stack = stack, BuyIn = stack, Settled = stack,
             };
         }
     }
@@ -108,7 +113,7 @@ internal sealed class Table
         if (free < 0) return -1;
         seats[free] = new TableSeat
         {
-            Index = free, UserId = entry.UserId, Name = entry.Name, Head = entry.Head, Stack = buyIn, BuyIn = buyIn, Token = token,
+            Index = free, UserId = entry.UserId, Name = entry.Name, Head = entry.Head, Stack = buyIn, BuyIn = buyIn, Settled = buyIn, Token = token,
         };
         return free;
     }
@@ -275,6 +280,9 @@ internal sealed class Table
         hand = new HandEngine(inHand.Select(s => (s.Index, s.UserId, s.Stack)), button, SmallBlind, BigBlind, deck);
         hand.Start();
         phase = TablePhase.Playing;
+        handId = hub.HandId(Id, recordId);
+        try { hub.Wallet.OpenHand(handId, RoomType, inHand.Where(s => !s.IsBot).Select(s => new HandSeat(s.UserId, Money.ToWire(s.Stack))).ToList()); }
+        catch (Exception e) { options.Logger.LogError(e, "table {Table}: recording hand {Hand} failed", Id, handId); }
         foreach (var s in Humans) s.Ready = false;
 
         Broadcast(GameMsg.SC_GAME_GAME_START, new SC_GAME_GAME_START_Data { seed = handSeed, game_record_id = recordId });
@@ -408,8 +416,18 @@ internal sealed class Table
         Cancel(turnSlot);
         Cancel(botSlot);
         var outcomes = h.Finish();
+        var nets = new List<HandNet>();
         foreach (var o in outcomes)
-            if (SeatFor(o.Player) is { } s) s.Stack = o.FinalStack;
+        {
+            if (SeatFor(o.Player) is not { } s) continue;
+            s.Stack = o.FinalStack;
+            if (s.IsBot) continue;
+            nets.Add(new HandNet(s.UserId, Money.ToWire(s.Stack - s.Settled)));
+            s.Settled = s.Stack;
+        }
+        // One settlement for every seat still at the table; those who left were settled then.
+        try { hub.Wallet.SettleHand(handId, RoomType, nets); }
+        catch (Exception e) { options.Logger.LogError(e, "table {Table}: settling hand {Hand} failed", Id, handId); }
         // Hands are shown only when they reach the showdown (two players or more still in): a folded
         // hand, or the last one standing after the others folded, stays the player's own.
         bool showdown = h.LiveCount >= 2;
@@ -466,7 +484,13 @@ internal sealed class Table
         if (!seat.IsBot)
         {
             hub.Released(this, seat.UserId, seat.Token);
-            try { hub.Wallet.Settle(seat.UserId, RoomType, Money.ToWire(stack - seat.BuyIn)); }
+            double delta = Money.ToWire(stack - seat.Settled);
+            bool inHand = phase == TablePhase.Playing && hand?.Player(seat.Index) is { } p && p.UserId == seat.UserId;
+            try
+            {
+                if (inHand) hub.Wallet.SettleLeaver(handId, seat.UserId, RoomType, delta);
+                else hub.Wallet.Settle(seat.UserId, RoomType, delta);
+            }
             catch (Exception e) { options.Logger.LogError(e, "settling user {User} failed", seat.UserId); }
         }
         if (seat.Conn is { } c && c.Table == this) c.Table = null;
@@ -519,7 +543,7 @@ internal sealed class Table
     {
         if (seat.CarryIn is not { } want) return null;
         seat.CarryIn = null;
-        long owned = seat.Stack + Math.Max(0, Money.FloorUnits(hub.Wallet.Balance(seat.UserId, RoomType)) - seat.BuyIn);
+        long owned = seat.Stack + Math.Max(0, Money.FloorUnits(hub.Wallet.Balance(seat.UserId, RoomType)) - seat.Settled);
         long low = Math.Max(BigBlind, MinEntry), high = MaxEntry > 0 ? Math.Min(MaxEntry, owned) : owned;
         if (high < low)
         {
@@ -528,6 +552,7 @@ internal sealed class Table
         }
         long stack = Math.Clamp(want.Units, low, high);
         seat.BuyIn += stack - seat.Stack;
+        seat.Settled += stack - seat.Stack;
         seat.Stack = stack;
         return want.RequestId;
     }

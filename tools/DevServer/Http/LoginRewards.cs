@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Runtime.CompilerServices;
 using System.Text.Json.Nodes;
 using DevServer.State;
 
@@ -15,25 +13,18 @@ internal static class LoginRewards
     public const int Reason = 32;
     public const int AlreadyClaimed = 1110;
 
-    private static readonly ConditionalWeakTable<DevState, ConcurrentDictionary<long, long>> Offered = new();
-
-    private static ConcurrentDictionary<long, long> Of(DevState state) => Offered.GetValue(state, _ => new());
-
     /// <summary>The reward list of a login reply: the chips offered, or an empty list.</summary>
     public static JsonArray For(ApiContext ctx, Account a, bool firstLogin)
     {
-        var offered = Of(ctx.State);
         long chips = ctx.Options.FirstLoginRewardChips;
-        if (firstLogin && chips > 0) offered[a.UserId] = chips;
-        return offered.TryGetValue(a.UserId, out var c) ? HallConfig.CurrencyList([(3, c)]) : new JsonArray();
+        if (firstLogin && chips > 0) ctx.State.OfferLoginReward(a.UserId, chips);
+        return ctx.State.OfferedLoginReward(a.UserId) is { } c ? HallConfig.CurrencyList([(3, c)]) : new JsonArray();
     }
 
     public static ApiResult Receive(ApiCall call)
     {
-        var me = call.Me;
-        if (!Of(call.Context.State).TryRemove(me.UserId, out var chips))
+        if (call.Context.State.ClaimLoginReward(call.Me.UserId, Reason) == null)
             return ApiResult.Fail(AlreadyClaimed, "The reward was already claimed");
-        call.Context.State.AddRewards(me.UserId, [(3, chips)], Reason);
         return ApiResult.Ok(new JsonObject());
     }
 }

@@ -31,12 +31,17 @@ internal sealed class Account
     public bool LoggedInBefore { get; set; }
     public DateOnly LastLoginDay { get; set; }
 
+    // Kept in memory until the sign-in and wheel features give them tables of their own.
     public int SignDay { get; set; } = 1;
     public bool SignedToday { get; set; }
     public int WheelFreeTimes { get; set; } = 1;
 
-    /// <summary>The current HTTP token; a new login replaces it, so the older one is stale.</summary>
+    /// <summary>The current HTTP token, known only in the run that issued it (the database keeps its
+    /// hash); a new login replaces it, so the older one is stale.</summary>
     public string? Token { get; set; }
-    /// <summary>The current hall socket token.</summary>
+    /// <summary>The current hall socket token, known as <see cref="Token"/> is.</summary>
     public string? HallToken { get; set; }
+    /// <summary>SHA-256 of the current tokens: what is stored and looked up.</summary>
+    public byte[]? TokenHash { get; set; }
+    public byte[]? HallTokenHash { get; set; }
 }

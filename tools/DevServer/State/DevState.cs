@@ -11,7 +11,12 @@ internal static class BalanceReason
     public const int Register = 216;
 }
 
-/// <summary>The server's in-memory accounts, tokens, balances and SMS codes. All members lock.</summary>
+/// <summary>
+/// The server's accounts, tokens, balances and SMS codes: held in memory for speed and written
+/// through to the database (<see cref="Db"/>) before a call returns, except what the tables settle,
+/// which is queued to the database's writer so that no action at a table waits for the disk. Every
+/// change of money is one transaction with its ledger rows. All members lock.
+/// </summary>
 internal sealed class DevState : IWallet
 {
     public const int SmsCodeMinutes = 10;
@@ -24,17 +29,49 @@ internal sealed class DevState : IWallet
     private readonly Dictionary<long, Account> accounts = new();
     private readonly Dictionary<string, long> guestByUdid = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> byPhone = new(StringComparer.Ordinal);
+    // Keyed by the hex of the token's hash, as the database keeps it.
     private readonly Dictionary<string, long> byToken = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> byHallToken = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SmsTicket> smsByPhone = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<DateTimeOffset>> smsSends = new(StringComparer.Ordinal);
-    private long nextUserId = 100_001;
+    private readonly Dictionary<long, long> loginRewards = new();
+    private long nextUserId;
 
-    public DevState(DevServerOptions options, TimeProvider? clock = null)
+    /// <summary>Loads every account and ticket of the database; hands left open by a server that
+    /// stopped in the middle of them are made void first.</summary>
+    public DevState(DevServerOptions options, Database db, TimeProvider? clock = null)
     {
         this.options = options;
         this.clock = clock ?? TimeProvider.System;
+        Db = db;
+        VoidedHands = db.Write((c, t) => Ledger.VoidOpenHands(c, t, NowMs));
+        db.Read(c =>
+        {
+            var (all, guests) = AccountStore.LoadAll(c);
+            foreach (var a in all)
+            {
+                accounts[a.UserId] = a;
+                if (a.Phone != null) byPhone[a.Phone] = a.UserId;
+                if (a.TokenHash != null) byToken[Convert.ToHexString(a.TokenHash)] = a.UserId;
+                if (a.HallTokenHash != null) byHallToken[Convert.ToHexString(a.HallTokenHash)] = a.UserId;
+            }
+            foreach (var (udid, id) in guests) guestByUdid[udid] = id;
+            var (tickets, sends) = SmsStore.LoadAll(c);
+            foreach (var t in tickets) smsByPhone[t.Phone] = t;
+            foreach (var (phone, at) in sends)
+                (smsSends.TryGetValue(phone, out var l) ? l : smsSends[phone] = new()).Add(at);
+            using (var cmd = Database.Command(c, null, "SELECT user_id, chips FROM login_rewards"))
+            using (var r = cmd.ExecuteReader())
+                while (r.Read()) loginRewards[r.GetInt64(0)] = r.GetInt64(1);
+            nextUserId = AccountStore.NextUserId(c);
+            return true;
+        });
     }
+
+    /// <summary>The database; a feature's store runs its SQL through it (see Migrations.cs).</summary>
+    public Database Db { get; }
+    /// <summary>Hands that were still open at this start and were made void.</summary>
+    public int VoidedHands { get; }
 
     /// <summary>Raised after a balance changed (outside the lock): user id and reason.</summary>
     public event Action<long, int>? BalanceChanged;
@@ -42,6 +79,7 @@ internal sealed class DevState : IWallet
     public event Action<string, string>? SmsSent;
 
     public DateTimeOffset Now => clock.GetUtcNow();
+    private long NowMs => Now.ToUnixTimeMilliseconds();
 
     // ---- accounts and tokens ----
 
@@ -52,7 +90,7 @@ internal sealed class DevState : IWallet
         {
             if (!guestByUdid.TryGetValue(udid, out var id))
             {
-                var acc = NewAccount(udid);
+                var acc = NewAccount(udid, (c, t, a) => AccountStore.AddGuest(c, t, udid, a.UserId));
                 guestByUdid[udid] = acc.UserId;
                 id = acc.UserId;
             }
@@ -68,9 +106,10 @@ internal sealed class DevState : IWallet
         lock (gate) return guestByUdid.ContainsKey(udid);
     }
 
-    private Account NewAccount(string udid)
+    /// <summary>Opens an account with the new-account balances (its first ledger row) in one transaction.</summary>
+    private Account NewAccount(string udid, Action<Microsoft.Data.Sqlite.SqliteConnection, Microsoft.Data.Sqlite.SqliteTransaction, Account>? also = null)
     {
-        long id = nextUserId++;
+        long id = nextUserId;
         var a = new Account
         {
             UserId = id,
@@ -78,26 +117,52 @@ internal sealed class DevState : IWallet
             Name = "Guest" + id.ToString(CultureInfo.InvariantCulture),
             HeadIndex = (int)(id % 10),
             CreateTime = Now.ToUnixTimeSeconds(),
-            Chips = options.GuestChips,
-            Money = options.GuestMoney,
-            Bonus = options.GuestBonus,
             InviteCode = id.ToString("X", CultureInfo.InvariantCulture),
         };
+        var opening = new MoneyChange(MoneyChange.Cents(options.GuestMoney), MoneyChange.Cents(options.GuestBonus), options.GuestChips);
+        Db.Write((c, t) =>
+        {
+            AccountStore.Insert(c, t, a);
+            also?.Invoke(c, t, a);
+            Ledger.Apply(c, t, id, opening, Ledger.Open, null, NowMs);
+        });
+        nextUserId++;
+        a.Money = opening.MoneyCents / 100.0;
+        a.Bonus = opening.BonusCents / 100.0;
+        a.Chips = opening.Chips;
         accounts[id] = a;
         return a;
     }
+
+    /// <summary>Writes the account's profile, flags, phone, password and token hashes (not its balances).
+    /// A feature that changes an account's fields calls it.</summary>
+    public void Save(Account a)
+    {
+        lock (gate) Db.Write((c, t) => AccountStore.Save(c, t, a));
+    }
+
+    private static string Hex(byte[] hash) => Convert.ToHexString(hash);
+    private static byte[] Hash(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
 
     /// <summary>Replaces the account's HTTP and hall tokens; the old ones stop working.</summary>
     public void IssueTokens(Account a)
     {
         lock (gate)
         {
-            if (a.Token != null) byToken.Remove(a.Token);
-            if (a.HallToken != null) byHallToken.Remove(a.HallToken);
-            a.Token = RandomNumberGenerator.GetHexString(48, lowercase: true);
-            a.HallToken = RandomNumberGenerator.GetHexString(48, lowercase: true);
-            byToken[a.Token] = a.UserId;
-            byHallToken[a.HallToken] = a.UserId;
+            string token = RandomNumberGenerator.GetHexString(48, lowercase: true);
+            string hall = RandomNumberGenerator.GetHexString(48, lowercase: true);
+            byte[] tokenHash = Hash(token), hallHash = Hash(hall);
+            var (oldToken, oldHall) = (a.TokenHash, a.HallTokenHash);
+            a.TokenHash = tokenHash;
+            a.HallTokenHash = hallHash;
+            try { Db.Write((c, t) => AccountStore.Save(c, t, a)); }
+            catch { (a.TokenHash, a.HallTokenHash) = (oldToken, oldHall); throw; }
+            if (oldToken != null) byToken.Remove(Hex(oldToken));
+            if (oldHall != null) byHallToken.Remove(Hex(oldHall));
+            a.Token = token;
+            a.HallToken = hall;
+            byToken[Hex(tokenHash)] = a.UserId;
+            byHallToken[Hex(hallHash)] = a.UserId;
         }
     }
 
@@ -112,6 +177,7 @@ internal sealed class DevState : IWallet
             if (todayFirst && a.LastLoginDay != default) { a.SignedToday = false; }
             a.LoggedInBefore = true;
             a.LastLoginDay = today;
+            if (first || todayFirst) Db.Write((c, t) => AccountStore.Save(c, t, a));
             return (first, todayFirst);
         }
     }
@@ -119,13 +185,15 @@ internal sealed class DevState : IWallet
     public Account? ByToken(string? token)
     {
         if (string.IsNullOrEmpty(token)) return null;
-        lock (gate) return byToken.TryGetValue(token, out var id) ? accounts[id] : null;
+        var key = Hex(Hash(token));
+        lock (gate) return byToken.TryGetValue(key, out var id) ? accounts[id] : null;
     }
 
     public Account? ByHallToken(string? token)
     {
         if (string.IsNullOrEmpty(token)) return null;
-        lock (gate) return byHallToken.TryGetValue(token, out var id) ? accounts[id] : null;
+        var key = Hex(Hash(token));
+        lock (gate) return byHallToken.TryGetValue(key, out var id) ? accounts[id] : null;
     }
 
     public Account? ById(long userId)
@@ -143,38 +211,44 @@ internal sealed class DevState : IWallet
         lock (gate) return accounts.Keys.ToList();
     }
 
-    /// <summary>Makes the account's current HTTP token stale (as a newer login elsewhere would).</summary>
+    /// <summary>Makes the account's current hall token stale (its HTTP token stays).</summary>
     public void RevokeHallToken(long userId)
     {
         lock (gate)
         {
-            if (accounts.TryGetValue(userId, out var a) && a.HallToken != null)
+            if (accounts.TryGetValue(userId, out var a) && a.HallTokenHash != null)
             {
-                byHallToken.Remove(a.HallToken);
+                byHallToken.Remove(Hex(a.HallTokenHash));
+                a.HallTokenHash = null;
                 a.HallToken = null;
+                Db.Write((c, t) => AccountStore.Save(c, t, a));
             }
         }
     }
 
-    /// <summary>Forgets every HTTP and hall token, as a restarted server would.</summary>
+    /// <summary>Forgets every HTTP and hall token, as a server that lost its logins would.</summary>
     public void ForgetTokens()
     {
         lock (gate)
         {
+            Db.Write(AccountStore.ForgetTokens);
             byToken.Clear();
             byHallToken.Clear();
-            foreach (var a in accounts.Values) { a.Token = null; a.HallToken = null; }
+            foreach (var a in accounts.Values) { a.Token = null; a.HallToken = null; a.TokenHash = null; a.HallTokenHash = null; }
         }
     }
 
+    /// <summary>Makes the account's current HTTP token stale (as a newer login elsewhere would).</summary>
     public void RevokeToken(long userId)
     {
         lock (gate)
         {
-            if (accounts.TryGetValue(userId, out var a) && a.Token != null)
+            if (accounts.TryGetValue(userId, out var a) && a.TokenHash != null)
             {
-                byToken.Remove(a.Token);
+                byToken.Remove(Hex(a.TokenHash));
+                a.TokenHash = null;
                 a.Token = null;
+                Db.Write((c, t) => AccountStore.Save(c, t, a));
             }
         }
     }
@@ -201,7 +275,9 @@ internal sealed class DevState : IWallet
             }
             a.Phone = phone;
             a.Country = country;
-            SetPassword(a, passwordDigest);
+            a.PasswordSalt = RandomNumberGenerator.GetBytes(16);
+            a.PasswordHash = HashPassword(passwordDigest, a.PasswordSalt);
+            Db.Write((c, t) => AccountStore.Save(c, t, a));
             byPhone[phone] = a.UserId;
             return (a, bound);
         }
@@ -213,16 +289,16 @@ internal sealed class DevState : IWallet
         {
             a.PasswordSalt = RandomNumberGenerator.GetBytes(16);
             a.PasswordHash = HashPassword(passwordDigest, a.PasswordSalt);
+            Db.Write((c, t) => AccountStore.Save(c, t, a));
         }
     }
 
     public bool CheckPassword(Account a, string passwordDigest)
     {
-        lock (gate)
-        {
-            if (a.PasswordHash == null || a.PasswordSalt == null) return false;
-            return CryptographicOperations.FixedTimeEquals(a.PasswordHash, HashPassword(passwordDigest, a.PasswordSalt));
-        }
+        byte[]? hash, salt;
+        lock (gate) (hash, salt) = (a.PasswordHash, a.PasswordSalt);
+        if (hash == null || salt == null) return false;
+        return CryptographicOperations.FixedTimeEquals(hash, HashPassword(passwordDigest, salt));
     }
 
     private static byte[] HashPassword(string digest, byte[] salt)
@@ -240,10 +316,12 @@ internal sealed class DevState : IWallet
             var sends = smsSends.TryGetValue(phone, out var l) ? l : smsSends[phone] = new List<DateTimeOffset>();
             sends.RemoveAll(t => now - t > TimeSpan.FromHours(1));
             if (sends.Count >= SmsMaxPerHour) return null;
-            sends.Add(now);
             // Codes travel as integers, so they never start with 0.
             code = RandomNumberGenerator.GetInt32(100_000, 1_000_000).ToString(CultureInfo.InvariantCulture);
-            smsByPhone[phone] = new SmsTicket(phone, type, code, now, deviceUdid);
+            var ticket = new SmsTicket(phone, type, code, now, deviceUdid);
+            Db.Write((c, t) => SmsStore.Issue(c, t, ticket, now - TimeSpan.FromHours(1)));
+            sends.Add(now);
+            smsByPhone[phone] = ticket;
         }
         SmsSent?.Invoke(phone, code);
         return code;
@@ -260,12 +338,18 @@ internal sealed class DevState : IWallet
             if (!string.Equals(t.Code, code, StringComparison.Ordinal))
             {
                 t.WrongTries++;
-                if (t.WrongTries >= SmsMaxWrongTries) smsByPhone.Remove(phone);
+                if (t.WrongTries >= SmsMaxWrongTries)
+                {
+                    smsByPhone.Remove(phone);
+                    Db.Write((c, tx) => SmsStore.Remove(c, tx, phone));
+                }
+                else Db.Write((c, tx) => SmsStore.Save(c, tx, t));
                 return VerifyResult.Wrong;
             }
             t.Verified = true;
             t.VerifiedAt = Now;
             if (deviceUdid != null) t.DeviceUdid = deviceUdid;
+            Db.Write((c, tx) => SmsStore.Save(c, tx, t));
             return VerifyResult.Ok;
         }
     }
@@ -279,6 +363,7 @@ internal sealed class DevState : IWallet
             if (!smsByPhone.TryGetValue(phone, out var t)) return false;
             if (!t.Verified || t.Type != type || Expired(t.VerifiedAt)) return false;
             if (t.DeviceUdid != null && udid != null && !string.Equals(t.DeviceUdid, udid, StringComparison.Ordinal)) return false;
+            Db.Write((c, tx) => SmsStore.Remove(c, tx, phone));
             smsByPhone.Remove(phone);
             return true;
         }
@@ -292,19 +377,63 @@ internal sealed class DevState : IWallet
 
     private bool Expired(DateTimeOffset at) => Now - at > TimeSpan.FromMinutes(SmsCodeMinutes);
 
-    private sealed class SmsTicket(string phone, int type, string code, DateTimeOffset issuedAt, string? deviceUdid)
+    // ---- the first-login reward ----
+
+    /// <summary>Offers the reward (it stays offered until claimed).</summary>
+    public void OfferLoginReward(long userId, long chips)
     {
-        public string Phone { get; } = phone;
-        public int Type { get; } = type;
-        public string Code { get; } = code;
-        public DateTimeOffset IssuedAt { get; } = issuedAt;
-        public string? DeviceUdid { get; set; } = deviceUdid;
-        public int WrongTries { get; set; }
-        public bool Verified { get; set; }
-        public DateTimeOffset VerifiedAt { get; set; }
+        lock (gate)
+        {
+            Db.Write((c, t) => Database.Exec(c, t, "INSERT OR REPLACE INTO login_rewards (user_id, chips) VALUES ($u, $c)", ("$u", userId), ("$c", chips)));
+            loginRewards[userId] = chips;
+        }
+    }
+
+    public long? OfferedLoginReward(long userId)
+    {
+        lock (gate) return loginRewards.TryGetValue(userId, out var c) ? c : null;
+    }
+
+    /// <summary>Pays the offered reward once, in one transaction with its ledger row; null when none is offered.</summary>
+    public long? ClaimLoginReward(long userId, int reason)
+    {
+        long chips;
+        lock (gate)
+        {
+            if (!loginRewards.TryGetValue(userId, out chips) || !accounts.TryGetValue(userId, out var a)) return null;
+            var change = new MoneyChange(0, 0, chips);
+            Db.Write((c, t) =>
+            {
+                Database.Exec(c, t, "DELETE FROM login_rewards WHERE user_id = $u", ("$u", userId));
+                Ledger.Apply(c, t, userId, change, LedgerReason(reason), null, NowMs);
+            });
+            loginRewards.Remove(userId);
+            a.Chips += chips;
+        }
+        BalanceChanged?.Invoke(userId, reason);
+        return chips;
     }
 
     // ---- balances ----
+
+    /// <summary>The ledger's name for a push reason.</summary>
+    private static string LedgerReason(int reason) => reason switch
+    {
+        BalanceReason.Table => Ledger.Table,
+        BalanceReason.Register => "register",
+        Http.LoginRewards.Reason => "first_login",
+        _ => "reward " + reason.ToString(CultureInfo.InvariantCulture),
+    };
+
+    private static MoneyChange Diff(Account a, double money, double bonus, long chips) =>
+        new(MoneyChange.Cents(money) - MoneyChange.Cents(a.Money), MoneyChange.Cents(bonus) - MoneyChange.Cents(a.Bonus), chips - a.Chips);
+
+    private static void Take(Account a, MoneyChange change)
+    {
+        a.Money = (MoneyChange.Cents(a.Money) + change.MoneyCents) / 100.0;
+        a.Bonus = (MoneyChange.Cents(a.Bonus) + change.BonusCents) / 100.0;
+        a.Chips += change.Chips;
+    }
 
     /// <summary>Sets the three balances and tells the hall.</summary>
     public void SetBalance(long userId, double money, double bonus, long chips, int reason)
@@ -312,9 +441,9 @@ internal sealed class DevState : IWallet
         lock (gate)
         {
             var a = accounts[userId];
-            a.Money = Round2(money);
-            a.Bonus = Round2(bonus);
-            a.Chips = chips;
+            var change = Diff(a, Round2(money), Round2(bonus), chips);
+            Db.Write((c, t) => Ledger.Apply(c, t, userId, change, Ledger.Set, null, NowMs));
+            Take(a, change);
         }
         BalanceChanged?.Invoke(userId, reason);
     }
@@ -324,15 +453,20 @@ internal sealed class DevState : IWallet
         lock (gate)
         {
             var a = accounts[userId];
+            double money = a.Money, bonus = a.Bonus;
+            long chips = a.Chips;
             foreach (var (currency, amount) in items)
             {
                 switch (currency)
                 {
-                    case 1: a.Money = Round2(a.Money + amount); break;
-                    case 2: a.Bonus = Round2(a.Bonus + amount); break;
-                    case 3: a.Chips += (long)Math.Round(amount, MidpointRounding.AwayFromZero); break;
+                    case 1: money = Round2(money + amount); break;
+                    case 2: bonus = Round2(bonus + amount); break;
+                    case 3: chips += (long)Math.Round(amount, MidpointRounding.AwayFromZero); break;
                 }
             }
+            var change = Diff(a, money, bonus, chips);
+            Db.Write((c, t) => Ledger.Apply(c, t, userId, change, LedgerReason(reason), null, NowMs));
+            Take(a, change);
         }
         BalanceChanged?.Invoke(userId, reason);
     }
@@ -356,32 +490,87 @@ internal sealed class DevState : IWallet
         }
     }
 
-    /// <summary>Applies a table's win or loss. VIP losses take bonus first, then money; wins go to money.
-    /// Chips are whole. No balance goes below zero.</summary>
-    public void Settle(long userId, string roomType, double delta)
+    /// <summary>What a table's win or loss does to an account: VIP losses take bonus first, then money;
+    /// wins go to money. Chips are whole. No balance goes below zero. Applied in memory at once.</summary>
+    private MoneyChange TableChange(Account a, string roomType, double delta)
     {
         if (double.IsNaN(delta) || double.IsInfinity(delta)) throw new ArgumentOutOfRangeException(nameof(delta));
+        double money = a.Money, bonus = a.Bonus;
+        long chips = a.Chips;
+        if (IsVip(roomType))
+        {
+            if (delta >= 0) money = Round2(money + delta);
+            else
+            {
+                double loss = -delta;
+                double fromBonus = Math.Min(bonus, loss);
+                bonus = Round2(bonus - fromBonus);
+                money = Round2(Math.Max(0, money - (loss - fromBonus)));
+            }
+        }
+        else
+        {
+            chips = Math.Max(0, chips + (long)Math.Round(delta, MidpointRounding.ToEven));
+        }
+        var change = Diff(a, money, bonus, chips);
+        Take(a, change);
+        return change;
+    }
+
+    /// <summary>A seat was released between hands: what changed since its last settlement (tips).</summary>
+    public void Settle(long userId, string roomType, double delta)
+    {
         lock (gate)
         {
             if (!accounts.TryGetValue(userId, out var a)) return;
-            if (IsVip(roomType))
-            {
-                if (delta >= 0) a.Money = Round2(a.Money + delta);
-                else
-                {
-                    double loss = -delta;
-                    double fromBonus = Math.Min(a.Bonus, loss);
-                    a.Bonus = Round2(a.Bonus - fromBonus);
-                    a.Money = Round2(Math.Max(0, a.Money - (loss - fromBonus)));
-                }
-            }
-            else
-            {
-                a.Chips = Math.Max(0, a.Chips + (long)Math.Round(delta, MidpointRounding.ToEven));
-            }
+            var change = TableChange(a, roomType, delta);
+            long at = NowMs;
+            if (!change.IsZero) Db.Post((c, t) => Ledger.Apply(c, t, userId, change, Ledger.Table, null, at));
         }
         BalanceChanged?.Invoke(userId, BalanceReason.Table);
     }
+
+    /// <summary>A player left a running hand (folded out of it): their part of it is settled now.</summary>
+    public void SettleLeaver(string handId, long userId, string roomType, double delta)
+    {
+        lock (gate)
+        {
+            if (!accounts.TryGetValue(userId, out var a)) return;
+            var change = TableChange(a, roomType, delta);
+            long at = NowMs;
+            Db.Post((c, t) => Ledger.SettleLeaver(c, t, handId, userId, change, at));
+        }
+        BalanceChanged?.Invoke(userId, BalanceReason.Table);
+    }
+
+    /// <summary>A hand was dealt: it and its players' stacks are recorded (queued), nothing is paid.</summary>
+    public void OpenHand(string handId, string roomType, IReadOnlyList<HandSeat> seats)
+    {
+        var stakes = seats.Where(s => s.UserId > 0).Select(s => (s.UserId, Units(roomType, s.Stack))).ToList();
+        long at = NowMs;
+        Db.Post((c, t) => Ledger.OpenHand(c, t, handId, roomType, stakes, at));
+    }
+
+    /// <summary>A hand finished: every seat's result in one transaction (queued), applied in memory at once.
+    /// The hall hears of the new balances when the player leaves the table, as before.</summary>
+    public void SettleHand(string handId, string roomType, IReadOnlyList<HandNet> nets)
+    {
+        var changes = new List<(long, MoneyChange)>(nets.Count);
+        lock (gate)
+        {
+            foreach (var n in nets)
+                if (accounts.TryGetValue(n.UserId, out var a)) changes.Add((n.UserId, TableChange(a, roomType, n.Delta)));
+            long at = NowMs;
+            Db.Post((c, t) =>
+            {
+                if (!Ledger.SettleHand(c, t, handId, changes, at))
+                    throw new InvalidOperationException($"hand {handId} is not open: not settled again");
+            });
+        }
+    }
+
+    private static long Units(string roomType, double amount) =>
+        IsVip(roomType) ? MoneyChange.Cents(amount) : (long)Math.Round(amount, MidpointRounding.AwayFromZero);
 
     private static bool IsVip(string roomType) => string.Equals(roomType, "VIP", StringComparison.OrdinalIgnoreCase);
 

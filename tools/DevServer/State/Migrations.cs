@@ -1,0 +1,119 @@
+// The schema of the server's database, as an ordered list of migrations.
+//
+// A feature that keeps state (mail, sign-in, the wheel, cards, invitations, orders, cash-outs, the
+// jackpot pool ...) adds it like this:
+//   1. Append one `new Migration(N, "feature", Sql("..."))` to `All` below, N one more than the
+//      last. Its SQL creates the feature's own table (keyed by user_id for an account's state). A
+//      migration that has landed is never edited: databases out there have run it; change a table
+//      with a new migration (ALTER TABLE, or create-copy-drop).
+//   2. Write the feature's store: one class in this folder named for the feature (e.g. MailStore),
+//      built on the `Database` that `DevState.Db` gives, running its SQL with `db.Write` (now, one
+//      transaction) or `db.Read`; see AccountStore and SmsStore. Parameters always go as `$name`
+//      arguments, never into the SQL text.
+//   3. Money never changes in a feature's table: a claim, a purchase or a cash-out calls
+//      `DevState.AddRewards` / `Ledger.Apply` inside its transaction, so each change has its ledger row.
+// The server migrates forward at start and refuses a database whose version is above the last here.
+
+using Microsoft.Data.Sqlite;
+
+namespace DevServer.State;
+
+/// <summary>One step of the schema: version N runs on a database of version N-1, in one transaction.</summary>
+internal sealed record Migration(int Version, string Name, Action<SqliteConnection, SqliteTransaction> Apply);
+
+internal static class Migrations
+{
+    public static IReadOnlyList<Migration> All { get; } =
+    [
+        new(1, "accounts, tokens, balances and their ledger, hands, SMS tickets, login rewards", Sql("""
+            CREATE TABLE accounts (
+                user_id INTEGER PRIMARY KEY,
+                udid TEXT NOT NULL,
+                phone TEXT UNIQUE,
+                country TEXT NOT NULL DEFAULT '',
+                password_hash BLOB,
+                password_salt BLOB,
+                name TEXT NOT NULL,
+                head_index INTEGER NOT NULL,
+                set_name_time INTEGER NOT NULL DEFAULT 0,
+                create_time INTEGER NOT NULL,
+                invite_code TEXT NOT NULL,
+                invite_user_id INTEGER NOT NULL DEFAULT 0,
+                is_organic INTEGER NOT NULL DEFAULT -1,
+                is_available INTEGER NOT NULL DEFAULT 1,
+                white INTEGER NOT NULL DEFAULT 0,
+                have_charge INTEGER NOT NULL DEFAULT 0,
+                charge_guide_step INTEGER NOT NULL DEFAULT 0,
+                first_charge INTEGER NOT NULL DEFAULT 0,
+                logged_in_before INTEGER NOT NULL DEFAULT 0,
+                last_login_day TEXT,
+                -- SHA-256 of the current HTTP and hall tokens; the tokens themselves are never stored.
+                token_hash BLOB UNIQUE,
+                hall_token_hash BLOB UNIQUE,
+                -- Changed only together with a ledger row: each equals the sum of its ledger column.
+                money_cents INTEGER NOT NULL DEFAULT 0,
+                bonus_cents INTEGER NOT NULL DEFAULT 0,
+                chips INTEGER NOT NULL DEFAULT 0
+            );
+            -- The guest account of each device.
+            CREATE TABLE guests (
+                udid TEXT PRIMARY KEY,
+                user_id INTEGER NOT NULL REFERENCES accounts(user_id)
+            );
+            -- One row per change of money: what changed, why (reason) and of what (ref: a hand's id ...).
+            CREATE TABLE ledger (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                user_id INTEGER NOT NULL,
+                at INTEGER NOT NULL,
+                reason TEXT NOT NULL,
+                ref TEXT,
+                money_cents INTEGER NOT NULL DEFAULT 0,
+                bonus_cents INTEGER NOT NULL DEFAULT 0,
+                chips INTEGER NOT NULL DEFAULT 0
+            );
+            CREATE INDEX ledger_user ON ledger(user_id);
+            CREATE INDEX ledger_ref ON ledger(ref);
+            -- Hands of the tables: opened when dealt, settled once for all their seats, or void when
+            -- the server stopped in the middle of one.
+            CREATE TABLE hands (
+                hand_id TEXT PRIMARY KEY,
+                room_type TEXT NOT NULL,
+                state TEXT NOT NULL CHECK (state IN ('open', 'settled', 'void')),
+                opened_at INTEGER NOT NULL,
+                closed_at INTEGER
+            );
+            -- The players of a hand with their stacks at its start; settled once, at the hand's end or
+            -- when the player left it.
+            CREATE TABLE hand_seats (
+                hand_id TEXT NOT NULL REFERENCES hands(hand_id),
+                user_id INTEGER NOT NULL,
+                stake INTEGER NOT NULL,
+                settled INTEGER NOT NULL DEFAULT 0,
+                PRIMARY KEY (hand_id, user_id)
+            );
+            CREATE INDEX hands_open ON hands(state) WHERE state = 'open';
+            CREATE TABLE sms_tickets (
+                phone TEXT PRIMARY KEY,
+                type INTEGER NOT NULL,
+                code TEXT NOT NULL,
+                issued_at INTEGER NOT NULL,
+                device_udid TEXT,
+                wrong_tries INTEGER NOT NULL DEFAULT 0,
+                verified_at INTEGER
+            );
+            CREATE TABLE sms_sends (
+                phone TEXT NOT NULL,
+                at INTEGER NOT NULL
+            );
+            CREATE INDEX sms_sends_phone ON sms_sends(phone, at);
+            -- The first-login reward offered to an account and not yet claimed.
+            CREATE TABLE login_rewards (
+                user_id INTEGER PRIMARY KEY,
+                chips INTEGER NOT NULL
+            );
+            """)),
+    ];
+
+    /// <summary>A migration that runs SQL statements.</summary>
+    public static Action<SqliteConnection, SqliteTransaction> Sql(string sql) => (c, t) => Database.Exec(c, t, sql);
+}
