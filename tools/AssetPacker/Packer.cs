@@ -154,13 +154,15 @@ public sealed class Packer
     /// <summary>
     /// Every layout, expanded (includes, overrides and style tokens resolved), in a bundle of its
     /// own that depends on the atlases its sprite values name ("Common/btn_primary" needs the
-    /// Common atlas). styles.yaml beside the layouts folder is read, never packed.
+    /// Common atlas). styles.yaml beside the layouts folder is read, never packed. The colours that
+    /// a layout writes as literals rather than naming a token are listed in the log.
     /// </summary>
     private void PackLayouts(HashSet<string> atlases)
     {
         var dir = Path.Combine(_assets, "layouts");
         if (!Directory.Exists(dir)) return;
         var library = Engine.Layouts.LayoutLibrary.FromFolder(dir);
+        var literals = new List<(string File, Engine.Layouts.LayoutExpander.LiteralColour Colour)>();
         foreach (var f in Directory.EnumerateFiles(dir, "*.yaml", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
         {
             var rel = Path.GetRelativePath(dir, f).Replace('\\', '/');
@@ -168,7 +170,11 @@ public sealed class Packer
             try { text = File.ReadAllText(f, new UTF8Encoding(false, true)); }
             catch (DecoderFallbackException) { throw new PackException(Rel(f), "is not valid UTF-8"); }
             var stem = rel[..^".yaml".Length];
-            try { text = Engine.Layouts.LayoutExpander.ExpandText(text, stem, library); }
+            try
+            {
+                foreach (var c in Engine.Layouts.LayoutExpander.LiteralColours(text, stem, library.Styles)) literals.Add((Rel(f), c));
+                text = Engine.Layouts.LayoutExpander.ExpandText(text, stem, library);
+            }
             catch (Engine.Layouts.LayoutException e) { throw new PackException(Rel(f), e.Message); }
             // Effects live in their own folder: layouts/effects/X.yaml is the effect X.
             string logical = stem.StartsWith("effects/", StringComparison.Ordinal)
@@ -185,6 +191,16 @@ public sealed class Packer
             deps = deps.Distinct().OrderBy(a => a, StringComparer.Ordinal).ToList();
             var w = new BundleWriter().AddText(Path.GetFileNameWithoutExtension(f), text, AssetKind.Layout);
             AddBundle(logical, Rel(f), w, deps);
+        }
+        foreach (var name in library.Styles.ControlNames.OrderBy(n => n, StringComparer.Ordinal))
+            foreach (var c in Engine.Layouts.LayoutExpander.LiteralColours(library.Styles.Control(name)!, library.Styles))
+                literals.Add((Engine.Layouts.LayoutLibrary.StylesFile, c with { Path = $"control {name}" + (c.Path == "(root)" ? "" : "/" + c.Path) }));
+        // Colours written as they are, where a token could name them: listed, so a new one is seen at once (a colour used once for one picture may stay).
+        if (literals.Count > 0)
+        {
+            Log.WriteLine($"AssetPacker: {literals.Count} literal colours in layouts (not style tokens):");
+            foreach (var (file, c) in literals)
+                Log.WriteLine($"  {file}: {c.Path}: {c.Key} \"{c.Value}\"{(c.SameAsToken != null ? $" (the token ${c.SameAsToken} has this value)" : "")}");
         }
     }
 

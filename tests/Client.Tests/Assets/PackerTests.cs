@@ -83,7 +83,14 @@ public sealed class PackerTests : IDisposable
     {
         var assets = Fixture();
         var outDir = Path.Combine(_root, "out");
-        NewPacker(assets, outDir).Run();
+        // A colour written as it is is listed with its file and path (and packs all the same); a token's is not.
+        Write(assets, "layouts/Tinted.yaml", "name: Tinted\ncomponents:\n  - { type: Image, color: \"#F5C542\" }\nchildren:\n  - { name: Dot, components: [ { type: Image, color: \"#12345678\" } ] }\n");
+        var log = new StringWriter();
+        new Packer(assets, outDir) { Log = log }.Run();
+        Assert.Contains("2 literal colours in layouts", log.ToString());
+        Assert.Contains("layouts/Tinted.yaml: Tinted: color \"#F5C542\" (the token $gold has this value)", log.ToString());
+        Assert.Contains("layouts/Tinted.yaml: Tinted/Dot: color \"#12345678\"", log.ToString());
+        Assert.DoesNotContain("SceneHall", log.ToString());
         var hall = Encoding.UTF8.GetString(Open(outDir, "buildres/ui/SceneHall.prefab").Read("SceneHall"));
         Assert.Contains("#F5C542", hall);
         Assert.Contains("Common/red_point", hall);

@@ -67,7 +67,26 @@ public class LayoutLoaderTests
         "Box" => "name: Box\nrect: { size: [200, 100] }\ncomponents:\n  - { type: Image, sprite: \"A/box\" }\nchildren:\n  - name: Label\n    components:\n      - { type: Text, style: title, text: \"Box\" }\n",
         "Loop" => "name: Loop\nchildren:\n  - include: Bad\n",
         _ => null,
-    }, LayoutStyles.Parse("tokens:\n  gold: \"#F5C542\"\n  size_title: 34\npresets:\n  title: { fontSize: $size_title, color: $gold, fontStyle: Bold }\n", "styles.yaml"));
+    }, LayoutStyles.Parse("""
+        tokens:
+          gold: "#F5C542"
+          size_title: 34
+        presets:
+          title: { fontSize: $size_title, color: $gold, fontStyle: Bold }
+        controls:
+          frame_button:
+            params: { frame: "A/frame" }
+            components: [ { type: Image, sprite: $frame }, { type: Button, targetGraphic: "." } ]
+          button:
+            control: frame_button
+            params: { label: Label, caption: "", ink: $gold }
+            children: [ { name: $label, components: [ { type: Text, style: title, text: $caption, color: $ink } ] } ]
+          needy:
+            params: { must: ~ }
+            rect: { size: [$must, 10] }
+          loop_a: { control: loop_b }
+          loop_b: { control: loop_a }
+        """, "styles.yaml"));
 
     [Fact]
     public void An_included_layout_is_one_template_with_overrides_per_instance_and_styles_applied()
@@ -109,6 +128,69 @@ public class LayoutLoaderTests
         Assert.Equal("Second", two.Find("Caption")!.gameObject.GetComponent<Text>()!.text);
         // A component's own value wins over its preset's.
         Assert.Equal(20, root.transform.Find("Note")!.gameObject.GetComponent<Text>()!.fontSize);
+    }
+
+    [Fact]
+    public void Controls_and_repeats_make_one_node_per_use_and_copy_with_its_values()
+    {
+        Fresh();
+        var tex = new Texture2D(8, 8);
+        LayoutLoader.ResolveSprite = n => new Sprite(tex, new Rect(0, 0, 8, 8), Vector4.Zero) { name = n };
+        var root = LayoutLoader.Load("""
+            name: Bar
+            children:
+              - { name: Ok, control: button, label: TextOk, caption: "OK", frame: "A/gold", rect: { size: [90, 40] } }
+              - repeat:
+                  - { name: Fold, caption: "Fold", pos: [10, 0] }
+                  - { name: Call, caption: "Call", active: false, children: [ { name: Extra } ] }
+                control: button
+                ink: "#FF0000"
+              - repeat: [Chip1, { name: Chip2, chip: "A/chip2" }]
+                params: { chip: "A/chip1" }
+                components: [ { type: Image, sprite: $chip } ]
+              - repeat:
+                  - { name: GroupA, cells: [A1, A2] }
+                  - { name: GroupB, cells: [ { name: B1, pos: [5, 5] } ] }
+                children:
+                  - { repeat: $cells, rect: { size: [7, 7] } }
+            """, "Bar", null, Library);
+
+        var ok = root.transform.Find("Ok")!;
+        Assert.Equal("A/gold", ok.gameObject.GetComponent<Image>()!.sprite!.name);
+        Assert.NotNull(ok.gameObject.GetComponent<Button>());
+        Assert.Equal(new Vector2(90, 40), ok.sizeDelta);
+        var okText = ok.Find("TextOk")!.gameObject.GetComponent<Text>()!;
+        Assert.Equal(("OK", 34, FontStyle.Bold, Color.Html("#F5C542")), (okText.text, okText.fontSize, okText.fontStyle, okText.color));
+
+        var fold = root.transform.Find("Fold")!;
+        Assert.Equal(("Fold", Color.Html("#FF0000")), (fold.Find("Label")!.gameObject.GetComponent<Text>()!.text, fold.Find("Label")!.gameObject.GetComponent<Text>()!.color));
+        Assert.Equal(new Vector2(10, 0), fold.anchoredPosition);
+        Assert.Equal("A/frame", fold.gameObject.GetComponent<Image>()!.sprite!.name);
+        var call = root.transform.Find("Call")!;
+        Assert.False(call.gameObject.activeSelf);
+        Assert.Equal(new[] { "Label", "Extra" }, call.Children.Select(c => c.gameObject.name));
+
+        Assert.Equal("A/chip1", root.transform.Find("Chip1")!.gameObject.GetComponent<Image>()!.sprite!.name);
+        Assert.Equal("A/chip2", root.transform.Find("Chip2")!.gameObject.GetComponent<Image>()!.sprite!.name);
+        Assert.Equal(new[] { "A1", "A2" }, root.transform.Find("GroupA")!.Children.Select(c => c.gameObject.name));
+        var b1 = root.transform.Find("GroupB")!.Find("B1")!;
+        Assert.Equal((new Vector2(7, 7), new Vector2(5, 5)), (b1.sizeDelta, b1.anchoredPosition));
+    }
+
+    [Fact]
+    public void Literal_colours_are_listed_with_their_path_and_the_token_of_the_same_value()
+    {
+        var list = LayoutExpander.LiteralColours("""
+            name: P
+            components: [ { type: Image, color: $gold } ]
+            children:
+              - name: A
+                components: [ { type: Text, text: "#123456", color: "#f5c542" } ]
+              - repeat: [ { name: B, tint: "#00000080" } ]
+                components: [ { type: Image, color: $tint } ]
+            """, "P", Library.Styles);
+        Assert.Equal(new[] { ("P/A", "color", "#f5c542", (string?)"gold"), ("P/B", "tint", "#00000080", null) },
+            list.Select(c => (c.Path, c.Key, c.Value, c.SameAsToken)));
     }
 
     public sealed class Probe : MonoBehaviour
@@ -159,6 +241,16 @@ public class LayoutLoaderTests
     [InlineData("name: R\ncomponents:\n  - { type: Text, style: headline }\n", "node R: key 'style' (line 3): unknown preset 'headline' (known: title)")]
     [InlineData("name: R\nchildren:\n  - { name: A, children: [ { name: Btn } ] }\n  - { name: B, children: [ { name: Btn } ] }\n", "bound name 'Btn' is used by two nodes: R/A/Btn and R/B/Btn")]
     [InlineData("name: R\nchildren:\n  - include: Box\n    overrides:\n      .: { children: [ { name: Label } ] }\n", "bound name 'Label' (of the part included from Box) is used by two nodes: Box/Label and Box/Label")]
+    [InlineData("name: R\ncontrol: nope\n", "key 'control' (line 2): unknown control 'nope' (known: button, frame_button, loop_a, loop_b, needy)")]
+    [InlineData("name: R\ncontrol: button\ncolour: red\n", "key 'colour' (line 3): the control 'button' has no parameter 'colour' (known: caption, frame, ink, label)")]
+    [InlineData("name: R\ncontrol: needy\n", "the control 'needy' needs a value for 'must'")]
+    [InlineData("name: R\ncontrol: loop_a\n", "control cycle: Bad -> control loop_a -> control loop_b -> control loop_a")]
+    [InlineData("name: R\ninclude: Box\ncontrol: button\n", "a node is either an include or a control, not both")]
+    [InlineData("name: R\nrepeat: [A]\n", "node R: key 'repeat' (line 2): a repeat makes several nodes: it belongs in a children list")]
+    [InlineData("name: R\nchildren:\n  - { repeat: [ { name: A, colr: red } ] }\n", "node R[A]: key 'colr' (line 3): nothing in the repeated node takes '$colr'")]
+    [InlineData("name: R\nchildren:\n  - { repeat: [ { name: A, gold: red } ] }\n", "'gold' is the name of a token; call the value otherwise")]
+    [InlineData("name: R\nchildren:\n  - { repeat: A }\n", "key 'repeat' (line 3): expected a list of copies")]
+    [InlineData("name: R\nchildren:\n  - { repeat: [A], params: { w: ~ }, rect: { size: [$w, 1] } }\n", "node R[A]: key 'repeat' (line 3): the copy gives no value for 'w'")]
     public void A_bad_file_fails_naming_the_file_node_and_key(string yaml, string expected)
     {
         Fresh();

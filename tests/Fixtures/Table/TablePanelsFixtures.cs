@@ -37,3 +37,11 @@ public sealed class TableRulesFixture : TablePanelFixture
         t.At(6.5f, "the rules item", () => ModuleUIMenuControl.Instance.View.OnClickTableRule());
     }
 }
+
+/// <summary>The own turn facing a bet, the raise button pressed: the raise panel beside the seats.</summary>
+public sealed class TableRaiseFixture : TablePanelFixture
+{
+    public override string Name => "raise";
+    protected override void Open(PreviewTimeline t) =>
+        t.At(6.0f, "the raise panel", () => SceneTexasPokerControl.Instance.ViewIns.OnClickRaise(null));
+}
