@@ -42,10 +42,16 @@ public sealed partial class CollectionControl : PanelController<CollectionContro
                 Debug.LogWarning("card/config: the collection cannot be read");
                 return;
             }
-            collectionMsg = msg;
-            if (collectionList == null) Build(msg);
+            ApplyConfig(msg);
             suc?.Invoke(jo);
         }, null);
+    }
+
+    /// <summary>A configuration reply's data: kept, and the tiles built from it when there are none yet.</summary>
+    public void ApplyConfig(SC_CollectionCard msg)
+    {
+        collectionMsg = msg;
+        if (collectionList == null) Build(msg);
     }
 
     private void Build(SC_CollectionCard msg)

@@ -21,8 +21,9 @@ public sealed class Item_CardView : ViewItemBase
     public GameObject? ui_Item_Star;
     public GameObject? ui_Ts_Royal;
     public Transform? ui_Ts_GridCard;
-    // An image, so that it binds to the card template inside the tile and never to the tile itself.
-    public Image? ui_Item_Card;
+    // The card-image template. Named apart from the tile template (Item_Card) of the panels that
+    // hold the tiles, since a bound name names one node of a layout.
+    public Image? ui_Item_HandCard;
     public Transform? ui_Ts_Frame;
 
     public CollectionDataItem? item;
@@ -80,5 +81,5 @@ public sealed class Item_CardView : ViewItemBase
     }
 
     private Image? CardImage(int i) =>
-        UIHelper.Instantiate(ui_Ts_GridCard, ui_Item_Card?.gameObject, i)?.GetComponent<Image>();
+        UIHelper.Instantiate(ui_Ts_GridCard, ui_Item_HandCard?.gameObject, i)?.GetComponent<Image>();
 }

@@ -112,16 +112,23 @@ public sealed class TurntableView : ViewBase
         if (r == null) return;
         if (r.currency < (int)CurrencyType.Count)
         {
-            if (num != null) { num.text = "+" + r.GetCurrncyNumStr(); num.fontSize = 30; }
+            if (num != null) { num.text = "+" + r.GetCurrncyNumStr(); SetSize(num, 30); }
             UIEx.SetSprite_Currency(icon, r.currency);
         }
         else if (specialAwardDict.TryGetValue(r.currency, out var prize))
         {
             var n = Math.Round(r.amount, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture);
-            if (num != null) { num.text = prize.name + "+" + n; num.fontSize = 16; }
+            if (num != null) { num.text = prize.name + "+" + n; SetSize(num, 16); }
             UIEx.SetSprite_Common(icon, prize.icon);
         }
         else Debug.LogWarning($"wheel: sector {sector.id} has a prize of currency {r.currency}, which has no picture");
+    }
+
+    // The label's size, which a shrinking text never passes.
+    private static void SetSize(Text t, int size)
+    {
+        t.fontSize = size;
+        t.resizeTextMaxSize = size;
     }
 
     /// <summary>The spins left, or the next spin's price; the spin button's face and red points.</summary>
@@ -200,6 +207,12 @@ public sealed class TurntableView : ViewBase
             Debug.LogWarning("wheel: the spin's reply cannot be read; the prize still arrives with the balance");
             return;
         }
+        OnSpinResult(collection, reply);
+    }
+
+    /// <summary>A spin's result: the shown spins and price updated, then the turn to the chosen sector.</summary>
+    public void OnSpinResult(bool collection, SC_TurntableGetAward reply)
+    {
         if (collection)
         {
             CollectionControl.Instance.ResetCollectionNetData();
