@@ -19,11 +19,12 @@ public enum ImpressionTiming
 
 /// <summary>
 /// The rewarded-video mediation service as a stand-in of our own: a video is a short panel with a
-/// visible count-down (<see cref="RewardVideoControl"/>) that pays out when the count-down ends
-/// and can be closed at any time. Availability is the client setting <see cref="KeyAvailable"/>
-/// (on by default). Events, in the order a video raises them: opened, started, impression success,
-/// impression data ready; at the count-down's end ended and rewarded; on close closed. Calls are
-/// recorded in <see cref="SdkStandIns.Calls"/> under the service "ads".
+/// visible count-down (<see cref="RewardVideoControl"/>) that can be closed at any time and pays
+/// out when it is closed after the count-down's end. Availability is the client setting
+/// <see cref="KeyAvailable"/> (on by default). Events, in the order a video raises them: opened,
+/// started, impression success, impression data ready; at the count-down's end ended; on close
+/// rewarded (only after the end) and closed. Calls are recorded in <see cref="SdkStandIns.Calls"/>
+/// under the service "ads".
 /// </summary>
 public static class AdMediation
 {
@@ -98,23 +99,26 @@ public static class AdMediation
         if (Impression == ImpressionTiming.BeforeReward) ReportImpression(placement);
     }
 
-    /// <summary>The video's count-down ended: it has paid out.</summary>
+    /// <summary>The video's count-down ended: closing it now pays out.</summary>
     public static void VideoCompleted()
     {
-        if (_playing is not { } placement || _rewarded) return;
+        if (_playing == null || _rewarded) return;
         _rewarded = true;
         Raise(OnAdEnded);
-        SdkStandIns.Record("ads", "rewarded", placement);
-        Guard(() => OnAdRewarded?.Invoke(placement));
-        if (Impression == ImpressionTiming.AfterReward) ReportImpression(placement);
     }
 
-    /// <summary>The player closed the video (before or after its reward).</summary>
+    /// <summary>The player closed the video: after its end it pays out (rewarded, then closed), before it only closes.</summary>
     public static void VideoClosed()
     {
-        if (_playing == null) return;
-        SdkStandIns.Record("ads", "closed", _rewarded ? "rewarded" : "early");
+        if (_playing is not { } placement) return;
         _playing = null;
+        if (_rewarded)
+        {
+            SdkStandIns.Record("ads", "rewarded", placement);
+            Guard(() => OnAdRewarded?.Invoke(placement));
+            if (Impression == ImpressionTiming.AfterReward) ReportImpression(placement);
+        }
+        SdkStandIns.Record("ads", "closed", _rewarded ? "rewarded" : "early");
         Raise(OnAdClosed);
     }
 

@@ -10,7 +10,7 @@ using Holdem.UI;
 namespace Client.Tests.Lobby;
 
 /// <summary>One in-process dev server for the lobby's road tests, its tables run faster than play.</summary>
-public sealed class LobbyServerFixture : IAsyncLifetime
+public class LobbyServerFixture : IAsyncLifetime
 {
     public RunningDevServer Server { get; private set; } = null!;
     public readonly List<(string phone, string code)> Sms = new();
@@ -22,11 +22,15 @@ public sealed class LobbyServerFixture : IAsyncLifetime
         options.HallResendSeconds = 0.5;
         options.GameTimeScale = 4;
         options.BotDelaySeconds = 0.2;
+        Configure(options);
         Server = await DevServerApp.StartAsync(options);
         Server.SmsSent += (p, c) => { lock (Sms) Sms.Add((p, c)); };
     }
 
     public async Task DisposeAsync() => await Server.DisposeAsync();
+
+    /// <summary>A fixture's own changes to the server's options.</summary>
+    protected virtual void Configure(DevServerOptions options) { }
 }
 
 /// <summary>
