@@ -9,28 +9,59 @@ using Holdem.UI;
 
 namespace Client.Tests.Lobby;
 
-/// <summary>One in-process dev server for the lobby's road tests, its tables run faster than play.</summary>
+/// <summary>One in-process dev server for the lobby's road tests, its tables run faster than play.
+/// It keeps nothing unless <see cref="DataFile"/> names a database file.</summary>
 public class LobbyServerFixture : IAsyncLifetime
 {
     public RunningDevServer Server { get; private set; } = null!;
     public readonly List<(string phone, string code)> Sms = new();
 
-    public async Task InitializeAsync()
+    protected virtual string? DataFile => null;
+
+    public async Task InitializeAsync() => Server = await StartServer();
+
+    private async Task<RunningDevServer> StartServer()
     {
         var options = DevServerOptions.Load(useEnvironment: false);
         options.Port = 0;
         options.HallResendSeconds = 0.5;
         options.GameTimeScale = 4;
         options.BotDelaySeconds = 0.2;
+        options.DataFile = DataFile;
         Configure(options);
-        Server = await DevServerApp.StartAsync(options);
-        Server.SmsSent += (p, c) => { lock (Sms) Sms.Add((p, c)); };
+        var server = await DevServerApp.StartAsync(options);
+        server.SmsSent += (p, c) => { lock (Sms) Sms.Add((p, c)); };
+        return server;
     }
 
-    public async Task DisposeAsync() => await Server.DisposeAsync();
+    /// <summary>Stops the server and starts it again (on another port) with the same database; the road
+    /// tests run on the frame thread, so this waits.</summary>
+    public void Restart()
+    {
+        Task.Run(async () =>
+        {
+            await Server.DisposeAsync();
+            Server = await StartServer();
+        }).GetAwaiter().GetResult();
+    }
+
+    public virtual async Task DisposeAsync() => await Server.DisposeAsync();
 
     /// <summary>A fixture's own changes to the server's options.</summary>
     protected virtual void Configure(DevServerOptions options) { }
+}
+
+/// <summary>The lobby's server on a database file of its own, removed afterwards.</summary>
+public sealed class LobbyFileServerFixture : LobbyServerFixture
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "holdem-lobby-db-" + Guid.NewGuid().ToString("N"));
+    protected override string? DataFile => Path.Combine(_folder, "devserver.db");
+
+    public override async Task DisposeAsync()
+    {
+        await base.DisposeAsync();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
 }
 
 /// <summary>

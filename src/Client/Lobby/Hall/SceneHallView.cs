@@ -235,7 +235,7 @@ public sealed class SceneHallView : ViewBase
     {
         _organicWait?.Stop();
         float until = Time.realtimeSinceStartup + OrganicWaitSeconds;
-        _organicWait = CoroutineManager.Instance.WaitUntil(
+        _organicWait = Scheduler.WaitUntil(
             () => !IsViewOpen || UserDataMgr.Instance.is_organic != -1 || Time.realtimeSinceStartup >= until,
             () =>
             {

@@ -55,7 +55,7 @@ public sealed class CardShowCmp : ComponentEx
         t.DOKill();
         t.localScale = Vector3.One;
         // The engine draws in the plane: the flip is a squeeze of the width to nothing and back.
-        t.DOScaleX(0f, seconds).SetEase(Ease.InQuad).OnComplete(() =>
+        Scheduler.Own(t.DOScaleX(0f, seconds).SetEase(Ease.InQuad)).OnComplete(() =>
         {
             Face(cardInfo);
             t.DOScaleX(1f, seconds).SetEase(Ease.OutQuad);
@@ -68,6 +68,7 @@ public sealed class CardShowCmp : ComponentEx
 
     public void Reset()
     {
+        Scheduler.Clear();
         if (_node == null) return;
         var cg = _node.GetComponent<CanvasGroup>();
         if (cg != null) cg.alpha = 1;

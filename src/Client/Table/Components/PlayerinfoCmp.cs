@@ -49,6 +49,11 @@ public sealed partial class PlayerinfoCmp : ComponentEx
     }
 
     public GameObject Node => _node;
+
+    private Scheduler? _hand;
+    /// <summary>The seat's steps of the current hand (its countdown, result and ready); the seat's reset ends them.</summary>
+    private Scheduler Hand => _hand ??= Scheduler.Scope("hand");
+
     private static SceneTexasPokerControl Control => SceneTexasPokerControl.Instance;
     private static SceneTexasPokerModule Model => Control.Model;
 
@@ -68,12 +73,12 @@ public sealed partial class PlayerinfoCmp : ComponentEx
 
     private void InitCmp()
     {
-        if (CardFirstCmp == null && ui_CardFirst != null) CardFirstCmp = new CardShowCmp(ui_CardFirst);
-        if (CardSecondCmp == null && ui_CardSecond != null) CardSecondCmp = new CardShowCmp(ui_CardSecond);
-        if (CardFirstShowCmp == null && ui_CardFirstShow != null) CardFirstShowCmp = new CardShowCmp(ui_CardFirstShow);
-        if (CardSecondShowCmp == null && ui_CardSecondShow != null) CardSecondShowCmp = new CardShowCmp(ui_CardSecondShow);
-        if (operationCmp == null && ui_OperationNew != null) operationCmp = new OperationCmp(ui_OperationNew, IsLeft, this);
-        if (bets3Cmp == null && ui_bets != null) bets3Cmp = new Bets3Cmp(ui_bets, this);
+        if (CardFirstCmp == null && ui_CardFirst != null) CardFirstCmp = Own(new CardShowCmp(ui_CardFirst));
+        if (CardSecondCmp == null && ui_CardSecond != null) CardSecondCmp = Own(new CardShowCmp(ui_CardSecond));
+        if (CardFirstShowCmp == null && ui_CardFirstShow != null) CardFirstShowCmp = Own(new CardShowCmp(ui_CardFirstShow));
+        if (CardSecondShowCmp == null && ui_CardSecondShow != null) CardSecondShowCmp = Own(new CardShowCmp(ui_CardSecondShow));
+        if (operationCmp == null && ui_OperationNew != null) operationCmp = Own(new OperationCmp(ui_OperationNew, IsLeft, this));
+        if (bets3Cmp == null && ui_bets != null) bets3Cmp = Own(new Bets3Cmp(ui_bets, this));
         InitResults();
     }
 
@@ -342,6 +347,7 @@ public sealed partial class PlayerinfoCmp : ComponentEx
 
     public void Reset()
     {
+        _hand?.Clear();
         timeProtoLocal = -1;
         ui_WinnerRotate?.SetActive(false);
         ui_winnerEffBack?.SetActive(false);

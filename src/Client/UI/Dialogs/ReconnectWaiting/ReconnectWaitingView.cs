@@ -13,7 +13,7 @@ public sealed class ReconnectWaitingView : ViewBase
     {
         base.Enable(go);
         _notice?.Stop();
-        _notice = CoroutineMgr.Instance.StartCoroutine(Notice(ReconnectWaitingControl.NoticeAfterSeconds));
+        _notice = Scheduler.Own(CoroutineMgr.Instance.StartCoroutine(Notice(ReconnectWaitingControl.NoticeAfterSeconds)));
     }
 
     private IEnumerator Notice(float seconds)
@@ -32,9 +32,8 @@ public sealed class ReconnectWaitingView : ViewBase
 
     public override void MyDestroy()
     {
+        // The notice is the panel's step: the base ends it with the panel.
         base.MyDestroy();
-        if (IsViewOpen) return;
-        _notice?.Stop();
-        _notice = null;
+        if (!IsViewOpen) _notice = null;
     }
 }
