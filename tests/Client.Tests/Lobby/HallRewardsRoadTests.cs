@@ -32,7 +32,6 @@ public sealed class HallRewardsRoadTests : LobbyRoadBase, IClassFixture<RewardsS
     private void InTheHall()
     {
         TurntableView.twTime = 0.6f;
-        MsgHandleMgr.TurntableSpinSeconds = 0.6f;
         AdMediation.VideoSeconds = 0.3f;
         Start();
         Until(() => HallShown && TurntableControl.Instance.turntableMsg != null && CollectionControl.Instance.collectionList != null
