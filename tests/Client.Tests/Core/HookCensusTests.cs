@@ -19,9 +19,16 @@ public sealed class HookCensusTests : PanelTestBase
         // Core
         // Lobby
         ["Holdem.Lobby.LaunchSeams.ShowLoginPanel"] = "the login panel is not built yet; the launch logs in as a guest without it",
+        // Native: the bridge's callback slots hold a callback only while its native operation is under way
+        ["Holdem.Native.QuorvaneNativeManager.mWebViewCallBack"] = "a callback slot: set while a page is open",
+        ["Holdem.Native.QuorvaneNativeManager.mReportCallBack"] = "a callback slot: set while a report is under way",
+        ["Holdem.Native.QuorvaneNativeManager.mPickImageCallBack"] = "a callback slot: set while a picture is picked",
+        ["Holdem.Native.QuorvaneNativeManager.mPickerDateCallBack"] = "a callback slot: set while a date is picked",
+        ["Holdem.Native.QuorvaneNativeManager.mPickerBirthCallBack"] = "a callback slot: set while a birthday is picked",
+        ["Holdem.Native.QuorvaneNativeManager.mBig18CallBack"] = "a callback slot: set while the age question is open",
+        ["Holdem.Native.QuorvaneNativeManager.mOnApplePayPaymentData"] = "a callback slot: set while a wallet payment is under way",
         // Net
         ["Holdem.Net.DelayCallSys.AddNetIds"] = "the table's message-id bookkeeping comes with the table screen",
-        ["Holdem.Net.MsgHandleMgr.OnPush"] = "the hall's push listeners (mail, invitations, charges) are not built yet",
         ["Holdem.Net.NetDataReSendSys.SendHall"] = "own hall requests are not resent: only the game socket's are",
         ["Holdem.Net.NetDataReSendSys.SendHallAck"] = "the hall socket acknowledges its pushes itself (WebSocketMgr.CS_ACK)",
         ["Holdem.Net.NetHttpMgr.OnHallCfg"] = "the hall screen, which reads the hall configuration, is not built yet",
@@ -29,11 +36,9 @@ public sealed class HookCensusTests : PanelTestBase
         // Table
         ["Holdem.Table.SceneTexasPokerView.OpenLuckyPot"] = "the lucky-pot panel (rules and winners) comes with a later issue; the button logs once",
         ["Holdem.Table.PokerTools.BeforeLeave"] = "set by the table's received-message overlay, which comes with the table screen",
-        ["Holdem.Table.SceneTexasPokerView.OpenShop"] = "the shop is not built yet; the button logs once",
         ["Holdem.Table.SceneTexasPokerView.OpenHelp"] = "the received-message overlay is not built yet; the button logs once",
         // UI
         ["Holdem.UI.ConfirmPanelControl.WebStyleConfirm"] = "the cash-out screens (web-style panels) are not built yet",
-        ["Holdem.UI.TableNotices.OpenShopForMoney"] = "the shop is not built yet; the money notice offers no shop without it",
         ["Holdem.UI.UIRoots.CreateMoneyCmp"] = "the hall's currency bar is not built yet",
         ["Holdem.UI.UIRoots.Hall"] = "the hall screen is not built yet",
         ["Holdem.UI.UIRoots.HallMoneyIcon"] = "the hall's currency bar is not built yet",

@@ -18,12 +18,15 @@ public class LobbyServerFixture : IAsyncLifetime
 
     protected virtual string? DataFile => null;
 
+    /// <summary>What a fixture of its own changes in the server's options.</summary>
+    protected virtual void Configure(DevServerOptions options) { }
+
     public async Task InitializeAsync() => Server = await StartServer();
 
-    private async Task<RunningDevServer> StartServer()
+    private async Task<RunningDevServer> StartServer(int port = 0)
     {
         var options = DevServerOptions.Load(useEnvironment: false);
-        options.Port = 0;
+        options.Port = port;
         options.HallResendSeconds = 0.5;
         options.GameTimeScale = 4;
         options.BotDelaySeconds = 0.2;
@@ -44,6 +47,16 @@ public class LobbyServerFixture : IAsyncLifetime
             Server = await StartServer();
         }).GetAwaiter().GetResult();
     }
+
+    /// <summary>Stops the server and, after <paramref name="down"/>, starts it again on the same port, as
+    /// a server restarted under a running client; the caller keeps the client's frames going meanwhile.</summary>
+    public Task RestartAsync(TimeSpan down) => Task.Run(async () =>
+    {
+        int port = Server.BaseUrl.Port;
+        await Server.DisposeAsync();
+        await Task.Delay(down);
+        Server = await StartServer(port);
+    });
 
     public virtual async Task DisposeAsync() => await Server.DisposeAsync();
 

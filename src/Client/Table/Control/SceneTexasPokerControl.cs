@@ -372,8 +372,9 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
     public void SC_GAME_RESULT(string text)
     {
         if (Model.GameLine <= EnumGameLine.GAME_FLY_DESK5CARD_COMPLETED) Model.GameLine = EnumGameLine.GAME_RESULT;
-        var sc = Parse<SC_GAME_RESULT>(text);
+        // Armed first: a result that cannot be read still readies the next hand, or the table would wait for ever.
         ArmReady();
+        var sc = Parse<SC_GAME_RESULT>(text);
         try { View.OnGameEnd(sc); }
         finally { Model.Time10010 = Time.TimeAsDouble; }
     }
