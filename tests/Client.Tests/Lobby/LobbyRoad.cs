@@ -59,9 +59,6 @@ public class LobbyServerFixture : IAsyncLifetime
     });
 
     public virtual async Task DisposeAsync() => await Server.DisposeAsync();
-
-    /// <summary>A fixture's own changes to the server's options.</summary>
-    protected virtual void Configure(DevServerOptions options) { }
 }
 
 /// <summary>The lobby's server on a database file of its own, removed afterwards.</summary>

@@ -36,7 +36,6 @@ public sealed class LayoutBindingTests : IDisposable
         ["EnterVipRoomTipsPanel"] = typeof(Holdem.Lobby.EnterVipRoomTipsView),
         ["AlertRegistPanel"] = typeof(Holdem.Lobby.AlertRegistView),
         ["CommonAwardPanel"] = typeof(Holdem.Lobby.CommonAwardView),
-        ["CommonPrefab/Group_Money"] = typeof(Holdem.Lobby.MoneyCmp),
         ["TurntablePanel"] = typeof(Holdem.Lobby.TurntableView),
         ["CollectionPanel"] = typeof(Holdem.Lobby.CollectionView),
         ["CollectionGotPanel"] = typeof(Holdem.Lobby.CollectionGotView),
