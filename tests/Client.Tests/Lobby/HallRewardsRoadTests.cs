@@ -210,6 +210,15 @@ public sealed class HallRewardsRoadTests : LobbyRoadBase, IClassFixture<RewardsS
             worth += reports;
             Until(() => WebSocketMgr.Instance.isHallSockectLogin, "the hall logged in again");
         }
+
+        // The callback hears the kind that was claimed, even when another kind is played meanwhile.
+        WatchADType? heard = null;
+        AdMgr.Instance.WatchRewardAd(WatchADType.Hall, k => heard = k);
+        Until(() => Open(Video) && Video.Rewarded, "the video to its reward");
+        Click(Video.ui_Btn_Close, "the video's close");
+        AdMgr.Instance.currWatchAdType = WatchADType.Turntable;
+        Until(() => heard != null, "the claim's callback");
+        Assert.Equal(WatchADType.Hall, heard);
     }
 
     [Fact]
