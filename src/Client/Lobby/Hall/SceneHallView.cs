@@ -53,13 +53,14 @@ public sealed class SceneHallView : ViewBase
     public static Func<bool> InviteRedPoint = () => false;
     public static Func<bool> SignRedPoint = () => false;
     /// <summary>Whether a first-purchase offer is configured (the offers come with the shop).</summary>
-    public static Func<bool> FirstChargeOpen = () => false;
+    public static Func<bool> FirstChargeOpen = FirstChargeConfigured;
 
     static SceneHallView()
     {
         ClientStatics.RegisterReset(() =>
         {
-            MailRedPoint = InviteRedPoint = SignRedPoint = FirstChargeOpen = () => false;
+            MailRedPoint = InviteRedPoint = SignRedPoint = () => false;
+            FirstChargeOpen = FirstChargeConfigured;
         });
     }
 
@@ -153,6 +154,7 @@ public sealed class SceneHallView : ViewBase
         {
             ShowEnterVipRoomTips();
             ShowAlertRegistPanel();
+            HallPopups.AskFromHallRefresh(isAccoundDo);
             SoundMgr.Instance.PlayBgMusic("BGM");
         }
         isAccoundDo = true;
@@ -253,6 +255,10 @@ public sealed class SceneHallView : ViewBase
                 ShowFirstChargeBtn();
             });
     }
+
+    /// <summary>The hall configuration lists a first-charge activity (type 2).</summary>
+    public static bool FirstChargeConfigured() =>
+        NetHttpMgr.HasInstance && NetHttpMgr.Instance.hallCfg?.data?.charge_activity_config?.Exists(c => c.type == 2) == true;
 
     public void ShowFirstChargeBtn()
     {
