@@ -139,11 +139,22 @@ public sealed partial class PlayerinfoCmp : ComponentEx
         }
         SetSeatStatus(EnumPlayerStatus.HasPlayer);
         operationCmp?.SetName(data.name);
-        RefreshMoney(data.balance.ToDoubleExt());
+        RefreshStack();
         int head = (data.head_index ?? "0").ToIntLowerExt();
         TableSprites.Set(ui_Img_Head, "Common_Head", "head_" + head);
         ui_playerHead?.SetActive(true);
         ui_MoneyCounter?.SetActive(!IsSelf);
+    }
+
+    /// <summary>
+    /// The stack as the record gives it: the balance less what the player has bet in this hand (a
+    /// snapshot at a hand's start already carries the blinds in bet_on, so the stack never shows
+    /// the amount from before the blinds).
+    /// </summary>
+    public void RefreshStack()
+    {
+        if (_data == null) return;
+        RefreshMoney(Math.Max(0, _data.balance.ToDoubleExt() - Math.Max(0, _data.bet_on)));
     }
 
     public void SetSeatStatus(EnumPlayerStatus status)

@@ -211,6 +211,8 @@ public partial class SceneTexasPokerView
         }
         w?.BetFly(d.amount, 1);
         w?.BetUi(d.amount);
+        // The blind leaves the stack at once (not only at the next turn).
+        w?.RefreshStack();
     }
 
     /// <summary>The echo of one action to every seat.</summary>

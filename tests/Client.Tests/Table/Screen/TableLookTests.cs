@@ -47,6 +47,23 @@ public sealed class TableLookTests : ScriptedTableBase
         Assert.Equal("frame_Handle_Call", ana.ui_ImageOperationOuter.sprite!.name);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_own_stack_never_shows_the_amount_from_before_the_blinds(bool snapshotCarriesTheBlind)
+    {
+        Enter();
+        // The hand's snapshot: the balance from the hand's start, the small blind in bet_on (or not yet).
+        var seats = new[] { A(), Me(200_000, snapshotCarriesTheBlind ? 500 : 0), B() };
+        Send(10003, "{\"count\":2,\"tick\":2}");
+        Snapshot(seats, banker: 0);
+        if (snapshotCarriesTheBlind) Assert.Equal("199.5K", View.ui_TextCounterSelf!.text);
+        Blinds(seats[1], seats[2], 500, 1000);
+        Assert.Equal("199.5K", View.ui_TextCounterSelf!.text);
+        Assert.Equal(199_500, Model.BalanceTake);
+        Assert.Equal("99K", Seat(1002).ui_txtMoney!.text);
+    }
+
     [Fact]
     public void The_hand_category_shows_only_beside_the_own_cards()
     {
