@@ -119,8 +119,11 @@ public static class TableArt
         ring.Fill(Sdf.Ring(Sdf.Circle(72, 72, 70.5f), 0.8f), Palette.GoldPressed);
         yield return new GenSprite("seat_ring", ring);
 
+        // The countdown: a bold band around the head (over the seat's ring), with a dark edge that keeps it
+        // readable on the gold ring and the felt; it is tinted green, then red from the warning on.
         var count = new Image(144, 144);
-        count.Fill(Sdf.Ring(Sdf.Circle(72, 72, 66), 5f), Rgba.White);
+        count.Fill(Sdf.Ring(Sdf.Circle(72, 72, 63), 9.5f), Rgba.Black.WithAlpha(0.55f));
+        count.Fill(Sdf.Ring(Sdf.Circle(72, 72, 63), 7.5f), Rgba.White);
         yield return new GenSprite("countdown_ring", count);
 
         var seatBg = new Image(144, 144);
