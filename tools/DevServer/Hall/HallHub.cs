@@ -55,6 +55,7 @@ internal sealed class HallHub : IAsyncDisposable
         this.roomIds = roomIds;
         this.logger = logger;
         state.BalanceChanged += OnBalanceChanged;
+        state.BalanceStepped += OnBalanceStepped;
     }
 
     public void Map(IEndpointRouteBuilder app)
@@ -65,6 +66,9 @@ internal sealed class HallHub : IAsyncDisposable
 
     /// <summary>Sends a push {name, value} to every hall socket of the user. It stays pending (and is
     /// sent again, also at the user's next hall login) until acknowledged. Returns the sockets reached.</summary>
+    /// <summary>Raised when a hall socket of the user has logged in (after what was pending was sent again).</summary>
+    public event Action<long>? LoggedIn;
+
     public int Push(long userId, string name, JsonNode? value)
     {
         var rid = "hall_" + Interlocked.Increment(ref nextRequestId).ToString(CultureInfo.InvariantCulture);
@@ -115,6 +119,9 @@ internal sealed class HallHub : IAsyncDisposable
         var (money, bonus, chips) = state.Balances(userId);
         Push(userId, "balance", new JsonObject { ["money"] = money, ["bonus"] = bonus, ["chips"] = chips, ["type"] = reason });
     }
+
+    private void OnBalanceStepped(long userId, int reason, (double money, double bonus, long chips) b) =>
+        Push(userId, "balance", new JsonObject { ["money"] = b.money, ["bonus"] = b.bonus, ["chips"] = b.chips, ["type"] = reason });
 
     private int SendToUser(long userId, string text)
     {
@@ -339,7 +346,7 @@ internal sealed class HallHub : IAsyncDisposable
                 ["birthday"] = "",
                 ["email"] = "",
                 ["phone"] = account.Phone ?? "",
-                ["white"] = account.White,
+                ["white"] = options.WhiteList ? 1 : account.White,
                 ["create_time"] = account.CreateTime.ToString(CultureInfo.InvariantCulture),
                 ["head_index"] = account.HeadIndex,
                 ["country"] = account.Country,
@@ -359,6 +366,8 @@ internal sealed class HallHub : IAsyncDisposable
             again = pending.TryGetValue(account.UserId, out var l) ? l.Select(p => { p.Resends = 0; p.LastSent = state.Now; return p.Text; }).ToList() : [];
         }
         foreach (var text in again) await conn.SendAsync(text);
+        try { LoggedIn?.Invoke(account.UserId); }
+        catch (Exception e) { logger.LogError(e, "hall login listener failed"); }
         return true;
     }
 
@@ -429,6 +438,7 @@ internal sealed class HallHub : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         state.BalanceChanged -= OnBalanceChanged;
+        state.BalanceStepped -= OnBalanceStepped;
         await stopping.CancelAsync();
         foreach (var c in connections.Values) c.Socket.Abort();
         if (loop != null) await loop;

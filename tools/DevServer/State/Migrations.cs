@@ -112,6 +112,65 @@ internal static class Migrations
                 chips INTEGER NOT NULL
             );
             """)),
+        new(2, "rewarded videos", Sql("""
+            -- The views of each video kind an account used on its last day of watching (UTC date).
+            CREATE TABLE ad_views (
+                user_id INTEGER NOT NULL,
+                type INTEGER NOT NULL,
+                day TEXT NOT NULL,
+                used INTEGER NOT NULL,
+                PRIMARY KEY (user_id, type)
+            );
+            """)),
+        new(3, "lucky wheel", Sql("""
+            -- An account's wheel: free spins left (the day's own free spin is given on a new day) and
+            -- the paid spins of that day, by which the next price grows.
+            CREATE TABLE wheel (
+                user_id INTEGER PRIMARY KEY,
+                day TEXT NOT NULL,
+                free_left INTEGER NOT NULL,
+                paid_today INTEGER NOT NULL
+            );
+            """)),
+        new(4, "collection cards", Sql("""
+            -- The first hand of each category (1 to 10) an account showed down, until a collection
+            -- spin starts the collection over; cards as JSON [{c, n}], is_new until the list is read.
+            CREATE TABLE collection_cards (
+                user_id INTEGER NOT NULL,
+                type INTEGER NOT NULL,
+                cards TEXT NOT NULL,
+                is_new INTEGER NOT NULL,
+                PRIMARY KEY (user_id, type)
+            );
+            """)),
+        new(5, "purchases: orders, relief claims, daily bonus claims", Sql("""
+            -- The orders of the shop: paid or failed once, by the payment page or the server itself.
+            CREATE TABLE charge_orders (
+                order_id TEXT PRIMARY KEY,
+                user_id INTEGER NOT NULL,
+                charge_id INTEGER NOT NULL,
+                method TEXT NOT NULL,
+                amount_cents INTEGER NOT NULL,
+                state TEXT NOT NULL CHECK (state IN ('open', 'paid', 'failed')),
+                step TEXT NOT NULL,
+                queries INTEGER NOT NULL DEFAULT 0,
+                created_at INTEGER NOT NULL,
+                closed_at INTEGER
+            );
+            CREATE INDEX charge_orders_user ON charge_orders(user_id);
+            -- Reliefs received, per account and day.
+            CREATE TABLE relief_claims (
+                user_id INTEGER NOT NULL,
+                day TEXT NOT NULL,
+                count INTEGER NOT NULL,
+                PRIMARY KEY (user_id, day)
+            );
+            -- The last day each account received the first purchase's daily bonus.
+            CREATE TABLE over_charge_claims (
+                user_id INTEGER PRIMARY KEY,
+                last_day TEXT NOT NULL
+            );
+            """)),
     ];
 
     /// <summary>A migration that runs SQL statements.</summary>
