@@ -70,16 +70,18 @@ public sealed class TurntableFace : Graphic
         if (!Prepared) Prepare();
     }
 
+    // A closed panel keeps no pictures (they are made again when it opens).
     protected override void OnDisable()
     {
         base.OnDisable();
         Rest();
+        ReleasePictures();
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        DestroyPictures();
+        ReleasePictures();
         if (_material != null) Destroy(_material);
         _material = null;
         if (_cameras != null) Destroy(_cameras);
@@ -90,7 +92,7 @@ public sealed class TurntableFace : Graphic
     public void Prepare()
     {
         if (face == null || Holder == null) return;
-        if (_onWhite == null || _fitted != FitKey()) Fit();
+        if (_onWhite?.targetTexture == null || _fitted != FitKey()) Fit();
         else PlaceCorners();
         _onBlack!.enabled = _onWhite!.enabled = true;
     }
@@ -157,7 +159,7 @@ public sealed class TurntableFace : Graphic
         }
         if (_onWhite!.targetTexture is not { } old || old.width != w || old.height != h)
         {
-            DestroyPictures();
+            ReleasePictures();
             _onBlack!.targetTexture = new RenderTexture(w, h, "TurntableFace.black") { Bilinear = true };
             _onWhite.targetTexture = new RenderTexture(w, h, "TurntableFace.white") { Bilinear = true };
         }
@@ -202,10 +204,17 @@ public sealed class TurntableFace : Graphic
         return cam;
     }
 
-    private void DestroyPictures()
+    private void ReleasePictures()
     {
-        if (_onBlack?.targetTexture is { } b) Destroy(b);
-        if (_onWhite?.targetTexture is { } w) Destroy(w);
+        Release(_onBlack);
+        Release(_onWhite);
+    }
+
+    private static void Release(RenderToTexture? cam)
+    {
+        if (cam?.targetTexture is not { } t) return;
+        cam.targetTexture = null;
+        Destroy(t);
     }
 
     protected override void Draw(IRenderer renderer, float alpha)
