@@ -53,6 +53,11 @@ internal static class ApiHost
             catch (OperationCanceledException) { }
             return null;
         }
+        if (context.Faults.DelayOf(path) is { } delay)
+        {
+            try { await Task.Delay(delay, http.RequestAborted); }
+            catch (OperationCanceledException) { return null; }
+        }
         if (context.Faults.Refusal(path) is { } refusal) return ApiResult.Fail(refusal.code, refusal.message);
 
         bool isGet = HttpMethods.IsGet(http.Request.Method);

@@ -9,6 +9,7 @@ public sealed class HttpFaults
     private readonly ConcurrentDictionary<string, (int code, string message)> refused = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, bool> hung = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, string> replacedData = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, TimeSpan> delayed = new(StringComparer.Ordinal);
     private int hallLoginsToDrop;
 
     /// <summary>Every API call is cut off without an answer, as if the server were down.</summary>
@@ -36,12 +37,17 @@ public sealed class HttpFaults
     /// <summary>Calls of <paramref name="path"/> are never answered; the server waits until the caller gives up.</summary>
     public void Hang(string path) => hung[path] = true;
 
+    /// <summary>Calls of <paramref name="path"/> are handled only after <paramref name="delay"/> (a caller
+    /// that gives up meanwhile gets nothing).</summary>
+    public void Delay(string path, TimeSpan delay) => delayed[path] = delay;
+
     /// <summary>Removes the faults of one path.</summary>
     public void Clear(string path)
     {
         refused.TryRemove(path, out _);
         hung.TryRemove(path, out _);
         replacedData.TryRemove(path, out _);
+        delayed.TryRemove(path, out _);
     }
 
     public void ClearAll()
@@ -49,6 +55,7 @@ public sealed class HttpFaults
         refused.Clear();
         hung.Clear();
         replacedData.Clear();
+        delayed.Clear();
         Unreachable = false;
         SilentHallLogins = false;
         Interlocked.Exchange(ref hallLoginsToDrop, 0);
@@ -75,6 +82,8 @@ public sealed class HttpFaults
     public int DropHallSocket(long? userId = null) => DropHall?.Invoke(userId) ?? 0;
 
     internal bool IsHung(string path) => hung.ContainsKey(path);
+
+    internal TimeSpan? DelayOf(string path) => delayed.TryGetValue(path, out var d) ? d : null;
 
     internal (int code, string message)? Refusal(string path) => refused.TryGetValue(path, out var r) ? r : null;
 }

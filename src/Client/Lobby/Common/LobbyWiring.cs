@@ -13,6 +13,7 @@ public static class LobbyWiring
         LoginControl.Install();
         SceneHallControl.Install();
         CommonAwardControl.Install();
+        LanguageRetext.Install();
         NetHttpMgr.OnFeatureConfig += (path, reply) =>
         {
             if (path == HttpUrl.url_sign_config.url) HallPopups.OnSignConfig(reply);

@@ -93,7 +93,7 @@ public sealed class SceneHallView : ViewBase
         ui_Btn_Bonus?.AddClick(() => LaterPanels.Open("daily sign-in"));
         ui_Btn_Message?.AddClick(() => LaterPanels.Open("mail"));
         ui_Btn_Invite?.AddClick(() => LaterPanels.Open("invitation"));
-        ui_Btn_Setting?.AddClick(() => LaterPanels.Open("settings"));
+        ui_Btn_Setting?.AddClick(() => SettingControl.Instance.ShowView(null));
         ui_Btn_Rank?.AddClick(() => LaterPanels.Open("leaderboard"));
         ui_Btn_Shop?.AddClick(() => Holdem.Commerce.ShopControl.Instance.ShowView(Holdem.Commerce.ShopOpenTypeEnum.Hall));
         ui_Btn_Withdraw?.AddClick(On_Btn_Withdraw);
