@@ -53,12 +53,12 @@ internal static class ApiHost
             catch (OperationCanceledException) { }
             return null;
         }
-        if (context.Faults.DelayOf(path) is { } delay)
+        if (context.Faults.Refusal(path) is { } refusal) return ApiResult.Fail(refusal.code, refusal.message);
+        if (context.Faults.DelayOf(path) is { } slow)
         {
-            try { await Task.Delay(delay, http.RequestAborted); }
+            try { await Task.Delay(slow, http.RequestAborted); }
             catch (OperationCanceledException) { return null; }
         }
-        if (context.Faults.Refusal(path) is { } refusal) return ApiResult.Fail(refusal.code, refusal.message);
 
         bool isGet = HttpMethods.IsGet(http.Request.Method);
         if (isGet != (endpoint.Method == ApiMethod.Get)) return ApiResult.Fail(ApiCodes.ParamsError, "Wrong request method");

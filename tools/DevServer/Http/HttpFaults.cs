@@ -9,8 +9,20 @@ public sealed class HttpFaults
     private readonly ConcurrentDictionary<string, (int code, string message)> refused = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, bool> hung = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, string> replacedData = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, TimeSpan> delayed = new(StringComparer.Ordinal);
     private int hallLoginsToDrop;
+
+    private readonly ConcurrentDictionary<string, TimeSpan> delayed = new(StringComparer.Ordinal);
+
+    /// <summary>New orders fail: the payment page and every later reply of the order say so.</summary>
+    public bool FailOrders { get; set; }
+
+    /// <summary>Order replies name another order than the one asked about.</summary>
+    public bool ForeignOrderReplies { get; set; }
+
+    /// <summary>Calls of <paramref name="path"/> are answered only after <paramref name="delay"/> (a slow step).</summary>
+    public void Delay(string path, TimeSpan delay) => delayed[path] = delay;
+
+    internal TimeSpan? DelayOf(string path) => delayed.TryGetValue(path, out var d) ? d : null;
 
     /// <summary>Every API call is cut off without an answer, as if the server were down.</summary>
     public bool Unreachable { get; set; }
@@ -37,10 +49,6 @@ public sealed class HttpFaults
     /// <summary>Calls of <paramref name="path"/> are never answered; the server waits until the caller gives up.</summary>
     public void Hang(string path) => hung[path] = true;
 
-    /// <summary>Calls of <paramref name="path"/> are handled only after <paramref name="delay"/> (a caller
-    /// that gives up meanwhile gets nothing).</summary>
-    public void Delay(string path, TimeSpan delay) => delayed[path] = delay;
-
     /// <summary>Removes the faults of one path.</summary>
     public void Clear(string path)
     {
@@ -56,6 +64,8 @@ public sealed class HttpFaults
         hung.Clear();
         replacedData.Clear();
         delayed.Clear();
+        FailOrders = false;
+        ForeignOrderReplies = false;
         Unreachable = false;
         SilentHallLogins = false;
         Interlocked.Exchange(ref hallLoginsToDrop, 0);
@@ -82,8 +92,6 @@ public sealed class HttpFaults
     public int DropHallSocket(long? userId = null) => DropHall?.Invoke(userId) ?? 0;
 
     internal bool IsHung(string path) => hung.ContainsKey(path);
-
-    internal TimeSpan? DelayOf(string path) => delayed.TryGetValue(path, out var d) ? d : null;
 
     internal (int code, string message)? Refusal(string path) => refused.TryGetValue(path, out var r) ? r : null;
 }

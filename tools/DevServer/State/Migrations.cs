@@ -143,6 +143,34 @@ internal static class Migrations
                 PRIMARY KEY (user_id, type)
             );
             """)),
+        new(5, "purchases: orders, relief claims, daily bonus claims", Sql("""
+            -- The orders of the shop: paid or failed once, by the payment page or the server itself.
+            CREATE TABLE charge_orders (
+                order_id TEXT PRIMARY KEY,
+                user_id INTEGER NOT NULL,
+                charge_id INTEGER NOT NULL,
+                method TEXT NOT NULL,
+                amount_cents INTEGER NOT NULL,
+                state TEXT NOT NULL CHECK (state IN ('open', 'paid', 'failed')),
+                step TEXT NOT NULL,
+                queries INTEGER NOT NULL DEFAULT 0,
+                created_at INTEGER NOT NULL,
+                closed_at INTEGER
+            );
+            CREATE INDEX charge_orders_user ON charge_orders(user_id);
+            -- Reliefs received, per account and day.
+            CREATE TABLE relief_claims (
+                user_id INTEGER NOT NULL,
+                day TEXT NOT NULL,
+                count INTEGER NOT NULL,
+                PRIMARY KEY (user_id, day)
+            );
+            -- The last day each account received the first purchase's daily bonus.
+            CREATE TABLE over_charge_claims (
+                user_id INTEGER PRIMARY KEY,
+                last_day TEXT NOT NULL
+            );
+            """)),
     ];
 
     /// <summary>A migration that runs SQL statements.</summary>
