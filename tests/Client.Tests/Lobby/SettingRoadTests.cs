@@ -58,8 +58,15 @@ public sealed class SettingRoadTests : LobbyRoadBase, IClassFixture<LobbyServerF
         Click(Settings.ui_Btn_SwitchSound, "the sound switch again");
         Assert.False(SoundMgr.Instance.Mute);
 
-        // The current language does nothing; the other one re-texts this panel and the hall under it,
-        // and says so in a dialog.
+        // The current language does nothing; the other one re-texts this panel, the profile and the hall
+        // under it, and says so in a dialog.
+        var profile = PlayerInfoControl.Instance.View;
+        SettingControl.Instance.CloseView();
+        PlayerInfoControl.Instance.ShowView(null);
+        Until(() => profile.IsViewOpen && profile.gameObject != null, "the profile");
+        SettingControl.Instance.ShowView(null);
+        Until(() => SettingsShown && profile.IsViewOpen && profile.gameObject != null, "the settings over the profile");
+        Assert.Equal("Best hand", profile.ui_Text_MaxCard!.text);
         var english = Settings.languageBtns.Single(b => b.lanType == LanguageType.English);
         Click(english.gameObject!.GetComponent<Button>(), "English, the current language");
         Assert.False(ConfirmShown);
@@ -72,6 +79,8 @@ public sealed class SettingRoadTests : LobbyRoadBase, IClassFixture<LobbyServerF
         Until(() => ConfirmShown, "the language dialog");
         Assert.Equal(FuncExtend.StringN("Text1032", "Português"), ConfirmPanelControl.Instance.View.ui_Detail!.text);
         Assert.Equal("Sair da conta", Label(Settings.ui_Btn_LogOut));
+        Assert.Equal("Melhor mão", profile.ui_Text_MaxCard!.text);
+        Assert.Equal("Mudar nome", Label(profile.ui_Btn_ChangeName));
         Assert.Equal(T("Text10003"), Hall.ui_Text_Turntable!.text);
         Assert.True(Settings.currSelectLanguage!.lanType == LanguageType.Portuguese && Settings.currSelectLanguage.ui_Group_Select!.activeSelf);
         Assert.True(Settings.languageBtns.Single(b => b.lanType == LanguageType.English).ui_Group_Normal!.activeSelf);

@@ -167,7 +167,7 @@ public sealed class SceneHallView : ViewBase
         if (head == null) return;
         var img = head.Find("Img_Head")?.gameObject.GetComponent<Image>();
         UIEx.SetSprite(img, "Common_Head", "head_" + Math.Clamp(UserDataMgr.Instance.head_index, 0, 22));
-        head.gameObject.GetComponent<Button>()?.AddClick(() => LaterPanels.Open("profile"));
+        head.gameObject.GetComponent<Button>()?.AddClick(PlayerInfoControl.Instance.Req_Info);
     }
 
     private void RefeshGameItems()
