@@ -359,8 +359,13 @@ internal sealed class HallHub : IAsyncDisposable
             again = pending.TryGetValue(account.UserId, out var l) ? l.Select(p => { p.Resends = 0; p.LastSent = state.Now; return p.Text; }).ToList() : [];
         }
         foreach (var text in again) await conn.SendAsync(text);
+        try { LoggedIn?.Invoke(account.UserId); }
+        catch (Exception e) { logger.LogError(e, "hall: a login's pushes failed"); }
         return true;
     }
+
+    /// <summary>Raised after a hall login was answered (user id): the features push their state.</summary>
+    public event Action<long>? LoggedIn;
 
     private void Acknowledge(long userId, string requestId)
     {

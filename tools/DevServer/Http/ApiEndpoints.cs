@@ -36,6 +36,11 @@ internal static partial class ApiEndpoints
         new("turn/config", ApiMethod.Get, ApiAuth.Required, None, TurnConfig),
         new("card/config", ApiMethod.Get, ApiAuth.Required, None, CardConfig),
         new("message/list", ApiMethod.Get, ApiAuth.Required, None, MessageList),
+        new("invite/bind", ApiMethod.Post, ApiAuth.Required, ["invite_code"], Invitations.Bind),
+        new("invite/receive", ApiMethod.Post, ApiAuth.Required, None, Invitations.Receive),
+        new("withdraw/info", ApiMethod.Get, ApiAuth.Required, None, Withdrawals.Info),
+        new("withdraw/withdraw", ApiMethod.Post, ApiAuth.Required, ["name", "amount", "cpf", "pix_type", "account"], Withdrawals.Withdraw),
+        new("withdraw/list", ApiMethod.Get, ApiAuth.Required, None, Withdrawals.List),
     ];
 
     // ---- accounts ----

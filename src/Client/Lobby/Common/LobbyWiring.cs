@@ -13,6 +13,7 @@ public static class LobbyWiring
         LoginControl.Install();
         SceneHallControl.Install();
         CommonAwardControl.Install();
+        InviteControl.Install();
         NetHttpMgr.OnLoginSuccess += () =>
         {
             if (UserDataMgr.Instance.firstLoginReward is { Count: > 0 }) LoginAwardControl.Instance.ShowView(null);

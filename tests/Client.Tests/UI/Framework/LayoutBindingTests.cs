@@ -36,6 +36,8 @@ public sealed class LayoutBindingTests : IDisposable
         ["EnterVipRoomTipsPanel"] = typeof(Holdem.Lobby.EnterVipRoomTipsView),
         ["AlertRegistPanel"] = typeof(Holdem.Lobby.AlertRegistView),
         ["CommonAwardPanel"] = typeof(Holdem.Lobby.CommonAwardView),
+        ["InvitePanel"] = typeof(Holdem.Lobby.InviteView),
+        ["InviteCodePanel"] = typeof(Holdem.Lobby.InviteCodeView),
         ["SceneTexasPoker"] = typeof(Holdem.Table.SceneTexasPokerView),
         ["SceneTexasPokerSeat"] = typeof(Holdem.Table.PlayerinfoCmp),
         ["CountersItemRound1"] = typeof(Holdem.Table.CounterItemCmp),
