@@ -42,7 +42,8 @@ public static class ClientWiring
         WebSocketMgr.OnReconnectWaiting += waiting =>
         {
             if (waiting) ReconnectWaitingControl.Instance.Show();
-            else ReconnectWaitingControl.Instance.CloseView();
+            // Every hall login says the wait is over, the first one too, when no cover is up.
+            else if (ReconnectWaitingControl.HasInstance && ReconnectWaitingControl.Instance.IsOpen) ReconnectWaitingControl.Instance.CloseView();
         };
         WebSocketGame.Instance.OnNotice += TableNotices.Notice;
         WebSocketGame.Instance.OnReconnected += () => TableNotices.Withdraw(WebSocketGame.LostNoticeKey);

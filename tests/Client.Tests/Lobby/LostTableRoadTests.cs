@@ -23,6 +23,7 @@ public sealed class LostTableRoadTests : LobbyRoadBase, IClassFixture<LostTableR
     {
         protected override void Configure(DevServer.DevServerOptions options)
         {
+            base.Configure(options);
             options.GameTimeScale = 0.5;
             options.BotDelaySeconds = 0.1;
         }

@@ -103,8 +103,8 @@ public class HostileReplyTests : AccountsTestBase, IDisposable
         var api = new HttpData("test/reply", ERequestType.Get, false, false) { baseUrl = server.Root };
         int suc = 0, fail = 0;
         NetManager.Instance.SendMessage(api, null, _ => suc++, _ => fail++);
-        Assert.True(Until(() => suc + fail > 0, 10), what + ": no outcome");
-        Until(() => false, 0.2);
+        Until(() => suc + fail > 0, what + ": an outcome", 10);
+        Idle(0.2);
         Assert.Equal((success ? 1 : 0, success ? 0 : 1), (suc, fail));
         Assert.Equal(0, NetManager.Instance.InFlight);
         Assert.All(Logs, l => Assert.True(l.text.Length < 8_000, what + ": a log line of " + l.text.Length + " chars"));
@@ -117,8 +117,8 @@ public class HostileReplyTests : AccountsTestBase, IDisposable
         var api = new HttpData("test/reply", ERequestType.Get, false, false) { baseUrl = server.Root };
         var failures = new List<JsonObject>();
         NetManager.Instance.SendMessage(api, null, _ => throw new InvalidOperationException("broken handler"), failures.Add);
-        Assert.True(Until(() => failures.Count > 0, 10));
-        Until(() => false, 0.2);
+        Until(() => failures.Count > 0, "the failure after the broken handler", 10);
+        Idle(0.2);
         Assert.Single(failures);
         Assert.Equal(HttpErrorCode.E_Client_Error, (int)failures[0]["code"]!);
         Assert.True(NetManager.IsClientError(failures[0]), "the caller is not told that the player was");
@@ -134,8 +134,8 @@ public class HostileReplyTests : AccountsTestBase, IDisposable
         NetHttpMgr.OnLoginSuccess += () => succeeded++;
         server.Bodies["user/guest"] = "{\"code\":0,\"data\":{\"authorization\":\"tok\\ud800\",\"user_id\":42}}";
         NetHttpMgr.Instance.RQ_UC_Regist();
-        Assert.True(Until(() => failed > 0, 10));
-        Until(() => false, 0.2);
+        Until(() => failed > 0, "the refused login reply", 10);
+        Idle(0.2);
         Assert.Equal((1, 0), (failed, succeeded));
 
         foreach (var balance in new[] { "{\"money\":\"-5\",\"bonus\":1,\"chips\":10}", "{\"money\":\"NaN\",\"bonus\":1,\"chips\":10}",
@@ -145,7 +145,7 @@ public class HostileReplyTests : AccountsTestBase, IDisposable
             server.Bodies["user/guest"] = "{\"code\":0,\"data\":{\"authorization\":\"tok\",\"user_id\":42,\"balance\":" + balance + "}}";
             int before = succeeded;
             NetHttpMgr.Instance.RQ_UC_Regist();
-            Assert.True(Until(() => succeeded > before, 10), balance);
+            Until(() => succeeded > before, "the login with balance " + balance, 10);
             Assert.Equal((3.0, 4L), (UserDataMgr.Instance.money, UserDataMgr.Instance.chips));
             Assert.Equal(42L, UserDataMgr.Instance.UserID);
         }

@@ -27,6 +27,9 @@ public sealed class CardShowCmp : ComponentEx
         _node = node;
         MyStart(node);
         posOld = node.rectTransform.anchoredPosition;
+        // A shown card's full size is the one its seat's layout gives (smaller beside an opponent's head).
+        var layoutScale = node.rectTransform.localScale.X;
+        if (layoutScale > 0 && layoutScale < 0.9f) _bigScale = layoutScale;
     }
 
     public GameObject? Node => _node;
@@ -107,7 +110,9 @@ public sealed class CardShowCmp : ComponentEx
     }
 
     public void SetDeskCardBig() => ScaleTo(1f, 0.2f);
-    public void SetHandCardBig() => ScaleTo(0.9f, 0.2f);
+    private readonly float _bigScale = 0.9f;
+
+    public void SetHandCardBig() => ScaleTo(_bigScale, 0.2f);
     public void SetHandCardSmall() => ScaleTo(0.3f, 0);
     public void SetDeskCardSmall() => ScaleTo(0.3f, 0);
 }

@@ -51,6 +51,9 @@ public sealed class OperationCmp : ComponentEx
         if (ui_TextPlayerName != null) ui_TextPlayerName.text = CutName(name);
     }
 
+    /// <summary>True while an action pops on the badge (the seat's outer badge waits for it, so one badge shows at a time).</summary>
+    public bool PlayingAction => ui_operationAni != null && ui_operationAni.activeInHierarchy;
+
     public void ShowOperation()
     {
         _node.SetActive(true);

@@ -204,7 +204,8 @@ public sealed partial class PlayerinfoCmp : ComponentEx
         SetPlayerStatus((EnumGameHandle)op.type);
         if (op.IsBet == 1) op.type = (int)EnumGameHandle.Operate_Bet;
         SetOperationPic(PokerTools.GetOperationPng(op.type));
-        ShowOperation(true);
+        // Another player's action is popping on the name badge: the outer badge shows when it settles.
+        if (operationCmp?.PlayingAction != true) ShowOperation(true);
         ShowEffAllin(op.type);
         ShowEffFold(op.type);
         ShowEffHeadAndMoney(false);
