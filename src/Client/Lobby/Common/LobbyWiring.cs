@@ -14,6 +14,10 @@ public static class LobbyWiring
         SceneHallControl.Install();
         CommonAwardControl.Install();
         InviteControl.Install();
+        NetHttpMgr.OnFeatureConfig += (path, reply) =>
+        {
+            if (path == HttpUrl.url_sign_config.url) HallPopups.OnSignConfig(reply);
+        };
         NetHttpMgr.OnLoginSuccess += () =>
         {
             if (UserDataMgr.Instance.firstLoginReward is { Count: > 0 }) LoginAwardControl.Instance.ShowView(null);
