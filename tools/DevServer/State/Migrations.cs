@@ -112,7 +112,38 @@ internal static class Migrations
                 chips INTEGER NOT NULL
             );
             """)),
-        new(2, "invitations", Sql("""
+        new(2, "rewarded videos", Sql("""
+            -- The views of each video kind an account used on its last day of watching (UTC date).
+            CREATE TABLE ad_views (
+                user_id INTEGER NOT NULL,
+                type INTEGER NOT NULL,
+                day TEXT NOT NULL,
+                used INTEGER NOT NULL,
+                PRIMARY KEY (user_id, type)
+            );
+            """)),
+        new(3, "lucky wheel", Sql("""
+            -- An account's wheel: free spins left (the day's own free spin is given on a new day) and
+            -- the paid spins of that day, by which the next price grows.
+            CREATE TABLE wheel (
+                user_id INTEGER PRIMARY KEY,
+                day TEXT NOT NULL,
+                free_left INTEGER NOT NULL,
+                paid_today INTEGER NOT NULL
+            );
+            """)),
+        new(4, "collection cards", Sql("""
+            -- The first hand of each category (1 to 10) an account showed down, until a collection
+            -- spin starts the collection over; cards as JSON [{c, n}], is_new until the list is read.
+            CREATE TABLE collection_cards (
+                user_id INTEGER NOT NULL,
+                type INTEGER NOT NULL,
+                cards TEXT NOT NULL,
+                is_new INTEGER NOT NULL,
+                PRIMARY KEY (user_id, type)
+            );
+            """)),
+        new(5, "invitations", Sql("""
             -- Per inviter: the friends counted (bound to this account's code) and the rewards claimed.
             CREATE TABLE invites (
                 user_id INTEGER PRIMARY KEY,
@@ -122,7 +153,7 @@ internal static class Migrations
             -- Codes are typed with at least six characters: the older five-character ones get eight.
             UPDATE accounts SET invite_code = printf('%08X', user_id) WHERE length(invite_code) < 6;
             """)),
-        new(3, "cash-outs and VIP wagering", Sql("""
+        new(6, "cash-outs and VIP wagering", Sql("""
             -- Cash-out requests: the amount and what is paid of it after the fee (payout currency, cents),
             -- the VIP money taken from the balance for it (its ledger row refers to the request), the
             -- payee, and the state: 1 pending, 11 paid, 13 refused (the money given back).

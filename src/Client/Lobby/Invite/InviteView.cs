@@ -128,5 +128,8 @@ public sealed class InviteView : ViewBase
         FloatTextControl.ShowFloatText(LanguageMgr.Instance.GetText("Text50016"));
     }
 
-    public void On_Btn_Help() => ConfirmPanelControl.ShowOkPanel(LanguageMgr.Instance.GetText(1043), canEsc: true);
+    public void On_Btn_Help() => ConfirmPanelControl.ShowOkPanel(LanguageMgr.Instance.GetText(HelpTextKey), canEsc: true);
+
+    /// <summary>The help of the invitations: a text of its own (the wheel's help has the shared number 1043).</summary>
+    public const string HelpTextKey = "Text53004";
 }

@@ -200,7 +200,8 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
     public void CS_HALL_CFG()
     {
         NetManager.Instance.SendMessage(HttpUrl.url_hall_cfg, null, OnHallCfgSuc, null);
-        foreach (var api in new[] { HttpUrl.url_card_config, HttpUrl.url_message_list, HttpUrl.url_sign_config, HttpUrl.url_turn_config })
+        Holdem.Lobby.CollectionControl.Instance.Req_Config(false, null);
+        foreach (var api in new[] { HttpUrl.url_message_list, HttpUrl.url_sign_config })
         {
             api.showLoading = false;
             var path = api.url;
@@ -210,6 +211,7 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
                 OnFeatureConfig?.Invoke(path, jo);
             }, null);
         }
+        Holdem.Lobby.TurntableControl.Instance.Req_Config(false, null);
     }
 
     public void OnHallCfgSuc(JsonObject msg)
