@@ -66,6 +66,9 @@ internal sealed class HallHub : IAsyncDisposable
 
     /// <summary>Sends a push {name, value} to every hall socket of the user. It stays pending (and is
     /// sent again, also at the user's next hall login) until acknowledged. Returns the sockets reached.</summary>
+    /// <summary>Raised when a hall socket of the user has logged in (after what was pending was sent again).</summary>
+    public event Action<long>? LoggedIn;
+
     public int Push(long userId, string name, JsonNode? value)
     {
         var rid = "hall_" + Interlocked.Increment(ref nextRequestId).ToString(CultureInfo.InvariantCulture);
@@ -343,7 +346,7 @@ internal sealed class HallHub : IAsyncDisposable
                 ["birthday"] = "",
                 ["email"] = "",
                 ["phone"] = account.Phone ?? "",
-                ["white"] = account.White,
+                ["white"] = options.WhiteList ? 1 : account.White,
                 ["create_time"] = account.CreateTime.ToString(CultureInfo.InvariantCulture),
                 ["head_index"] = account.HeadIndex,
                 ["country"] = account.Country,
@@ -364,12 +367,9 @@ internal sealed class HallHub : IAsyncDisposable
         }
         foreach (var text in again) await conn.SendAsync(text);
         try { LoggedIn?.Invoke(account.UserId); }
-        catch (Exception e) { logger.LogError(e, "hall: a login's pushes failed"); }
+        catch (Exception e) { logger.LogError(e, "hall login listener failed"); }
         return true;
     }
-
-    /// <summary>Raised after a hall login was answered (user id): the features push their state.</summary>
-    public event Action<long>? LoggedIn;
 
     private void Acknowledge(long userId, string requestId)
     {

@@ -20,4 +20,5 @@ public static class ApiCodes
     public const int BalanceNotEnough = 1106;
     public const int InviteRewardClaimed = 1110;
     public const int NotFound = 1107;
+    public const int AlreadyClaimed = 1110;
 }

@@ -14,6 +14,7 @@ public static class LobbyWiring
         SceneHallControl.Install();
         CommonAwardControl.Install();
         InviteControl.Install();
+        CollectionGotControl.Install();
         NetHttpMgr.OnFeatureConfig += (path, reply) =>
         {
             if (path == HttpUrl.url_sign_config.url) HallPopups.OnSignConfig(reply);
