@@ -40,6 +40,8 @@ public sealed class LayoutBindingTests : IDisposable
         ["PlayerInfoPanel"] = typeof(Holdem.Lobby.PlayerInfoView),
         ["SelectHeadPanel"] = typeof(Holdem.Lobby.SelectHeadView),
         ["ChangeNamePanel"] = typeof(Holdem.Lobby.ChangeNameView),
+        ["InvitePanel"] = typeof(Holdem.Lobby.InviteView),
+        ["InviteCodePanel"] = typeof(Holdem.Lobby.InviteCodeView),
         ["TurntablePanel"] = typeof(Holdem.Lobby.TurntableView),
         ["CollectionPanel"] = typeof(Holdem.Lobby.CollectionView),
         ["CollectionGotPanel"] = typeof(Holdem.Lobby.CollectionGotView),
