@@ -68,7 +68,8 @@ public class GameFaultTests
     [Fact]
     public async Task SocketsWithoutAValidLoginAreClosed()
     {
-        await using var server = await GameServer.Start(o => o.LoginTimeout = TimeSpan.FromSeconds(10));
+        // Two seconds of the test's time: the wrong login's answer must come first even on a busy machine.
+        await using var server = await GameServer.Start(o => o.LoginTimeout = TimeSpan.FromSeconds(100));
         server.Enter(1);
         await using var wrong = await server.Join(1, new TableTicket("not-a-token", GameHub.SocketPath, 1, 1));
         Assert.Equal((WebSocketCloseStatus)GameMsg.CloseAuthErr, await wrong.Closed.Task.WaitAsync(TimeSpan.FromSeconds(10)));
