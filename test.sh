@@ -45,7 +45,7 @@ dotnet build Holdem.slnx -c Debug -warnaserror --nologo -v q
 # The test assemblies run side by side. The client's and the engine's tests each run in several
 # processes that share their test classes out as they free up (tests/Shared/ClassClaims.cs):
 # inside one process the classes run one at a time, as the engine's one world wants, and every
-# process has a virtual screen and a configuration folder of its own. HOLDEM_TEST_WORKERS sets
+# process has a virtual screen and configuration and data folders of its own (never the user's). HOLDEM_TEST_WORKERS sets
 # how many processes the client's tests get (default: the cores less two, from 2 to 6).
 cores=$(nproc 2>/dev/null || echo 2)
 workers=${HOLDEM_TEST_WORKERS:-$(( cores - 2 < 2 ? 2 : cores - 2 > 6 ? 6 : cores - 2 ))}
@@ -78,8 +78,8 @@ screen() {
 run() {
   local name=$1 project=$2; shift 2
   screen "$name"
-  mkdir -p "$work/config-$name"
-  DISPLAY="$display" XDG_CONFIG_HOME="$work/config-$name" HOLDEM_TEST_CLAIMS="$work/claims" HOLDEM_TEST_WORKER="$name" \
+  mkdir -p "$work/config-$name" "$work/data-$name"
+  DISPLAY="$display" XDG_CONFIG_HOME="$work/config-$name" XDG_DATA_HOME="$work/data-$name" HOLDEM_TEST_CLAIMS="$work/claims" HOLDEM_TEST_WORKER="$name" \
     dotnet test "$project" -c Debug --no-build --nologo -v q --logger "console;verbosity=minimal" "$@" >"$work/$name.log" 2>&1 &
   runs+=($!)
   names+=("$name")
