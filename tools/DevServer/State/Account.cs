@@ -34,7 +34,6 @@ internal sealed class Account
     // Kept in memory until the sign-in and wheel features give them tables of their own.
     public int SignDay { get; set; } = 1;
     public bool SignedToday { get; set; }
-    public int WheelFreeTimes { get; set; } = 1;
 
     /// <summary>The current HTTP token, known only in the run that issued it (the database keeps its
     /// hash); a new login replaces it, so the older one is stale.</summary>

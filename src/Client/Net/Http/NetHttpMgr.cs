@@ -40,12 +40,15 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
     {
         ClientStatics.RegisterReset(() =>
         {
-            OnLoginSuccess = null; OnLoginFail = null; OnHallCfg = null; OnStartGame = null; OnStartGameRefused = null;
+            OnLoginSuccess = null; OnLoginFail = null; OnHallCfg = null; OnStartGame = null; OnStartGameRefused = null; OnFeatureConfig = null;
             OnToast = null; GameSocketInit = null; ShowLoginPanel = null; StoredTokenRefused = null; ConversionGot = () => false; IsOrganicUser = () => true; MediaSource = () => "";
         });
     }
 
     public SC_HALL_CFG? hallCfg;
+    /// <summary>A feature configuration of the login arrived (its path, the reply).</summary>
+    public static event Action<string, JsonObject>? OnFeatureConfig;
+
     /// <summary>The per-feature configurations as they arrived (sign-in, wheel, cards, mail), by path.</summary>
     public readonly Dictionary<string, JsonObject> featureCfg = new(StringComparer.Ordinal);
     public CS_SendPhoneCode.EnumSendPhoneType enumSendPhoneType;
@@ -197,12 +200,18 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
     public void CS_HALL_CFG()
     {
         NetManager.Instance.SendMessage(HttpUrl.url_hall_cfg, null, OnHallCfgSuc, null);
-        foreach (var api in new[] { HttpUrl.url_card_config, HttpUrl.url_message_list, HttpUrl.url_sign_config, HttpUrl.url_turn_config })
+        Holdem.Lobby.CollectionControl.Instance.Req_Config(false, null);
+        foreach (var api in new[] { HttpUrl.url_message_list, HttpUrl.url_sign_config })
         {
             api.showLoading = false;
             var path = api.url;
-            NetManager.Instance.SendMessage(api, null, jo => featureCfg[path] = jo, null);
+            NetManager.Instance.SendMessage(api, null, jo =>
+            {
+                featureCfg[path] = jo;
+                OnFeatureConfig?.Invoke(path, jo);
+            }, null);
         }
+        Holdem.Lobby.TurntableControl.Instance.Req_Config(false, null);
     }
 
     public void OnHallCfgSuc(JsonObject msg)

@@ -100,6 +100,7 @@ public sealed partial class NetManager : Singleton<NetManager>
     public int reconnectTimes = Statics.reconnectTimes;
     public JsonObject? tagInfo;
     private int _waitingCount;
+    private readonly List<Pending> _inFlight = new();
 
     /// <summary>Requests not yet answered.</summary>
     public int InFlight { get; private set; }
@@ -107,10 +108,18 @@ public sealed partial class NetManager : Singleton<NetManager>
     /// <summary>The login token, read from the saved-record keeper at every use.</summary>
     public static string Authorization => DataMgr.Instance.Authorization;
 
+    /// <summary>The logout: forgets the push tags and gives up every request still under way (its
+    /// waiting cover closes, its reply or failure reaches nobody), so that no answer of the account
+    /// that left arrives in the next one's session.</summary>
     public override void ClearData()
     {
         base.ClearData();
         tagInfo = null;
+        foreach (var p in _inFlight.ToList())
+        {
+            p.Abandoned = true;
+            Finish(p);
+        }
     }
 
     // ---------------- sending ----------------
@@ -137,6 +146,7 @@ public sealed partial class NetManager : Singleton<NetManager>
             ShowWaiting?.Invoke(apiInfo.waitingStyle);
         }
         InFlight++;
+        _inFlight.Add(pending);
         StartAttempt(pending);
     }
 
@@ -238,6 +248,8 @@ public sealed partial class NetManager : Singleton<NetManager>
         public readonly bool ShowsWaiting = showsWaiting;
         public int Retries;
         public bool Done;
+        /// <summary>Given up at logout: whatever comes back is dropped.</summary>
+        public bool Abandoned;
     }
 
     private void StartAttempt(Pending p) =>
@@ -254,7 +266,14 @@ public sealed partial class NetManager : Singleton<NetManager>
         catch (ArgumentException e) { Debug.LogError($"request {p.Api.url}: bad header ({e.Message})"); }
         wr.SendWebRequest();
         double start = Time.realtimeSinceStartup;
-        while (!wr.isDone && Time.realtimeSinceStartup - start < outTime) yield return null;
+        while (!wr.isDone && !p.Abandoned && Time.realtimeSinceStartup - start < outTime) yield return null;
+        if (p.Abandoned)
+        {
+            if (!wr.isDone) wr.Abort();
+            wr.Dispose();
+            LogUtils.Log("a request of the account that logged out was given up: " + plan.Url);
+            yield break;
+        }
         if (wr.isDone)
         {
             OnRequestOver(p, wr);
@@ -278,6 +297,7 @@ public sealed partial class NetManager : Singleton<NetManager>
     {
         if (p.Done) return;
         p.Done = true;
+        _inFlight.Remove(p);
         InFlight = Math.Max(0, InFlight - 1);
         if (p.ShowsWaiting && --_waitingCount <= 0)
         {
