@@ -13,6 +13,7 @@ public static class LobbyWiring
         LoginControl.Install();
         SceneHallControl.Install();
         CommonAwardControl.Install();
+        InviteControl.Install();
         CollectionGotControl.Install();
         NetHttpMgr.OnFeatureConfig += (path, reply) =>
         {

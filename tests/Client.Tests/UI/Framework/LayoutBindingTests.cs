@@ -36,6 +36,8 @@ public sealed class LayoutBindingTests : IDisposable
         ["EnterVipRoomTipsPanel"] = typeof(Holdem.Lobby.EnterVipRoomTipsView),
         ["AlertRegistPanel"] = typeof(Holdem.Lobby.AlertRegistView),
         ["CommonAwardPanel"] = typeof(Holdem.Lobby.CommonAwardView),
+        ["InvitePanel"] = typeof(Holdem.Lobby.InviteView),
+        ["InviteCodePanel"] = typeof(Holdem.Lobby.InviteCodeView),
         ["TurntablePanel"] = typeof(Holdem.Lobby.TurntableView),
         ["CollectionPanel"] = typeof(Holdem.Lobby.CollectionView),
         ["CollectionGotPanel"] = typeof(Holdem.Lobby.CollectionGotView),
