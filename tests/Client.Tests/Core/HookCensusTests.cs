@@ -35,7 +35,6 @@ public sealed class HookCensusTests : PanelTestBase
         ["Holdem.Table.PokerTools.BeforeLeave"] = "set by the table's received-message overlay, which comes with the table screen",
         ["Holdem.Table.SceneTexasPokerView.OpenHelp"] = "the received-message overlay is not built yet; the button logs once",
         // UI
-        ["Holdem.UI.ConfirmPanelControl.WebStyleConfirm"] = "the cash-out screens (web-style panels) are not built yet",
     };
 
     [Fact]
