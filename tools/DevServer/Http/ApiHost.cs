@@ -34,7 +34,7 @@ internal static class ApiHost
             var reply = new JsonObject
             {
                 ["code"] = result.Code,
-                ["message"] = result.Message,
+                ["message"] = ServerTexts.For(result.Message, http.Request.Headers.AcceptLanguage),
                 ["time"] = context.State.Now.ToUnixTimeSeconds(),
                 ["data"] = data,
             };
