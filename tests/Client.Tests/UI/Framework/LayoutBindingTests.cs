@@ -63,6 +63,7 @@ public sealed class LayoutBindingTests : IDisposable
         ["Table/GameResultCardType"] = typeof(Holdem.Table.GameResultCardtypeCmp),
         ["Table/AwardCard"] = null,
         ["Table/PrizePool"] = null,
+        ["Table/NetCheckSys"] = typeof(Holdem.DevTools.NetCheckCmp),
         ["UI_menuNew"] = typeof(Holdem.Table.ModuleUIMenuView),
         ["UI_HandsRankingNew"] = typeof(Holdem.Table.ModuleHandsRankingView),
         ["UI_CarryChips"] = typeof(Holdem.Table.ModuleUICarryChipsView),
