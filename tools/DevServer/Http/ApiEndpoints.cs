@@ -30,6 +30,9 @@ internal static partial class ApiEndpoints
         new("common/configs", ApiMethod.Get, ApiAuth.Required, None, Configs),
         new("common/upgrade", ApiMethod.Get, ApiAuth.None, ["version", "udid"], Upgrade),
         new("common/organic", ApiMethod.Post, ApiAuth.Required, ["is_organic", "media_source"], Organic),
+        new("common/info", ApiMethod.Get, ApiAuth.Required, None, c => c.Context.Profiles.Info(c)),
+        new("user/setHead", ApiMethod.Post, ApiAuth.Required, ["head_index"], c => c.Context.Profiles.SetHead(c)),
+        new("user/setName", ApiMethod.Post, ApiAuth.Required, ["name"], c => c.Context.Profiles.SetName(c)),
         new("game/start", ApiMethod.Post, ApiAuth.Required, ["game_id", "room_id"], StartGame),
         new("loginReward/receive", ApiMethod.Post, ApiAuth.Required, None, LoginRewards.Receive),
         new("sign/config", ApiMethod.Get, ApiAuth.Required, None, SignConfig),
@@ -46,6 +49,11 @@ internal static partial class ApiEndpoints
         new("relieve/receive", ApiMethod.Post, ApiAuth.Required, None, Relief.Receive),
         new("overCharge/receive", ApiMethod.Post, ApiAuth.Required, None, OverCharge.Receive),
         new("user/charge_guide_step", ApiMethod.Post, ApiAuth.Required, ["guide_step"], GuideSteps.Post),
+        new("invite/bind", ApiMethod.Post, ApiAuth.Required, ["invite_code"], Invitations.Bind),
+        new("invite/receive", ApiMethod.Post, ApiAuth.Required, None, Invitations.Receive),
+        new("withdraw/info", ApiMethod.Get, ApiAuth.Required, None, Withdrawals.Info),
+        new("withdraw/withdraw", ApiMethod.Post, ApiAuth.Required, ["name", "amount", "cpf", "pix_type", "account"], Withdrawals.Withdraw),
+        new("withdraw/list", ApiMethod.Get, ApiAuth.Required, None, Withdrawals.List),
     ];
 
     // ---- accounts ----
