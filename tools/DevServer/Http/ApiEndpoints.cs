@@ -16,6 +16,7 @@ internal static partial class ApiEndpoints
     private static readonly string[] PwdLoginFields = ["phone", "password", "re_password", "country", "udid", "version"];
     private static readonly string[] RegisterFields = ["phone", "password", "re_password", "udid", "version", "country"];
     private static readonly string[] ResetFields = ["phone", "password", "re_password", "country"];
+    private static readonly string[] RankFields = ["type", "page_size", "page_num"];
 
     public static IReadOnlyList<ApiEndpoint> All { get; } =
     [
@@ -32,10 +33,16 @@ internal static partial class ApiEndpoints
         new("common/organic", ApiMethod.Post, ApiAuth.Required, ["is_organic", "media_source"], Organic),
         new("game/start", ApiMethod.Post, ApiAuth.Required, ["game_id", "room_id"], StartGame),
         new("loginReward/receive", ApiMethod.Post, ApiAuth.Required, None, LoginRewards.Receive),
-        new("sign/config", ApiMethod.Get, ApiAuth.Required, None, SignConfig),
+        new("sign/config", ApiMethod.Get, ApiAuth.Required, None, SignIn.Config),
+        new("sign/sign", ApiMethod.Post, ApiAuth.Required, None, SignIn.Sign),
         new("turn/config", ApiMethod.Get, ApiAuth.Required, None, TurnConfig),
         new("card/config", ApiMethod.Get, ApiAuth.Required, None, CardConfig),
-        new("message/list", ApiMethod.Get, ApiAuth.Required, None, MessageList),
+        new("message/list", ApiMethod.Get, ApiAuth.Required, None, Mail.List),
+        new("message/mark", ApiMethod.Post, ApiAuth.Required, ["message_id"], Mail.Mark),
+        new("message/delete", ApiMethod.Post, ApiAuth.Required, ["message_ids"], Mail.Delete),
+        new("rank/balance", ApiMethod.Get, ApiAuth.Required, RankFields, Rank.Balance),
+        new("pool/config", ApiMethod.Get, ApiAuth.Required, None, Jackpot.Config),
+        new("pool/rank", ApiMethod.Get, ApiAuth.Required, RankFields, Jackpot.Rank),
     ];
 
     // ---- accounts ----
@@ -161,27 +168,6 @@ internal static partial class ApiEndpoints
         return ApiResult.Ok(new JsonObject { ["upgrade"] = u.Type, ["version"] = u.Version, ["url"] = u.Url });
     }
 
-    private static ApiResult SignConfig(ApiCall call)
-    {
-        var days = new JsonArray();
-        for (int day = 1; day <= 7; day++)
-        {
-            var extra = day is 2 or 3 or 5 or 7 ? HallConfig.CurrencyList([(2, day * 0.5)]) : new JsonArray();
-            days.Add(new JsonObject
-            {
-                ["streak"] = day,
-                ["reward"] = HallConfig.CurrencyList([(3, day * 1_000)]),
-                ["extra_reward"] = extra,
-            });
-        }
-        var me = call.Me;
-        return ApiResult.Ok(new JsonObject
-        {
-            ["config"] = days,
-            ["info"] = new JsonObject { ["is_sign_today"] = me.SignedToday ? 1 : 0, ["now_operate_day"] = me.SignDay },
-        });
-    }
-
     private static readonly (int currency, double amount)[] WheelSectors =
         [(3, 500), (3, 1_000), (2, 0.5), (3, 2_000), (3, 5_000), (2, 1), (3, 10_000), (3, 800), (1, 1), (3, 50_000)];
 
@@ -212,8 +198,6 @@ internal static partial class ApiEndpoints
         ["info"] = new JsonObject { ["get_cards"] = new JsonArray() },
     });
 
-    private static ApiResult MessageList(ApiCall call) => ApiResult.Ok(new JsonArray());
-
     // ---- rooms ----
 
     private static ApiResult StartGame(ApiCall call)
@@ -231,6 +215,7 @@ internal static partial class ApiEndpoints
             return ApiResult.Fail(ApiCodes.PlayerMoneyNotEnough, room.RoomType == 1 ? "Not enough money to enter this room" : "Not enough chips to enter this room");
         var ticket = ctx.Tables.Enter(new TableEntry(me.UserId, me.Name, me.HeadIndex, gameId, roomId, room.RoomTypeName,
             balance, room.SmallBlind, room.EnterMin, room.EnterMax));
+        if (room.RoomType == 0) ctx.Jackpot.Tell(me.UserId);
         return ApiResult.Ok(new JsonObject
         {
             ["ws_address"] = ctx.WsBase + ticket.SocketPath,

@@ -31,9 +31,7 @@ internal sealed class Account
     public bool LoggedInBefore { get; set; }
     public DateOnly LastLoginDay { get; set; }
 
-    // Kept in memory until the sign-in and wheel features give them tables of their own.
-    public int SignDay { get; set; } = 1;
-    public bool SignedToday { get; set; }
+    // Kept in memory until the wheel feature gives it a table of its own.
     public int WheelFreeTimes { get; set; } = 1;
 
     /// <summary>The current HTTP token, known only in the run that issued it (the database keeps its

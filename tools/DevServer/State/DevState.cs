@@ -8,7 +8,11 @@ namespace DevServer.State;
 internal static class BalanceReason
 {
     public const int Table = 0;
+    public const int Mail = 101;
     public const int Register = 216;
+    // Reasons of our own for awards that the client shows in panels of their own (no reward popup).
+    public const int SignIn = 33;
+    public const int Jackpot = 34;
 }
 
 /// <summary>
@@ -174,7 +178,6 @@ internal sealed class DevState : IWallet
             var today = DateOnly.FromDateTime(Now.UtcDateTime);
             bool first = !a.LoggedInBefore;
             bool todayFirst = a.LastLoginDay != today;
-            if (todayFirst && a.LastLoginDay != default) { a.SignedToday = false; }
             a.LoggedInBefore = true;
             a.LastLoginDay = today;
             if (first || todayFirst) Db.Write((c, t) => AccountStore.Save(c, t, a));
@@ -421,6 +424,9 @@ internal sealed class DevState : IWallet
     {
         BalanceReason.Table => Ledger.Table,
         BalanceReason.Register => "register",
+        BalanceReason.Mail => "mail",
+        BalanceReason.SignIn => "sign_in",
+        BalanceReason.Jackpot => "jackpot",
         Http.LoginRewards.Reason => "first_login",
         _ => "reward " + reason.ToString(CultureInfo.InvariantCulture),
     };
@@ -449,6 +455,12 @@ internal sealed class DevState : IWallet
     }
 
     public void AddRewards(long userId, IEnumerable<(int currency, double amount)> items, int reason)
+        => AddRewards(userId, items, reason, null);
+
+    /// <summary>Pays the rewards with a feature's own claim in the same transaction: the claim runs
+    /// first and, when it answers false (already claimed), nothing is paid and nothing pushed.</summary>
+    public bool AddRewards(long userId, IEnumerable<(int currency, double amount)> items, int reason,
+        Func<Microsoft.Data.Sqlite.SqliteConnection, Microsoft.Data.Sqlite.SqliteTransaction, bool>? claim)
     {
         lock (gate)
         {
@@ -465,10 +477,17 @@ internal sealed class DevState : IWallet
                 }
             }
             var change = Diff(a, money, bonus, chips);
-            Db.Write((c, t) => Ledger.Apply(c, t, userId, change, LedgerReason(reason), null, NowMs));
+            bool paid = Db.Write((c, t) =>
+            {
+                if (claim != null && !claim(c, t)) return false;
+                Ledger.Apply(c, t, userId, change, LedgerReason(reason), null, NowMs);
+                return true;
+            });
+            if (!paid) return false;
             Take(a, change);
         }
         BalanceChanged?.Invoke(userId, reason);
+        return true;
     }
 
     public (double money, double bonus, long chips) Balances(long userId)
