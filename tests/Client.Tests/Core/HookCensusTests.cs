@@ -27,7 +27,6 @@ public sealed class HookCensusTests : PanelTestBase
         ["Holdem.Net.NetHttpMgr.OnHallCfg"] = "the hall screen, which reads the hall configuration, is not built yet",
         ["Holdem.Net.NetHttpMgr.OnStartGame"] = "set when a room entry is asked for (the table screen's room entry)",
         // Table
-        ["Holdem.Table.SceneTexasPokerView.OpenLuckyPot"] = "the lucky-pot panel (rules and winners) comes with a later issue; the button logs once",
         ["Holdem.Table.PokerTools.BeforeLeave"] = "set by the table's received-message overlay, which comes with the table screen",
         ["Holdem.Table.SceneTexasPokerView.OpenShop"] = "the shop is not built yet; the button logs once",
         ["Holdem.Table.SceneTexasPokerView.OpenHelp"] = "the received-message overlay is not built yet; the button logs once",

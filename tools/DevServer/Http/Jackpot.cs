@@ -23,7 +23,8 @@ internal sealed class Jackpot
     public const double RakeShare = 0.02;
     /// <summary>The pool's currency in "pool/config" (chips).</summary>
     public const int RewardsType = 3;
-    public const int WinnerRows = 50;
+    /// <summary>The winners listed: the help text of the panel says twenty.</summary>
+    public const int WinnerRows = 20;
 
     /// <summary>Award by hand category (royal flush, straight flush, four of a kind), in chips.</summary>
     public static IReadOnlyList<(int CardType, long Chips)> Awards { get; } = [(10, 1_000_000), (9, 200_000), (8, 50_000)];

@@ -94,11 +94,11 @@ public sealed class SceneHallView : ViewBase
     {
         base.Start(go);
         ui_Btn_Turntable?.AddClick(() => LaterPanels.Open("lucky wheel"));
-        ui_Btn_Bonus?.AddClick(() => LaterPanels.Open("daily sign-in"));
-        ui_Btn_Message?.AddClick(() => LaterPanels.Open("mail"));
+        ui_Btn_Bonus?.AddClick(() => SignControl.Instance.ShowView(null));
+        ui_Btn_Message?.AddClick(() => MailMainControl.Instance.Req_MessageList(true, null));
         ui_Btn_Invite?.AddClick(() => LaterPanels.Open("invitation"));
         ui_Btn_Setting?.AddClick(() => LaterPanels.Open("settings"));
-        ui_Btn_Rank?.AddClick(() => LaterPanels.Open("leaderboard"));
+        ui_Btn_Rank?.AddClick(() => RankControl.Instance.OpenFromHall());
         ui_Btn_Shop?.AddClick(() => LaterPanels.Open("shop"));
         ui_Btn_Withdraw?.AddClick(() => LaterPanels.Open("cash-out"));
         ui_Btn_InviteCode?.AddClick(() => LaterPanels.Open("invite code"));

@@ -46,7 +46,7 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
     }
 
     public SC_HALL_CFG? hallCfg;
-    /// <summary>The per-feature configurations as they arrived (sign-in, wheel, cards, mail), by path.</summary>
+    /// <summary>The per-feature configurations as they arrived (wheel, cards), by path.</summary>
     public readonly Dictionary<string, JsonObject> featureCfg = new(StringComparer.Ordinal);
     public CS_SendPhoneCode.EnumSendPhoneType enumSendPhoneType;
 
@@ -197,7 +197,9 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
     public void CS_HALL_CFG()
     {
         NetManager.Instance.SendMessage(HttpUrl.url_hall_cfg, null, OnHallCfgSuc, null);
-        foreach (var api in new[] { HttpUrl.url_card_config, HttpUrl.url_message_list, HttpUrl.url_sign_config, HttpUrl.url_turn_config })
+        Holdem.Lobby.MailMainControl.Instance.Req_MessageList(false, null);
+        Holdem.Lobby.SignControl.Instance.Req_SignConfig(false, null);
+        foreach (var api in new[] { HttpUrl.url_card_config, HttpUrl.url_turn_config })
         {
             api.showLoading = false;
             var path = api.url;
@@ -222,7 +224,7 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
     public void OnHallCfgFail(JsonObject msg) => LogUtils.Log("OnHallCfgFail=>" + NetManager.Redact(msg.ToJsonString()));
 
     /// <summary>The hall configuration and the sign-in configuration have both arrived.</summary>
-    public bool IsHallCfgAllGet() => hallCfg != null && featureCfg.ContainsKey(HttpUrl.url_sign_config.url);
+    public bool IsHallCfgAllGet() => hallCfg != null && Holdem.Lobby.SignControl.HasInstance && Holdem.Lobby.SignControl.Instance.signMsg != null;
 
     /// <summary>The type of a configured room (0 chip room, 1 VIP room); 0 when the room is unknown.</summary>
     public int GetRoomType(int roomId)
