@@ -20,8 +20,8 @@ public sealed class LobbyServerFixture : IAsyncLifetime
         var options = DevServerOptions.Load(useEnvironment: false);
         options.Port = 0;
         options.HallResendSeconds = 0.5;
-        options.GameTimeScale = 4;
         options.BotDelaySeconds = 0.2;
+        options.BotDelaySpreadSeconds = 0.3;
         Server = await DevServerApp.StartAsync(options);
         Server.SmsSent += (p, c) => { lock (Sms) Sms.Add((p, c)); };
     }

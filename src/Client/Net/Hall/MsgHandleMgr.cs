@@ -64,9 +64,13 @@ public sealed class MsgHandleMgr : Singleton<MsgHandleMgr>
                 {
                     NewMessageCount++;
                     kept = 1;
-                    // An open mail list loads again, silently.
+                    // An open mail list loads again, silently, and shows the new mail.
                     if (Holdem.Lobby.MailMainControl.HasInstance && Holdem.Lobby.MailMainControl.Instance.View.IsViewOpen)
-                        Holdem.Lobby.MailMainControl.Instance.Req_MessageList(false, _ => { });
+                        Holdem.Lobby.MailMainControl.Instance.Req_MessageList(false, _ =>
+                        {
+                            var list = Holdem.Lobby.MailMainControl.Instance.View;
+                            if (list.IsViewOpen) list.RefeshUI(false);
+                        });
                 }
                 break;
             case "balance":
