@@ -5,7 +5,7 @@ set -euo pipefail
 cd "$(dirname "$0")"
 
 if ! command -v dotnet >/dev/null 2>&1; then
-  echo "dotnet was not found: install the .NET 10 SDK to build and play" >&2
+  echo "dotnet was not found: install the .NET 10 SDK (on Debian from Microsoft's package feed, packages-microsoft-prod.deb then apt-get install dotnet-sdk-10.0, or with Microsoft's dotnet-install.sh script) and put dotnet on PATH" >&2
   exit 1
 fi
 

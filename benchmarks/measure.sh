@@ -104,9 +104,9 @@ run_case() {
       local seconds=$(( seconds > 180 ? seconds : 180 ))
       start_server 0
       rm -rf "$XDG_CONFIG_HOME"
-      dotnet "$app" --server-root "$server_url/api/" --room 13 --log-level info >"$work/$c.log" 2>&1 &
+      dotnet "$app" --server-root "$server_url/api/" --room 13 --log-level debug >"$work/$c.log" 2>&1 &
       pid=$!; watch "$c" "$pid"; stop "$pid"; stop "$server_pid"
-      grep -o 'table entered [0-9]* ms after launch\|[0-9]* frames run, [0-9]* drawn\|at the table: .*\|frame of .* ms at the table.*' "$work/$c.log" | sed 's/^/              /' || true
+      grep -o 'table entered [0-9]* ms after launch\|[0-9]* frames run, [0-9]* drawn\|since the table was entered: .*\|frame of .* ms at the table.*' "$work/$c.log" | sed 's/^/              /' || true
       echo "              hands finished by the server: $(grep -c 'hand [0-9]* finished' "$work/server.log" || true), $(grep -c 'hand [0-9]* finished, [2-9] at the showdown' "$work/server.log" || true) of them with a showdown" ;;
     *) echo "unknown case $c" >&2 ;;
   esac

@@ -2,7 +2,9 @@ using BenchmarkDotNet.Running;
 using Benchmarks;
 
 // "window CASE SECONDS [full]" runs one of the window programs that benchmarks/measure.sh watches;
-// anything else goes to BenchmarkDotNet.
+// "server-load [PLAYERS] [SECONDS] [TIMESCALE]" runs simulated players against the local server
+// (benchmarks/measure-server.sh); anything else goes to BenchmarkDotNet.
+if (args.Length >= 1 && args[0] == "server-load") return ServerLoad.Run(args[1..]);
 if (args.Length >= 1 && args[0] == "window")
 {
     if (args.Length < 3 || Array.IndexOf(WindowCases.Names, args[1]) < 0 || !double.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out var seconds))

@@ -23,7 +23,7 @@ public sealed class AppOptions
 
     public const string Usage =
         "usage: Holdem [--width N] [--height N] [--frames N] [--screenshot FILE] [--preview LAYOUT [--fixture NAME]]\n" +
-        "              [--settings FILE] [--server-root URL] [--log-level info|warning|error]\n" +
+        "              [--settings FILE] [--server-root URL] [--log-level debug|info|warning|error]\n" +
         "              [--language en|pt] [--room ID]";
 
     /// <summary>Reads the arguments; a bad one throws <see cref="ArgumentException"/> with a message for the user.</summary>
@@ -80,9 +80,10 @@ public sealed class AppOptions
 
     private static Engine.LogLevel Level(string text) => text.ToLowerInvariant() switch
     {
-        "info" or "debug" => Engine.LogLevel.Info,
+        "debug" => Engine.LogLevel.Debug,
+        "info" => Engine.LogLevel.Info,
         "warning" or "warn" => Engine.LogLevel.Warning,
         "error" => Engine.LogLevel.Error,
-        _ => throw new ArgumentException($"--log-level wants info, warning or error, not \"{text}\""),
+        _ => throw new ArgumentException($"--log-level wants debug, info, warning or error, not \"{text}\""),
     };
 }

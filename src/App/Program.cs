@@ -41,10 +41,16 @@ public static class Program
         {
             // The layout by its file or by its name below assets/layouts.
             var layout = File.Exists(options.Preview) ? Engine.Layouts.LayoutLibrary.ForFile(options.Preview!).Name : options.Preview!;
-            fixture = Holdem.Fixtures.FixtureCatalog.Find(layout, options.Fixture);
+            var all = Holdem.DevTools.PreviewFixtures.Beside(AppContext.BaseDirectory);
+            if (all == null)
+            {
+                Console.Error.WriteLine("the preview fixtures are not in this build (a published build leaves them out; use a development build, dotnet build)");
+                return ExitUsage;
+            }
+            fixture = all.FirstOrDefault(f => f.Layout == layout && f.Name == options.Fixture);
             if (fixture == null)
             {
-                var known = Holdem.Fixtures.FixtureCatalog.All().Select(f => f.ToString());
+                var known = all.Select(f => f.ToString());
                 Console.Error.WriteLine($"no fixture \"{options.Fixture}\" for layout {layout}; there are: {string.Join(", ", known)}");
                 return ExitUsage;
             }
@@ -133,7 +139,7 @@ public static class Program
                     Debug.Log($"table entered {launched.Elapsed.TotalMilliseconds:F0} ms after launch");
                 }
                 else if (atTable && host.Work.Last > 0.016)
-                    Debug.Log($"frame of {host.Work.Last * 1000:F1} ms at the table, {launched.Elapsed.TotalSeconds - atTableSince:F1} s after entering"
+                    Debug.LogDebug($"frame of {host.Work.Last * 1000:F1} ms at the table, {launched.Elapsed.TotalSeconds - atTableSince:F1} s after entering"
                         + (host.FramesDrawn > drawnBefore ? $", {host.Work.Redrawn * 100:F0} % of the window redrawn" : ", not drawn")
                         + $" ({host.Work.LastParts()})");
                 ran++;
@@ -148,7 +154,7 @@ public static class Program
                 }
             }
             Debug.Log($"{ran} frames run, {host.FramesDrawn} drawn");
-            Debug.Log((atTable ? "at the table: " : "frames: ") + host.Work);
+            Debug.Log((atTable ? "since the table was entered: " : "frames: ") + host.Work);
             var gc = GC.GetGCMemoryInfo();
             Debug.Log($"memory: resident {Environment.WorkingSet / 1048576} MB, managed heap {gc.HeapSizeBytes / 1048576} MB (committed {gc.TotalCommittedBytes / 1048576} MB)");
         }

@@ -29,9 +29,16 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Opens the device; null (with one log line) when there is none.</summary>
     public static RaylibAudioBackend? TryOpen()
     {
-        Raylib.InitAudioDevice();
+        // Without a device the sound library and raylib each say so in their own many lines;
+        // the one line below says it for them.
+        AlsaQuiet.During(() =>
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try { Raylib.InitAudioDevice(); }
+            finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
+        });
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
-        Debug.LogWarning("no audio device; sound stays off");
+        Debug.Log("no audio device; sound stays off");
         return null;
     }
 

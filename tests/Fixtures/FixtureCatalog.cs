@@ -1,4 +1,3 @@
-using System.Reflection;
 using Holdem.DevTools;
 
 namespace Holdem.Fixtures;
@@ -6,12 +5,7 @@ namespace Holdem.Fixtures;
 /// <summary>Every fixture of this assembly: each concrete <see cref="PreviewFixture"/> with a public constructor without arguments.</summary>
 public static class FixtureCatalog
 {
-    public static IReadOnlyList<PreviewFixture> All() =>
-        typeof(FixtureCatalog).Assembly.GetTypes()
-            .Where(t => !t.IsAbstract && typeof(PreviewFixture).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
-            .Select(t => (PreviewFixture)Activator.CreateInstance(t)!)
-            .OrderBy(f => f.ToString(), StringComparer.Ordinal)
-            .ToList();
+    public static IReadOnlyList<PreviewFixture> All() => PreviewFixtures.In(typeof(FixtureCatalog).Assembly);
 
     /// <summary>The fixture of that layout and name, or null.</summary>
     public static PreviewFixture? Find(string layout, string name) =>

@@ -4,8 +4,8 @@ namespace Holdem.TestSupport;
 
 /// <summary>
 /// One in-process dev server shared by the tests of a class, on a free loopback port, with the
-/// hall's timings short enough for tests. A test project that needs other settings derives and
-/// overrides <see cref="Configure"/>.
+/// hall's timings short enough for tests. A test class that needs other settings uses a fixture
+/// derived from this one that overrides <see cref="Configure"/> (calling the base first).
 /// </summary>
 public class DevServerFixture : IAsyncLifetime
 {
@@ -20,13 +20,46 @@ public class DevServerFixture : IAsyncLifetime
         options.LoginsPerAddressPerMinute = 100_000;
     }
 
-    public async Task InitializeAsync()
+    /// <summary>The server's database file; null keeps everything in memory.</summary>
+    protected virtual string? DataFile => null;
+
+    /// <summary>Runs each time the server listens (to follow its events, for example).</summary>
+    protected virtual void Started(RunningDevServer server) { }
+
+    public async Task InitializeAsync() => Server = await StartServer();
+
+    private async Task<RunningDevServer> StartServer(int port = 0)
     {
         var options = DevServerOptions.Load(useEnvironment: false);
-        options.Port = 0;
+        options.Port = port;
         Configure(options);
-        Server = await DevServerApp.StartAsync(options);
+        options.DataFile = DataFile;
+        var server = await DevServerApp.StartAsync(options);
+        Started(server);
+        return server;
     }
 
-    public async Task DisposeAsync() => await Server.DisposeAsync();
+    /// <summary>Stops the server and starts it again (on another port) with the same database; the
+    /// client's tests run on the frame thread, so this waits. A <see cref="ClientRun"/> started
+    /// afterwards talks to the new one.</summary>
+    public void Restart()
+    {
+        Task.Run(async () =>
+        {
+            await Server.DisposeAsync();
+            Server = await StartServer();
+        }).GetAwaiter().GetResult();
+    }
+
+    /// <summary>Stops the server and, after <paramref name="down"/>, starts it again on the same port, as
+    /// a server restarted under a running client; the caller keeps the client's frames going meanwhile.</summary>
+    public Task RestartAsync(TimeSpan down) => Task.Run(async () =>
+    {
+        int port = Server.BaseUrl.Port;
+        await Server.DisposeAsync();
+        await Task.Delay(down);
+        Server = await StartServer(port);
+    });
+
+    public virtual async Task DisposeAsync() => await Server.DisposeAsync();
 }

@@ -100,5 +100,9 @@ public sealed class DevServerOptions
     public int PasswordTries { get; set; } = 5;
     public double PasswordLockMinutes { get; set; } = 15;
 
+    /// <summary>Fault hook for tests: the database's writer waits this long inside each hand's settlement,
+    /// before it commits, after logging "settling hand ID", so that a test can kill the server there.</summary>
+    public double StallHandSettlementSeconds { get; set; }
+
     public DevServerOptions Clone() => (DevServerOptions)MemberwiseClone();
 }

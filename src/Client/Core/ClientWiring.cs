@@ -13,7 +13,7 @@ namespace Holdem.Core;
 /// <c>ShowNotice</c> (the user state and the table notices); <c>NetManager.OnDialog</c>,
 /// <c>ShowWaiting</c>, <c>CloseWaiting</c>; <c>NetHttpMgr.OnToast</c>, <c>OnStartGameRefused</c>,
 /// <c>GameSocketInit</c> (the room entry opens the game socket); <c>WebSocketMgr.OnReconnectWaiting</c>;
-/// <c>WebSocketGame.OnNotice</c>; <c>MsgHandleMgr.OnAwardPopup</c>.</item>
+/// <c>WebSocketGame.OnNotice</c> and <c>OnReconnected</c>; <c>MsgHandleMgr.OnAwardPopup</c>.</item>
 /// <item>Table: <c>SceneTexasPokerControl.CanCharge</c>, <c>ShowNotice</c>, <c>ShowVipNotice</c>,
 /// <c>ShowMoneyNotice</c>, and what the table screen installs itself.</item>
 /// <item>UI: <c>FuncExtend.TextLookup</c> (texts through the language service),
@@ -42,9 +42,11 @@ public static class ClientWiring
         WebSocketMgr.OnReconnectWaiting += waiting =>
         {
             if (waiting) ReconnectWaitingControl.Instance.Show();
-            else ReconnectWaitingControl.Instance.CloseView();
+            // Every hall login says the wait is over, the first one too, when no cover is up.
+            else if (ReconnectWaitingControl.HasInstance && ReconnectWaitingControl.Instance.IsOpen) ReconnectWaitingControl.Instance.CloseView();
         };
         WebSocketGame.Instance.OnNotice += TableNotices.Notice;
+        WebSocketGame.Instance.OnReconnected += () => TableNotices.Withdraw(WebSocketGame.LostNoticeKey);
         SceneTexasPokerControl.ShowNotice = TableNotices.Notice;
         SceneTexasPokerControl.ShowVipNotice = TableNotices.VipNotice;
         SceneTexasPokerControl.ShowMoneyNotice = TableNotices.MoneyNotice;
@@ -58,6 +60,7 @@ public static class ClientWiring
         InTablePanels.Connect();
         SceneLaunchControl.Install();
         LobbyWiring.Install();
+        Holdem.Commerce.CommerceWiring.Install();
         SceneTexasPokerControl.Install();
         TweenExt.IsVipRoom = () => SceneTexasPokerControl.HasInstance && SceneTexasPokerControl.Instance.IsVip();
         NetHttpMgr.GameSocketInit = () =>

@@ -26,10 +26,10 @@ public static class StartupOrder
         new("Vosk.UpdateMgr", Vosk.UpdateMgr.Create),
         // SDKManager: starts the outside SDK stand-ins.
         new("SDKManager", Holdem.Sdk.SDKManager.Create),
-        // HostAndroidLocationManager: the location bridge's persistent object.
-        new("HostAndroidLocationManager", Slot),
+        // HostAndroidLocationManager: the host activity's persistent object.
+        new("HostAndroidLocationManager", () => _ = Holdem.Native.HostAndroidLocationManager.Instance),
         // QuorvaneNativeManager.Init: the native bridge object.
-        new("QuorvaneNativeManager", Slot),
+        new("QuorvaneNativeManager", Holdem.Native.QuorvaneNativeManager.Init),
         // NetDataReSendSys.Init: empties its lists, starts its 0.1 s timer, marks 5005 and 10006.
         new("NetDataReSendSys", () => Holdem.Net.NetDataReSendSys.Instance.InitAck()),
         new("UpdatorManager", () => UpdatorManager.Instance.Init()),

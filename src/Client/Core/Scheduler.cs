@@ -4,8 +4,8 @@ namespace Holdem.Core;
 
 /// <summary>
 /// The delayed steps of one owner (a view, a list item, a table component): one-shot and
-/// repeating timers on <see cref="TimeInfoManager"/>, so they keep its timing to the frame, and
-/// tweens whose callbacks must not outlive the owner. A step belongs to its owner and ends with it:
+/// repeating timers on <see cref="TimeInfoManager"/>, so they keep its timing to the frame, waits
+/// and routines of the routine services, and tweens whose callbacks must not outlive the owner. A step belongs to its owner and ends with it:
 /// <see cref="Clear"/> ends every pending step, together with those of the scopes made from this
 /// scheduler and of the schedulers adopted by it. <c>ComponentEx</c> clears its scheduler when the
 /// view closes (its object going back to the pool); a step whose owner's object was destroyed
@@ -19,6 +19,7 @@ public sealed class Scheduler
     private readonly Func<bool>? _ownerAlive;
     private readonly List<long> _timers = new();
     private readonly List<Tween> _tweens = new();
+    private readonly List<Coroutine> _routines = new();
     private readonly List<Scheduler> _children = new();
 
     /// <param name="name">Named in the log when a step is dropped because its owner is gone.</param>
@@ -37,7 +38,8 @@ public sealed class Scheduler
         get
         {
             _tweens.RemoveAll(GoneTween);
-            int n = _timers.Count + _tweens.Count;
+            _routines.RemoveAll(GoneRoutine);
+            int n = _timers.Count + _tweens.Count + _routines.Count;
             foreach (var c in _children) n += c.PendingCount;
             return n;
         }
@@ -94,6 +96,31 @@ public sealed class Scheduler
         return tween;
     }
 
+    /// <summary>Ties a routine (a wait or a delayed call of the routine services) to this owner: <see cref="Clear"/> stops it.</summary>
+    public Coroutine Own(Coroutine routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        _routines.RemoveAll(GoneRoutine);
+        _routines.Add(routine);
+        return routine;
+    }
+
+    /// <summary>Waits until <paramref name="check"/> holds (asked once a frame), then runs <paramref name="complete"/>, unless this owner ended first.</summary>
+    public Coroutine WaitUntil(Func<bool> check, Action complete)
+    {
+        ArgumentNullException.ThrowIfNull(complete);
+        return Own(CoroutineManager.Instance.WaitUntil(check, () =>
+        {
+            if (_ownerAlive != null && !_ownerAlive())
+            {
+                LogUtils.Log(_name + ": its object is gone; its delayed steps end");
+                Clear();
+                return;
+            }
+            complete();
+        }));
+    }
+
     /// <summary>A part of this owner's steps that can end on its own; it ends with this scheduler too.</summary>
     public Scheduler Scope(string name)
     {
@@ -108,6 +135,13 @@ public sealed class Scheduler
         ArgumentNullException.ThrowIfNull(child);
         if (ReferenceEquals(child, this)) throw new ArgumentException("a scheduler cannot adopt itself");
         if (!_children.Contains(child)) _children.Add(child);
+    }
+
+    /// <summary>Ends an adopted scheduler's steps and forgets it (a component that is dropped and made anew).</summary>
+    public void Release(Scheduler? child)
+    {
+        if (child == null || !_children.Remove(child)) return;
+        child.Clear();
     }
 
     /// <summary>Ends every pending step: timers, owned tweens (killed without completing), and the steps of its scopes and adopted schedulers.</summary>
@@ -126,8 +160,15 @@ public sealed class Scheduler
             _tweens.RemoveAt(_tweens.Count - 1);
             if (t.IsActive()) t.Kill();
         }
+        while (_routines.Count > 0)
+        {
+            var r = _routines[^1];
+            _routines.RemoveAt(_routines.Count - 1);
+            r.Stop();
+        }
         for (int i = 0; i < _children.Count; i++) _children[i].Clear();
     }
 
     private static readonly Predicate<Tween> GoneTween = t => !t.IsActive();
+    private static readonly Predicate<Coroutine> GoneRoutine = r => !r.IsRunning;
 }

@@ -61,6 +61,7 @@ public static class HostClasses
     public static HostClass Find(string className)
     {
         if (Registered.TryGetValue(className, out var c)) return c;
+        if (className == HostAndroidLocationManager.ActivityClassName) return DesktopHostActivity.Class;
         return className switch
         {
             HostCallAndroidClass => DesktopHostCall.Class,

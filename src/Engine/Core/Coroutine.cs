@@ -112,6 +112,8 @@ public sealed class Coroutine : CustomYieldInstruction
                 Stop();
                 return;
             }
+            // A routine may stop itself in its step (its owner closed): nothing is left to pop then.
+            if (!IsRunning) return;
             if (!moved) { _stack.Pop(); continue; }
             var y = top.Current;
             switch (y)

@@ -1,6 +1,7 @@
 namespace Engine;
 
-public enum LogLevel { Info = 0, Warning = 1, Error = 2 }
+/// <summary>How much a line matters; <see cref="Debug"/> lines are for a maintainer looking into something and are left out unless asked for.</summary>
+public enum LogLevel { Debug = -1, Info = 0, Warning = 1, Error = 2 }
 
 /// <summary>
 /// The engine's log. Lines go to every registered sink (the console by default).
@@ -20,6 +21,7 @@ public static class Debug
     public static void AddSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Add(sink); }
     public static void RemoveSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Remove(sink); }
 
+    public static void LogDebug(string message) => Write(LogLevel.Debug, message);
     public static void Log(string message) => Write(LogLevel.Info, message);
     public static void LogWarning(string message) => Write(LogLevel.Warning, message);
     public static void LogError(string message) => Write(LogLevel.Error, message);

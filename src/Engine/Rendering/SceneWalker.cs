@@ -54,22 +54,35 @@ public static class SceneWalker
                     if (blur.Blurs(canvas, order)) DrawNode(canvas.gameObject, renderer, 1f, true);
             }
             finally { off.EndTexture(); }
-            Span<Vector2> c = stackalloc Vector2[4];
-            ScreenEffect.FullScreenCorners(c);
-            var track = renderer as INodeTrackingRenderer;
-            track?.BeginNode(blur);
-            renderer.DrawQuad(buffer, new Rect(0, 0, 1, 1), c, Color.white, blur.Material);
-            track?.EndNode();
-            blur.RenderedFrames++;
             blurred = true;
         }
+        // The blurred picture takes the place of the first blurred canvas in the order: canvases
+        // below it (a backdrop) stay under it, the sharp ones above it are drawn over it.
+        bool blurDrawn = false;
         foreach (var (canvas, order, _) in Passes)
         {
             while (nextEffect < Effects.Count && Effects[nextEffect].drawBeforeSortingOrder <= order) DrawEffect(renderer, Effects[nextEffect++]);
-            if (blurred && blur!.Blurs(canvas, order)) continue;
+            if (blurred && blur!.Blurs(canvas, order))
+            {
+                if (!blurDrawn) DrawBlurred(renderer, blur);
+                blurDrawn = true;
+                continue;
+            }
             DrawNode(canvas.gameObject, renderer, 1f, true);
         }
+        if (blurred && !blurDrawn) DrawBlurred(renderer, blur!);
         while (nextEffect < Effects.Count) DrawEffect(renderer, Effects[nextEffect++]);
+    }
+
+    private static void DrawBlurred(IRenderer renderer, ScreenBlur blur)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        ScreenEffect.FullScreenCorners(c);
+        var track = renderer as INodeTrackingRenderer;
+        track?.BeginNode(blur);
+        renderer.DrawQuad(blur.Buffer!, new Rect(0, 0, 1, 1), c, Color.white, blur.Material);
+        track?.EndNode();
+        blur.RenderedFrames++;
     }
 
     private static void DrawEffect(IRenderer renderer, ScreenEffect e)

@@ -16,7 +16,7 @@ public sealed class FrameDriver : MonoBehaviour
 /// files with the API root pointed at <paramref name="apiUrl"/>, a unique device id, and a frame driver.</summary>
 public abstract class AccountsTestBase : CoreTestBase, IDisposable
 {
-    public const string RecordKey = "0123456789abcdef0123456789abcdef";
+    public const string RecordKey = ClientRun.RecordKey;
     protected readonly string Folder = Path.Combine(Path.GetTempPath(), "holdem-accounts-" + Guid.NewGuid().ToString("N"));
     protected readonly List<NetDialog> Dialogs = new();
 
@@ -35,8 +35,12 @@ public abstract class AccountsTestBase : CoreTestBase, IDisposable
         new GameObject("FrameDriver").AddComponent<FrameDriver>();
     }
 
-    /// <summary>Frames until the condition holds, at about real speed, for at most <paramref name="wallSeconds"/>.</summary>
-    protected bool Until(Func<bool> condition, double wallSeconds = 10) => Host.RunUntilReal(condition, wallSeconds, sleepMs: 15);
+    /// <summary>Frames until the condition holds, at about real speed; fails after <paramref name="wallSeconds"/> naming <paramref name="what"/>.</summary>
+    protected void Until(Func<bool> condition, string what, double wallSeconds = 10) =>
+        Wait.Until(Host, condition, what, wallSeconds, sleepMs: 15, () => string.Join("\n", Logs.TakeLast(40).Select(l => l.text)));
+
+    /// <summary>Frames for about that many real seconds.</summary>
+    protected void Idle(double wallSeconds) => Host.RunUntilReal(() => false, wallSeconds, sleepMs: 15);
 
     /// <summary>A new start of the app on the same device and store: singletons gone, records read again.</summary>
     protected void Restart()

@@ -33,8 +33,8 @@ public class EndToEndTests : AccountsTestBase, IClassFixture<DevServerFixture>
     {
         Boot();
         NetHttpMgr.Instance.TryGuestAutoLogin();
-        Assert.True(Until(() => UserDataMgr.Instance.UserID != 0 && NetHttpMgr.Instance.IsHallCfgAllGet()
-            && WebSocketMgr.HasInstance && WebSocketMgr.Instance.isHallSockectLogin, 15), "login, hall configuration and hall socket");
+        Until(() => UserDataMgr.Instance.UserID != 0 && NetHttpMgr.Instance.IsHallCfgAllGet()
+            && WebSocketMgr.HasInstance && WebSocketMgr.Instance.isHallSockectLogin, "login, hall configuration and hall socket", 15);
     }
 
     [Fact]
@@ -54,7 +54,7 @@ public class EndToEndTests : AccountsTestBase, IClassFixture<DevServerFixture>
         Assert.Contains(Logs, l => l.text.Contains("send message url:") && l.text.EndsWith("user/guest"));
 
         // heartbeats go on every 5 s and are answered
-        Assert.True(Until(() => WebSocketMgr.Instance.HeartbeatsSent >= 2 && WebSocketMgr.Instance.preHeartBeatTimeStamp > 0, 10));
+        Until(() => WebSocketMgr.Instance.HeartbeatsSent >= 2 && WebSocketMgr.Instance.preHeartBeatTimeStamp > 0, "two heartbeats sent and one answered", 10);
         Assert.True(WebSocketMgr.Instance.IsConnect);
 
         DataMgr.Instance.SaveUserInfo(true);
@@ -95,16 +95,16 @@ public class EndToEndTests : AccountsTestBase, IClassFixture<DevServerFixture>
         var u = UserDataMgr.Instance;
         long before = u.chips;
         _f.Server.SetBalance(u.UserID, 70.25, 1, before + 12_345, reason: 7);
-        Assert.True(Until(() => u.chips == before + 12_345, 10));
+        Until(() => u.chips == before + 12_345, "the pushed balance", 10);
         Assert.Contains((E_GAME_EVENT.On_MoneyCMChange, (object?)12_345.0), r.Seen);
         Assert.Equal(71.25, u.TotalMoney, 6);
-        Assert.True(Until(() => _f.Server.PendingPushes(u.UserID) == 0, 5), "the push was acknowledged");
+        Until(() => _f.Server.PendingPushes(u.UserID) == 0, "the push was acknowledged", 5);
 
         var waiting = new List<bool>();
         WebSocketMgr.OnReconnectWaiting += waiting.Add;
         int connects = WebSocketMgr.Instance.ConnectCount;
         Assert.True(_f.Server.Faults.DropHallSocket(u.UserID) > 0);
-        Assert.True(Until(() => WebSocketMgr.Instance.ConnectCount > connects && WebSocketMgr.Instance.isHallSockectLogin, 15));
+        Until(() => WebSocketMgr.Instance.ConnectCount > connects && WebSocketMgr.Instance.isHallSockectLogin, "the hall socket connected and logged in again", 15);
         Assert.Equal(new[] { true, false }, waiting);
         Assert.False(WebSocketMgr.Instance.isReconnect);
     }
@@ -116,7 +116,7 @@ public class EndToEndTests : AccountsTestBase, IClassFixture<DevServerFixture>
         SC_START_GAME_DATA? got = null;
         NetHttpMgr.OnStartGame += d => got = d;
         NetHttpMgr.Instance.CS_START_GAME(NetHttpMgr.TexasGameId, 11);
-        Assert.True(Until(() => got != null, 10));
+        Until(() => got != null, "the room entry's answer", 10);
         Assert.StartsWith("ws://127.0.0.1", got!.ws_address);
         Assert.False(string.IsNullOrEmpty(got.authorization));
         Assert.Equal(got.ws_address, UserDataMgr.Instance.WsGameUrl);
@@ -126,7 +126,7 @@ public class EndToEndTests : AccountsTestBase, IClassFixture<DevServerFixture>
         NetHttpMgr.OnStartGameRefused += (jo, shop) => refused = (jo, shop);
         _f.Server.Faults.Refuse("game/start", 824, "not enough");
         NetHttpMgr.Instance.CS_START_GAME(NetHttpMgr.TexasGameId, 11);
-        Assert.True(Until(() => refused != null, 10));
+        Until(() => refused != null, "the refused room entry", 10);
         Assert.Equal(824, (int)refused!.Value.reply["code"]!);
         Assert.Equal(UserDataMgr.Instance.CanCharge, refused.Value.shop);
     }
@@ -139,9 +139,9 @@ public class EndToEndTests : AccountsTestBase, IClassFixture<DevServerFixture>
         NetDataReSendSys.Instance.InitAck();
         var table = Holdem.Table.SceneTexasPokerControl.Instance;
         NetHttpMgr.Instance.CS_START_GAME(NetHttpMgr.TexasGameId, 11);
-        Assert.True(Until(() => SceneMgr.Instance.CurrSceneEnum == EnumScene.GAME_TexasPoker, 10), "the table scene did not open");
-        Assert.True(Until(() => table.Model.SelfData?.user_id == UserDataMgr.Instance.UserID, 10), "not seated at the table");
-        Assert.True(Until(() => table.Model.CardsTwo.Count == 2, 20), "no hole cards dealt");
+        Until(() => SceneMgr.Instance.CurrSceneEnum == EnumScene.GAME_TexasPoker, "the table scene", 10);
+        Until(() => table.Model.SelfData?.user_id == UserDataMgr.Instance.UserID, "seated at the table", 10);
+        Until(() => table.Model.CardsTwo.Count == 2, "the hole cards dealt", 20);
         Assert.True(WebSocketMgr.Instance.IsConnect, "the hall socket stays up beside the table");
         WebSocketGame.Instance.Close();
     }
@@ -156,7 +156,7 @@ public class EndToEndTests : AccountsTestBase, IClassFixture<DevServerFixture>
         JsonObject? failed = null;
         double start = Time.realtimeSinceStartup;
         net.SendMessage(HttpUrl.url_upgrade, new ReqUpgradeData(), _ => { }, jo => failed = jo);
-        Assert.True(Until(() => failed != null, 10));
+        Until(() => failed != null, "the request's failure", 10);
         double retried = Time.realtimeSinceStartup - start;
         Assert.Equal(HttpErrorCode.E_TIME_OUT, (int)failed!["code"]!);
         Assert.Contains(Dialogs, d => d.TextKey == NetManager.TimeoutTextKey);
@@ -167,7 +167,7 @@ public class EndToEndTests : AccountsTestBase, IClassFixture<DevServerFixture>
         start = Time.realtimeSinceStartup;
         net.SendMessage(new HttpData("common/upgrade", ERequestType.Get, false, false, WaitingStyle.Normal, retryOnTimeout: false),
             new ReqUpgradeData(), _ => { }, jo => failed = jo);
-        Assert.True(Until(() => failed != null, 10));
+        Until(() => failed != null, "the request's failure", 10);
         Assert.True(Time.realtimeSinceStartup - start < 2 * 0.4, "one attempt only");
         _f.Server.Faults.ClearAll();
 
@@ -176,12 +176,12 @@ public class EndToEndTests : AccountsTestBase, IClassFixture<DevServerFixture>
         Dialogs.Clear();
         var dead = new HttpData("user/guest", ERequestType.Post, false, false) { baseUrl = "http://127.0.0.1:1/api/" };
         net.SendMessage(dead, new CS_UC_Guest_Reg(), _ => { }, jo => failed = jo);
-        Assert.True(Until(() => failed != null, 10));
+        Until(() => failed != null, "the failure of the call to a dead address", 10);
         Assert.Equal(HttpErrorCode.E_Net_Error, (int)failed!["code"]!);
         Assert.True(NetManager.IsClientError(failed));
         Assert.Equal(NetManager.TransportTextKey, Assert.Single(Dialogs).TextKey);
         net.SendMessage(dead, new CS_UC_Guest_Reg(), null, null);
-        Assert.True(Until(() => Dialogs.Count == 2, 10));
+        Until(() => Dialogs.Count == 2, "the second dialog", 10);
         Assert.All(Dialogs, d => Assert.Equal(NetManager.TransportTextKey, d.TextKey));
         Assert.All(Dialogs, d => Assert.NotNull(d.OkAction));
         Assert.Equal(0, net.InFlight);
@@ -192,7 +192,7 @@ public class EndToEndTests : AccountsTestBase, IClassFixture<DevServerFixture>
     {
         Boot();
         ForceUpdateMgr.Instance.ReqUpgradeInfo(null);
-        Assert.True(Until(() => ForceUpdateMgr.Instance.upgradeInfo != null, 10));
+        Until(() => ForceUpdateMgr.Instance.upgradeInfo != null, "the version gate's answer", 10);
 
         JsonObject? fail = null;
         NetHttpMgr.OnLoginFail += jo => fail = jo;
@@ -200,7 +200,7 @@ public class EndToEndTests : AccountsTestBase, IClassFixture<DevServerFixture>
         NetHttpMgr.OnToast += toasts.Add;
         _f.Server.Faults.Refuse("user/guest", 1000, "Server busy");
         NetHttpMgr.Instance.RQ_UC_Regist();
-        Assert.True(Until(() => fail != null, 10));
+        Until(() => fail != null, "the refused guest login", 10);
         Assert.Equal(1000, (int)fail!["code"]!);
         Assert.Equal(new[] { "Text1019" }, toasts);
         Assert.Equal(0, UserDataMgr.Instance.UserID);
@@ -213,13 +213,13 @@ public class EndToEndTests : AccountsTestBase, IClassFixture<DevServerFixture>
         var ws = WebSocketMgr.Instance;
         ws.Init("ws://127.0.0.1:1/hall");
         ws.Connect();
-        Until(() => false, 3.5);
+        Idle(3.5);
         // attempts at 0 s, then after 1 s and 2 s more: not one per frame
         Assert.InRange(ws.ConnectCount, 2, 4);
         Assert.True(ws.isReconnect);
         ws.Close();
         int n = ws.ConnectCount;
-        Until(() => false, 1.5);
+        Idle(1.5);
         Assert.Equal(n, ws.ConnectCount);
     }
 }

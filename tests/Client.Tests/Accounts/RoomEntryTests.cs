@@ -14,52 +14,17 @@ namespace Client.Tests.Accounts;
 public sealed class RoomEntryTests : IClassFixture<DevServerFixture>, IDisposable
 {
     private readonly DevServerFixture _f;
-    private HeadlessHost _host;
-    private readonly List<(LogLevel level, string text)> _logs = new();
-    private readonly Action<LogLevel, string> _sink;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "holdem-room-" + Guid.NewGuid().ToString("N"));
+    private readonly ClientRun _client;
 
     public RoomEntryTests(DevServerFixture f)
     {
         _f = f;
-        _f.Server.Faults.ClearAll();
-        _f.Server.Upgrade.Type = 0;
-        Debug.ConsoleEnabled = false;
-        _sink = (l, t) => { lock (_logs) _logs.Add((l, t)); };
-        Debug.AddSink(_sink);
-        Directory.CreateDirectory(_folder);
-        _host = Fresh();
+        _client = new ClientRun(f);
     }
 
-    private HeadlessHost Fresh()
-    {
-        var host = Run.Fresh(Run.PackedAssets, withConfig: true, decoder: Run.SizeOnlyDecoder);
-        PlayerPrefs.Open(_folder);
-        var s = ClientSettings.Load(Array.Empty<string>(), new Dictionary<string, string?>());
-        s.Set(ClientSettings.KeySavedRecordKey, AccountsTestBase.RecordKey);
-        s.Set(ClientSettings.KeyServerRoot, _f.Server.ApiUrl);
-        ClientSettings.Current = s;
-        return host;
-    }
+    public void Dispose() => _client.Dispose();
 
-    public void Dispose()
-    {
-        _f.Server.Faults.ClearAll();
-        if (WebSocketGame.HasInstance) WebSocketGame.Instance.Close();
-        if (WebSocketMgr.HasInstance) WebSocketMgr.Instance.Close();
-        Debug.RemoveSink(_sink);
-        Engine.Host.ResetAll();
-        ClientStatics.ResetAll();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
-
-    private void Until(Func<bool> condition, string what, double seconds = 20)
-    {
-        if (_host.RunUntilReal(condition, seconds, sleepMs: 10)) return;
-        string log;
-        lock (_logs) log = string.Join("\n", _logs.TakeLast(60).Select(l => l.text));
-        Assert.Fail($"timed out waiting: {what}\n{log}");
-    }
+    private void Until(Func<bool> condition, string what, double seconds = 20) => _client.Until(condition, what, seconds);
 
     private static string Text(string key) => LanguageMgr.Instance.GetText(key);
     private static ConfirmPanelView Confirm => ConfirmPanelControl.Instance.View;
@@ -114,10 +79,8 @@ public sealed class RoomEntryTests : IClassFixture<DevServerFixture>, IDisposabl
         WebSocketGame.Instance.Close();
         // the old run's sockets end before the new run starts, as they would with the old process
         Until(() => WebSocketGame.Instance.webSocket == null && !WebSocketMgr.Instance.IsConnect, "the old sockets closed");
-        _host.RunUntilReal(() => false, 0.3, sleepMs: 10);
-        Engine.Host.ResetAll();
-        ClientStatics.ResetAll();
-        _host = Fresh();
+        _client.Idle(0.3);
+        _client.Restart();
         ClientBootstrap.CreateEntryObject();
         Until(() => UserDataMgr.HasInstance && UserDataMgr.Instance.UserID == user, "the login again");
         Assert.Equal(21, UserDataMgr.Instance.ws_info?.room_id);

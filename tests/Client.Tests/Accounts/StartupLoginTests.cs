@@ -21,8 +21,8 @@ public class StartupLoginTests : CoreTestBase, IClassFixture<DevServerFixture>
         Statics.DeviceUniqueIdentifier = () => device;
         WebSocketMgr.HallViewOpen = () => true;
         // The launch screen is a packed panel: the start-up runs over the project's packed assets.
-        Assetbundle.DefineConstant.packageBundlePath = Client.Tests.Resources.Run.PackedAssets;
-        Engine.Texture2D.Decoder = Client.Tests.Resources.Run.SizeOnlyDecoder;
+        Assetbundle.DefineConstant.packageBundlePath = Run.PackedAssets;
+        Engine.Texture2D.Decoder = Run.SizeOnlyDecoder;
     }
 
     [Fact]

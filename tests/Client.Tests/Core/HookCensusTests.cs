@@ -7,8 +7,8 @@ namespace Client.Tests.Core;
 /// <summary>
 /// The hooks of the client (static delegates and events that one subsystem leaves for another to
 /// fill, mostly in ClientWiring) after a start-up: any hook still unset fails the test unless it
-/// is listed below with the reason, so that nothing waits on a hook nobody fills. A listed hook
-/// that is set by now is reported in the output, to be taken off the list.
+/// is listed below with the reason, so that nothing waits on a hook nobody fills; a listed hook
+/// that is set by now (or no hook any more) fails it too, so the list says what is true.
 /// </summary>
 [Collection(Client.Tests.Resources.ClientStaticCollection.Name)]
 public sealed class HookCensusTests : PanelTestBase
@@ -18,29 +18,24 @@ public sealed class HookCensusTests : PanelTestBase
     {
         // Core
         // Lobby
-        ["Holdem.Lobby.LaunchSeams.ShowLoginPanel"] = "the login panel is not built yet; the launch logs in as a guest without it",
+        // Native: the bridge's callback slots hold a callback only while its native operation is under way
+        ["Holdem.Native.QuorvaneNativeManager.mWebViewCallBack"] = "a callback slot: set while a page is open",
+        ["Holdem.Native.QuorvaneNativeManager.mReportCallBack"] = "a callback slot: set while a report is under way",
+        ["Holdem.Native.QuorvaneNativeManager.mPickImageCallBack"] = "a callback slot: set while a picture is picked",
+        ["Holdem.Native.QuorvaneNativeManager.mPickerDateCallBack"] = "a callback slot: set while a date is picked",
+        ["Holdem.Native.QuorvaneNativeManager.mPickerBirthCallBack"] = "a callback slot: set while a birthday is picked",
+        ["Holdem.Native.QuorvaneNativeManager.mBig18CallBack"] = "a callback slot: set while the age question is open",
+        ["Holdem.Native.QuorvaneNativeManager.mOnApplePayPaymentData"] = "a callback slot: set while a wallet payment is under way",
         // Net
         ["Holdem.Net.DelayCallSys.AddNetIds"] = "the table's message-id bookkeeping comes with the table screen",
-        ["Holdem.Net.MsgHandleMgr.OnPush"] = "the hall's push listeners (mail, invitations, charges) are not built yet",
         ["Holdem.Net.NetDataReSendSys.SendHall"] = "own hall requests are not resent: only the game socket's are",
         ["Holdem.Net.NetDataReSendSys.SendHallAck"] = "the hall socket acknowledges its pushes itself (WebSocketMgr.CS_ACK)",
-        ["Holdem.Net.NetHttpMgr.OnHallCfg"] = "the hall screen, which reads the hall configuration, is not built yet",
-        ["Holdem.Net.NetHttpMgr.OnStartGame"] = "set when a room entry is asked for (the table screen's room entry)",
         // Table
         ["Holdem.Table.PokerTools.BeforeLeave"] = "set by the table's received-message overlay, which comes with the table screen",
-        ["Holdem.Table.SceneTexasPokerView.OpenShop"] = "the shop is not built yet; the button logs once",
         ["Holdem.Table.SceneTexasPokerView.OpenHelp"] = "the received-message overlay is not built yet; the button logs once",
         // UI
         ["Holdem.UI.ConfirmPanelControl.WebStyleConfirm"] = "the cash-out screens (web-style panels) are not built yet",
-        ["Holdem.UI.TableNotices.OpenShopForMoney"] = "the shop is not built yet; the money notice offers no shop without it",
-        ["Holdem.UI.UIRoots.CreateMoneyCmp"] = "the hall's currency bar is not built yet",
-        ["Holdem.UI.UIRoots.Hall"] = "the hall screen is not built yet",
-        ["Holdem.UI.UIRoots.HallMoneyIcon"] = "the hall's currency bar is not built yet",
-        ["Holdem.UI.UIRoots.Login"] = "the login panel is not built yet",
     };
-
-    private readonly Xunit.Abstractions.ITestOutputHelper _out;
-    public HookCensusTests(Xunit.Abstractions.ITestOutputHelper output) => _out = output;
 
     [Fact]
     public void No_hook_is_left_unset_after_start_up_without_a_reason()
@@ -49,14 +44,15 @@ public sealed class HookCensusTests : PanelTestBase
         var census = Census().ToList();
         Assert.True(census.Count > 20, "the census found almost no hooks: the search is broken");
         var unset = census.Where(h => !h.Set).Select(h => h.Name).ToList();
-        foreach (var name in ExpectedUnset.Keys.Where(k => census.Any(h => h.Name == k && h.Set)))
-            _out.WriteLine($"{name} is set now: take it off the expected-unset list");
-        foreach (var name in ExpectedUnset.Keys.Where(k => census.All(h => h.Name != k)))
-            _out.WriteLine($"{name} is no hook any more: take it off the expected-unset list");
         var surprising = unset.Where(n => !ExpectedUnset.ContainsKey(n)).ToList();
-        Assert.True(surprising.Count == 0,
-            "hooks still unset after start-up (fill them in ClientWiring, or list them in ExpectedUnset with the reason):\n  "
-            + string.Join("\n  ", surprising));
+        // The list stays true both ways: a listed hook that is filled now, or that is no hook any more, is taken off it.
+        var stale = ExpectedUnset.Keys.Where(k => census.Any(h => h.Name == k && h.Set)).Select(k => k + " is set now")
+            .Concat(ExpectedUnset.Keys.Where(k => census.All(h => h.Name != k)).Select(k => k + " is no hook any more"))
+            .ToList();
+        Assert.True(surprising.Count == 0 && stale.Count == 0,
+            (surprising.Count == 0 ? "" : "hooks still unset after start-up (fill them in ClientWiring, or list them in ExpectedUnset with the reason):\n  "
+                + string.Join("\n  ", surprising) + "\n")
+            + (stale.Count == 0 ? "" : "take these off the expected-unset list:\n  " + string.Join("\n  ", stale)));
     }
 
     [Fact]

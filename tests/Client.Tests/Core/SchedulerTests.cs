@@ -52,8 +52,10 @@ public sealed class SchedulerTests : CoreTestBase
         s.AddTimer(0.1f, () => ran.Add("cleared tick"), -1, () => ran.Add("cleared end"));
         var x = 0f;
         s.Own(Tweens.To(() => x, v => x = v, 1f, 0.3f)).OnComplete(() => ran.Add("tween done"));
-        Assert.Equal(3, s.PendingCount);
-        s.Clear();
+        s.WaitUntil(() => true, () => ran.Add("waited"));
+        s.Own(CoroutineMgr.Instance.PostCall(() => ran.Add("posted"), 0.2f));
+        Assert.Equal(5, s.PendingCount);
+        s.Clear(); // in the frame they were asked for: none of them has run yet
         FramesFor(1);
         Assert.Empty(ran);
         Assert.Equal(0, s.PendingCount);

@@ -31,13 +31,6 @@ public sealed class PreviewFixtureTests : IDisposable
 
     private List<string> Errors() { lock (_logs) return _logs.Where(l => l.Level >= LogLevel.Error).Select(l => l.Text).ToList(); }
 
-    /// <summary>The start-up preloads the hall and the table; until their layouts exist it says so, and that is not the fixture's fault.</summary>
-    private static bool AboutALayoutNotBuiltYet(string error) =>
-        new[] { "SceneHall", "SceneTexasPoker" }.Any(n =>
-            !File.Exists(Path.Combine(Run.RepoRoot(), "assets", "layouts", n + ".yaml"))
-            && (error.Contains($"\"{n}\"") || error.Contains($"ui/{n}.prefab")
-                || error == "get item failed " + Holdem.Shared.Codec.PathHash.Path2Hash($"buildres/ui/{n}.prefab").ToString(System.Globalization.CultureInfo.InvariantCulture)));
-
     public static TheoryData<string> Fixtures() => new(FixtureCatalog.All().Select(f => f.ToString()));
 
     private (HeadlessHost Host, PreviewStage Stage) Start(PreviewFixture f)
@@ -58,7 +51,7 @@ public sealed class PreviewFixtureTests : IDisposable
             $"{id} stopped after [{string.Join(", ", stage.Timeline.Ran)}]\n" + string.Join("\n", Errors()));
         host.Advance(1);
         Assert.True(PanelViews.ViewOf(f.Layout) != null, $"{id} never opened the panel of {f.Layout}");
-        var errors = Errors().Where(e => !AboutALayoutNotBuiltYet(e)).ToList();
+        var errors = Errors();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 

@@ -19,38 +19,17 @@ namespace Client.Tests.Lobby;
 public sealed class LaunchFailureTests : IClassFixture<DevServerFixture>, IDisposable
 {
     private readonly DevServerFixture _f;
-    private HeadlessHost _host;
-    private readonly List<(LogLevel level, string text)> _logs = new();
-    private readonly Action<LogLevel, string> _sink;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "holdem-launchfail-" + Guid.NewGuid().ToString("N"));
+    private readonly ClientRun _client;
+    private HeadlessHost _host => _client.Host;
 
     public LaunchFailureTests(DevServerFixture f)
     {
         _f = f;
-        _f.Server.Faults.ClearAll();
-        _f.Server.Upgrade.Type = 0;
-        Debug.ConsoleEnabled = false;
-        _host = Run.Fresh(Run.PackedAssets, withConfig: true, decoder: Run.SizeOnlyDecoder);
-        _sink = (l, t) => { lock (_logs) _logs.Add((l, t)); };
-        Debug.AddSink(_sink);
-        Directory.CreateDirectory(_folder);
-        PlayerPrefs.Open(_folder);
-        var s = ClientSettings.Load(Array.Empty<string>(), new Dictionary<string, string?>());
-        s.Set(ClientSettings.KeySavedRecordKey, AccountsTestBase.RecordKey);
-        s.Set(ClientSettings.KeyServerRoot, f.Server.ApiUrl);
-        ClientSettings.Current = s;
+        _client = new ClientRun(f);
         ReconnectWaitingControl.NoticeAfterSeconds = 600; // the cover alone is the way on here
     }
 
-    public void Dispose()
-    {
-        _f.Server.Faults.ClearAll();
-        if (WebSocketMgr.HasInstance) WebSocketMgr.Instance.Close();
-        Debug.RemoveSink(_sink);
-        Engine.Host.ResetAll();
-        ClientStatics.ResetAll();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
+    public void Dispose() => _client.Dispose();
 
     private static SceneLaunchView View => SceneLaunchControl.Instance.View;
     private static ConfirmPanelView Dialog => ConfirmPanelControl.Instance.View;
@@ -74,13 +53,7 @@ public sealed class LaunchFailureTests : IClassFixture<DevServerFixture>, IDispo
         SceneLaunchControl.HasInstance && View.Progress >= 1f && WebSocketMgr.HasInstance && WebSocketMgr.Instance.isHallSockectLogin
         && NetHttpMgr.Instance.IsHallCfgAllGet() && !CoverShown;
 
-    private void Until(Func<bool> condition, string what, double seconds = 20)
-    {
-        if (_host.RunUntilReal(condition, seconds, sleepMs: 10)) return;
-        string log;
-        lock (_logs) log = string.Join("\n", _logs.TakeLast(30).Select(l => l.text));
-        Assert.Fail($"timed out waiting: {what}\n{log}");
-    }
+    private void Until(Func<bool> condition, string what, double seconds = 20) => _client.Until(condition, what, seconds);
 
     private static string Text(string key) => LanguageMgr.Instance.GetText(key);
 
@@ -192,7 +165,7 @@ public sealed class LaunchFailureTests : IClassFixture<DevServerFixture>, IDispo
             Assert.False(_host.QuitRequested, "the player reads it first");
             Dialog.OnSureClick();
             Assert.True(_host.QuitRequested, "a forced update still ends the run");
-            lock (_logs) Assert.Contains(_logs, l => l.text.Contains("could not be opened"));
+            Assert.Contains(_client.Logs, l => l.Text.Contains("could not be opened"));
         }
         finally
         {
@@ -226,22 +199,8 @@ public sealed class LaunchFailureTests : IClassFixture<DevServerFixture>, IDispo
         var ids = new List<long>();
         for (int install = 0; install < 2; install++)
         {
-            var folder = Path.Combine(_folder, "install-" + ids.Count);
-            Directory.CreateDirectory(folder);
-            PlayerPrefs.Open(folder);
-            if (ids.Count > 0)
-            {
-                // a second installation: a fresh process as far as the client's statics go
-                if (WebSocketMgr.HasInstance) WebSocketMgr.Instance.Close();
-                Engine.Host.ResetAll();
-                ClientStatics.ResetAll();
-                _host = Run.Fresh(Run.PackedAssets, withConfig: true, decoder: Run.SizeOnlyDecoder);
-                PlayerPrefs.Open(folder);
-                var s = ClientSettings.Load(Array.Empty<string>(), new Dictionary<string, string?>());
-                s.Set(ClientSettings.KeySavedRecordKey, AccountsTestBase.RecordKey);
-                s.Set(ClientSettings.KeyServerRoot, _f.Server.ApiUrl);
-                ClientSettings.Current = s;
-            }
+            // a second installation: a fresh process as far as the client's statics go, a fresh folder
+            if (ids.Count > 0) _client.Reinstall();
             ClientBootstrap.CreateEntryObject();
             Until(() => HallReady, "the hall-ready state of installation " + (ids.Count + 1));
             ids.Add(UserDataMgr.Instance.UserID);

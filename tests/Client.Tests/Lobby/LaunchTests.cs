@@ -16,40 +16,16 @@ namespace Client.Tests.Lobby;
 public sealed class LaunchTests : IClassFixture<DevServerFixture>, IDisposable
 {
     private readonly DevServerFixture _f;
-    private readonly HeadlessHost _host;
-    private readonly List<(LogLevel level, string text)> _logs = new();
-    private readonly Action<LogLevel, string> _sink;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "holdem-launch-" + Guid.NewGuid().ToString("N"));
+    private readonly ClientRun _client;
+    private HeadlessHost _host => _client.Host;
 
     public LaunchTests(DevServerFixture f)
     {
         _f = f;
-        _f.Server.Faults.ClearAll();
-        _f.Server.Upgrade.Type = 0;
-        Debug.ConsoleEnabled = false;
-        _host = Run.Fresh(Run.PackedAssets, withConfig: true, decoder: Run.SizeOnlyDecoder);
-        _sink = (l, t) => { lock (_logs) _logs.Add((l, t)); };
-        Debug.AddSink(_sink);
-        Directory.CreateDirectory(_folder);
-        PlayerPrefs.Open(_folder);
-        var s = ClientSettings.Load(Array.Empty<string>(), new Dictionary<string, string?>());
-        s.Set(ClientSettings.KeySavedRecordKey, AccountsTestBase.RecordKey);
-        s.Set(ClientSettings.KeyServerRoot, f.Server.ApiUrl);
-        ClientSettings.Current = s;
-        var device = "dev-" + Guid.NewGuid().ToString("N");
-        Statics.DeviceUniqueIdentifier = () => device;
+        _client = new ClientRun(f);
     }
 
-    public void Dispose()
-    {
-        Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        _f.Server.Upgrade.Type = 0;
-        if (WebSocketMgr.HasInstance) WebSocketMgr.Instance.Close();
-        Debug.RemoveSink(_sink);
-        Engine.Host.ResetAll();
-        ClientStatics.ResetAll();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
+    public void Dispose() => _client.Dispose();
 
     private static SceneLaunchView View => SceneLaunchControl.Instance.View;
     private static ConfirmPanelView Dialog => ConfirmPanelControl.Instance.View;
@@ -57,16 +33,10 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>, IDisposable
     private static bool LoggedIn => UserDataMgr.HasInstance && UserDataMgr.Instance.UserID != 0;
     private static string PercentShown => View.ui_Text_Progress?.text ?? "";
 
-    private void Until(Func<bool> condition, string what, double seconds = 20)
-    {
-        if (_host.RunUntilReal(condition, seconds, sleepMs: 10)) return;
-        string log;
-        lock (_logs) log = string.Join("\n", _logs.TakeLast(25).Select(l => l.text));
-        Assert.Fail($"timed out waiting: {what}\n{log}");
-    }
+    private void Until(Func<bool> condition, string what, double seconds = 20) => _client.Until(condition, what, seconds);
 
     /// <summary>Frames for about that many real seconds.</summary>
-    private void Idle(double seconds) => _host.RunUntilReal(() => false, seconds, sleepMs: 10);
+    private void Idle(double seconds) => _client.Idle(seconds);
 
     private static void Start() => ClientBootstrap.CreateEntryObject();
 
@@ -91,7 +61,7 @@ public sealed class LaunchTests : IClassFixture<DevServerFixture>, IDisposable
             name.Contains(SceneLaunchControl.ResName) ? throw new InvalidDataException("damaged layout") : build(yaml, name);
         Start();
         Until(() => LoggedIn && WebSocketMgr.HasInstance && WebSocketMgr.Instance.isHallSockectLogin, "the login without the launch screen");
-        lock (_logs) Assert.Contains(_logs, l => l.text.Contains("logging in without it"));
+        Assert.Contains(_client.Logs, l => l.Text.Contains("logging in without it"));
     }
 
     [Fact]

@@ -9,24 +9,34 @@ using Holdem.UI;
 
 namespace Client.Tests.Lobby;
 
-/// <summary>One in-process dev server for the lobby's road tests, its tables run faster than play.</summary>
-public sealed class LobbyServerFixture : IAsyncLifetime
+/// <summary>One in-process dev server for the lobby's road tests, its tables run faster than play.
+/// It keeps nothing unless <see cref="DevServerFixture.DataFile"/> names a database file.</summary>
+public class LobbyServerFixture : DevServerFixture
 {
-    public RunningDevServer Server { get; private set; } = null!;
     public readonly List<(string phone, string code)> Sms = new();
 
-    public async Task InitializeAsync()
+    protected override void Configure(DevServerOptions options)
     {
-        var options = DevServerOptions.Load(useEnvironment: false);
-        options.Port = 0;
-        options.HallResendSeconds = 0.5;
+        base.Configure(options);
+        // Play speed with quick bots: a lobby road that plays a hand to its end takes seconds.
         options.BotDelaySeconds = 0.2;
         options.BotDelaySpreadSeconds = 0.3;
-        Server = await DevServerApp.StartAsync(options);
-        Server.SmsSent += (p, c) => { lock (Sms) Sms.Add((p, c)); };
     }
 
-    public async Task DisposeAsync() => await Server.DisposeAsync();
+    protected override void Started(RunningDevServer server) => server.SmsSent += (p, c) => { lock (Sms) Sms.Add((p, c)); };
+}
+
+/// <summary>The lobby's server on a database file of its own, removed afterwards.</summary>
+public sealed class LobbyFileServerFixture : LobbyServerFixture
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "holdem-lobby-db-" + Guid.NewGuid().ToString("N"));
+    protected override string? DataFile => Path.Combine(_folder, "devserver.db");
+
+    public override async Task DisposeAsync()
+    {
+        await base.DisposeAsync();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
 }
 
 /// <summary>
@@ -37,76 +47,36 @@ public sealed class LobbyServerFixture : IAsyncLifetime
 public abstract class LobbyRoadBase : IDisposable
 {
     protected readonly LobbyServerFixture F;
-    protected HeadlessHost HostRef = null!;
-    private readonly List<(LogLevel level, string text)> _logs = new();
-    private readonly Action<LogLevel, string> _sink;
-    protected readonly string Folder = Path.Combine(Path.GetTempPath(), "holdem-lobby-" + Guid.NewGuid().ToString("N"));
-    private readonly string _device = "dev-" + Guid.NewGuid().ToString("N");
+    private readonly ClientRun _client;
+    protected HeadlessHost HostRef => _client.Host;
 
     protected LobbyRoadBase(LobbyServerFixture f)
     {
         F = f;
-        F.Server.Faults.ClearAll();
-        F.Server.Upgrade.Type = 0;
-        Debug.ConsoleEnabled = false;
-        _sink = (l, t) => { lock (_logs) _logs.Add((l, t)); };
-        Directory.CreateDirectory(Folder);
-        Fresh();
-    }
-
-    private void Fresh()
-    {
-        HostRef = Run.Fresh(Run.PackedAssets, withConfig: true, decoder: Run.SizeOnlyDecoder);
-        Debug.AddSink(_sink);
-        PlayerPrefs.Open(Folder);
-        var s = ClientSettings.Load(Array.Empty<string>(), new Dictionary<string, string?>());
-        s.Set(ClientSettings.KeySavedRecordKey, AccountsTestBase.RecordKey);
-        s.Set(ClientSettings.KeyServerRoot, F.Server.ApiUrl);
-        ClientSettings.Current = s;
-        Statics.DeviceUniqueIdentifier = () => _device;
+        _client = new ClientRun(f) { LogLinesShown = 80, State = DescribeScreen };
     }
 
     /// <summary>The app started (again) on this device.</summary>
-    protected void Start() => ClientBootstrap.CreateEntryObject();
+    protected void Start() => _client.Start();
 
     /// <summary>The app quit (its records written) and everything of the run forgotten.</summary>
     protected void Quit()
     {
         if (DataMgr.HasInstance) DataMgr.Instance.SaveUserInfo(false);
         PlayerPrefs.Save();
-        Teardown();
-        Fresh();
+        _client.Restart();
     }
 
-    private void Teardown()
-    {
-        if (WebSocketMgr.HasInstance) WebSocketMgr.Instance.Close();
-        if (WebSocketGame.HasInstance) WebSocketGame.Instance.CloseCurrentAfter(0);
-        Debug.RemoveSink(_sink);
-        Engine.Host.ResetAll();
-        ClientStatics.ResetAll();
-    }
+    public void Dispose() => _client.Dispose();
 
-    public void Dispose()
-    {
-        Teardown();
-        try { Directory.Delete(Folder, true); } catch (IOException) { }
-    }
+    private static string DescribeScreen() =>
+        $"toasts: {string.Join(" | ", Toasts().Where(t => t.Length > 0))}; dialog: {(ConfirmShown ? ConfirmPanelControl.Instance.View.ui_Detail?.text : "none")}; queue: {(CommandQueue.HasInstance ? CommandQueue.Instance.currCommand?.weight.ToString() + " / " + string.Join(",", CommandQueue.Instance.commandList.Select(c => c.weight)) : "")}";
 
-    protected void Until(Func<bool> condition, string what, double seconds = 20)
-    {
-        if (HostRef.RunUntilReal(condition, seconds, sleepMs: 10)) return;
-        string log;
-        lock (_logs) log = string.Join("\n", _logs.TakeLast(80).Select(l => l.text));
-        Assert.Fail($"timed out waiting: {what}\ntoasts: {string.Join(" | ", Toasts().Where(t => t.Length > 0))}; dialog: {(ConfirmShown ? ConfirmPanelControl.Instance.View.ui_Detail?.text : "none")}; queue: {(CommandQueue.HasInstance ? CommandQueue.Instance.currCommand?.weight.ToString() + " / " + string.Join(",", CommandQueue.Instance.commandList.Select(c => c.weight)) : "")}\n{log}");
-    }
+    protected void Until(Func<bool> condition, string what, double seconds = 20) => _client.Until(condition, what, seconds);
 
-    protected void Idle(double seconds) => HostRef.RunUntilReal(() => false, seconds, sleepMs: 10);
+    protected void Idle(double seconds) => _client.Idle(seconds);
 
-    protected bool Logged(string part)
-    {
-        lock (_logs) return _logs.Any(l => l.text.Contains(part, StringComparison.Ordinal));
-    }
+    protected bool Logged(string part) => _client.Logged(part);
 
     /// <summary>A click at the middle of the object on screen, through the event system, once no
     /// request is in flight (its waiting cover would take the click, as it would a player's).</summary>

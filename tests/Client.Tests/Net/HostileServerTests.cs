@@ -103,8 +103,8 @@ public class HostileReplyTests : AccountsTestBase, IDisposable
         var api = new HttpData("test/reply", ERequestType.Get, false, false) { baseUrl = server.Root };
         int suc = 0, fail = 0;
         NetManager.Instance.SendMessage(api, null, _ => suc++, _ => fail++);
-        Assert.True(Until(() => suc + fail > 0, 10), what + ": no outcome");
-        Until(() => false, 0.2);
+        Until(() => suc + fail > 0, what + ": an outcome", 10);
+        Idle(0.2);
         Assert.Equal((success ? 1 : 0, success ? 0 : 1), (suc, fail));
         Assert.Equal(0, NetManager.Instance.InFlight);
         Assert.All(Logs, l => Assert.True(l.text.Length < 8_000, what + ": a log line of " + l.text.Length + " chars"));
@@ -117,8 +117,8 @@ public class HostileReplyTests : AccountsTestBase, IDisposable
         var api = new HttpData("test/reply", ERequestType.Get, false, false) { baseUrl = server.Root };
         var failures = new List<JsonObject>();
         NetManager.Instance.SendMessage(api, null, _ => throw new InvalidOperationException("broken handler"), failures.Add);
-        Assert.True(Until(() => failures.Count > 0, 10));
-        Until(() => false, 0.2);
+        Until(() => failures.Count > 0, "the failure after the broken handler", 10);
+        Idle(0.2);
         Assert.Single(failures);
         Assert.Equal(HttpErrorCode.E_Client_Error, (int)failures[0]["code"]!);
         Assert.True(NetManager.IsClientError(failures[0]), "the caller is not told that the player was");
@@ -134,8 +134,8 @@ public class HostileReplyTests : AccountsTestBase, IDisposable
         NetHttpMgr.OnLoginSuccess += () => succeeded++;
         server.Bodies["user/guest"] = "{\"code\":0,\"data\":{\"authorization\":\"tok\\ud800\",\"user_id\":42}}";
         NetHttpMgr.Instance.RQ_UC_Regist();
-        Assert.True(Until(() => failed > 0, 10));
-        Until(() => false, 0.2);
+        Until(() => failed > 0, "the refused login reply", 10);
+        Idle(0.2);
         Assert.Equal((1, 0), (failed, succeeded));
 
         foreach (var balance in new[] { "{\"money\":\"-5\",\"bonus\":1,\"chips\":10}", "{\"money\":\"NaN\",\"bonus\":1,\"chips\":10}",
@@ -145,7 +145,7 @@ public class HostileReplyTests : AccountsTestBase, IDisposable
             server.Bodies["user/guest"] = "{\"code\":0,\"data\":{\"authorization\":\"tok\",\"user_id\":42,\"balance\":" + balance + "}}";
             int before = succeeded;
             NetHttpMgr.Instance.RQ_UC_Regist();
-            Assert.True(Until(() => succeeded > before, 10), balance);
+            Until(() => succeeded > before, "the login with balance " + balance, 10);
             Assert.Equal((3.0, 4L), (UserDataMgr.Instance.money, UserDataMgr.Instance.chips));
             Assert.Equal(42L, UserDataMgr.Instance.UserID);
         }
@@ -177,6 +177,7 @@ public class HostileFrameTests : CoreTestBase
         _ = SceneTexasPokerControl.Instance;
         foreach (var id in new[] { 5005, 10006, 10007, 10008, 10009, 10010, 10012, 21002, 21004, 21007, 21008 })
             MsgCenter.AddListener<string>(id, t => delivered.Add((id, t)));
+        MsgCenter.AddListener<WebSocketMsgData>(5, _ => delivered.Add((5, "hall push")));
     }
 
     FakeTransport Enter()
@@ -213,6 +214,7 @@ public class HostileFrameTests : CoreTestBase
         { "a dealt seat outside the table", 10008, "{\"seat\":9}" },
         { "a negative bet in a turn", 10009, "{\"max_bet_on\":-1,\"player\":[]}" },
         { "a negative action amount", 21002, "{\"user_id\":1,\"operation\":{\"type\":2,\"amount\":-50}}" },
+        { "a hall push type", 5, "{\"name\":\"new_message\",\"value\":1}" },
     };
 
     [Theory]
@@ -342,6 +344,8 @@ public class HostileHallSocketTests : CoreTestBase, IAsyncLifetime
     {
         "{\"type\":5,\"request_id\":\"" + new string('h', 200_000) + "\",\"data\":{\"name\":\"new_message\",\"value\":1}}",
         "{\"type\":5,\"request_id\":\"hall 2\",\"data\":{\"name\":\"new_message\",\"value\":1}}",
+        "{\"type\":10010,\"request_id\":\"hall_4\",\"data\":{}}",
+        "{\"type\":5004,\"data\":{}}",
         "{\"type\":5,\"request_id\":\"hall_3\",\"data\":{\"name\":\"new_message\",\"value\":1}}",
     };
 
@@ -390,9 +394,12 @@ public class HostileHallSocketTests : CoreTestBase, IAsyncLifetime
     }
 
     [Fact]
-    public void A_push_whose_id_is_no_short_id_is_neither_acknowledged_nor_delivered()
+    public void A_push_whose_id_is_no_short_id_is_neither_acknowledged_nor_delivered_and_game_types_reach_no_game_listener()
     {
         LogUtils.isDebug = true;
+        var gameHeard = new List<string>();
+        MsgCenter.AddListener<string>(10010, gameHeard.Add);
+        MsgCenter.AddListener<string>(5004, gameHeard.Add);
         var mgr = MsgHandleMgr.Instance;
         var ws = WebSocketMgr.Instance;
         ws.Init(url);
@@ -407,6 +414,11 @@ public class HostileHallSocketTests : CoreTestBase, IAsyncLifetime
         }
         Assert.Equal(1, mgr.NewMessageCount);
         Assert.Equal(2, Logs.Count(l => l.text.Contains("request id of")));
+        // Frames with a game message type are acknowledged and go nowhere: no game listener, no cast failure.
+        Assert.Empty(gameHeard);
+        Assert.Equal(2, Logs.Count(l => l.text.Contains("not a hall message")));
+        Assert.DoesNotContain(Logs, l => l.text.Contains("InvalidCast"));
+        lock (received) Assert.Contains(received, r => r.Contains("\"type\":2") && r.Contains("hall_4"));
         Assert.All(Logs, l => Assert.True(l.text.Length < 2000, "a log line of " + l.text.Length));
     }
 }

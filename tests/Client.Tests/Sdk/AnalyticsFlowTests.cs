@@ -27,8 +27,8 @@ public sealed class AnalyticsFlowTests : CoreTestBase, IClassFixture<DevServerFi
         ClientSettings.Current = s;
         Statics.DeviceUniqueIdentifier = () => _device;
         WebSocketMgr.HallViewOpen = () => true;
-        Assetbundle.DefineConstant.packageBundlePath = Client.Tests.Resources.Run.PackedAssets;
-        Engine.Texture2D.Decoder = Client.Tests.Resources.Run.SizeOnlyDecoder;
+        Assetbundle.DefineConstant.packageBundlePath = Run.PackedAssets;
+        Engine.Texture2D.Decoder = Run.SizeOnlyDecoder;
     }
 
     private static List<string> Tracked(string service) =>

@@ -54,6 +54,7 @@ public class StorageTests
             using var api = new TestApi(server.ApiUrl, server.Options.SigningKey);
             id = (long)(await api.GuestLogin(udid))["user_id"]!;
             Assert.Equal(0, Code(await api.Post("loginReward/receive", [])));
+            Assert.Equal(0, Code(await api.Post("common/organic", F(("is_organic", "0"), ("media_source", "x")))));
             server.SetBalance(id, 12.34, 0.5, 777_000);
             token = api.Token!;
         }
@@ -77,6 +78,7 @@ public class StorageTests
             Assert.Equal("12.34", (string)auto["data"]!["balance"]!["money"]!);
             Assert.Equal(0.5, (double)auto["data"]!["balance"]!["bonus"]!);
             Assert.Equal(777_000, (long)auto["data"]!["balance"]!["chips"]!);
+            Assert.Equal(0, (int)auto["data"]!["is_organic"]!);                              // the attribution stays settled
             Assert.Empty(auto["data"]!["firstLoginReward"]!.AsArray());                  // claimed before the restart
             Assert.Equal(1110, Code(await new TestApi(server.ApiUrl, server.Options.SigningKey) { Token = (string)auto["data"]!["authorization"]! }
                 .Post("loginReward/receive", [])));
@@ -134,7 +136,8 @@ public class StorageTests
         return bytes;
     }
 
-    static byte[] Newer(string file)
+    /// <summary>A database of schema 99, as a newer server would leave it.</summary>
+    internal static byte[] Newer(string file)
     {
         using (var db = Database.Open(file)) { }
         using (var c = new SqliteConnection($"Data Source={file};Pooling=False"))
@@ -214,6 +217,15 @@ public class StorageTests
     {
         if (OperatingSystem.IsWindows()) return;
         Assert.Equal(expected, Database.DefaultFile(xdg, home));
+    }
+
+    [Fact]
+    public async Task TwoDatabasesInMemoryShareNothing()
+    {
+        await using var a = Database.Open(Database.Memory);
+        await using var b = Database.Open(Database.Memory);
+        a.Write((c, t) => Database.Exec(c, t, "INSERT INTO login_rewards (user_id, chips) VALUES (1, 5)"));
+        Assert.Equal(0L, b.Read(c => Database.Scalar(c, null, "SELECT COUNT(*) FROM login_rewards")));
     }
 
     [Fact]

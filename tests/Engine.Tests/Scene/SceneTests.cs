@@ -251,6 +251,18 @@ public class SceneTests
         r.gameObject.SetActive(true);
         _host.Step(3);
         Assert.DoesNotContain("flag", r.Marks);
+
+        // A routine stopped from inside its own step (its owner closed) just ends.
+        Coroutine? self = null;
+        self = r.StartCoroutine(StopsItself(() => self!));
+        _host.Step(2);
+        Assert.False(self.IsRunning);
+    }
+
+    private static IEnumerator StopsItself(Func<Coroutine> me)
+    {
+        yield return null;
+        me().Stop();
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Engine.Tests.Window;
 /// Starts the real executable in a window (under Xvfb in CI) and reads its screenshot.
 /// Without a display the window cases are reported skipped.
 /// </summary>
-public sealed class AppWindowTests
+public sealed partial class AppWindowTests
 {
     private readonly ITestOutputHelper _out;
     public AppWindowTests(ITestOutputHelper output) => _out = output;
@@ -48,6 +48,8 @@ public sealed class AppWindowTests
                     "--frames", "420", "--screenshot", hall);
                 Assert.True(code == 0, $"exit code {code}\n{log}");
                 Assert.True(log.Contains("hall: shown with 2 room kinds", StringComparison.Ordinal), $"{lang}: the hall did not open\n{log}");
+                // Without a sound card the sound library's own lookups stay out of the log: one line says it.
+                Assert.False(log.Contains("ALSA lib", StringComparison.Ordinal), $"{lang}: the sound library's noise is in the log\n{log}");
                 png = PngImage.Read(hall);
                 // The chip-room card left of the centre is green, the VIP card right of it blue-violet.
                 var (cr, cg, cb, _) = png[560, 300];
@@ -82,62 +84,6 @@ public sealed class AppWindowTests
                 if (match(r, g, b)) n++;
             }
         return n;
-    }
-
-    /// <summary>The dev server as its own process on a free loopback port; killed on dispose.</summary>
-    private sealed class DevServerProcess : IDisposable
-    {
-        private readonly Process _p;
-        public string ApiUrl { get; }
-
-        private DevServerProcess(Process p, string apiUrl) { _p = p; ApiUrl = apiUrl; }
-
-        public static DevServerProcess Start(TimeSpan timeout, params string[] extra)
-        {
-            var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-            var dll = Path.Combine(RepoRoot(), "tools", "DevServer", "bin", config, "net10.0", "DevServer.dll");
-            if (!File.Exists(dll)) throw new FileNotFoundException("build the solution first; missing " + dll);
-            var psi = new ProcessStartInfo(DotnetHost())
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            psi.ArgumentList.Add(dll);
-            psi.ArgumentList.Add("--port");
-            psi.ArgumentList.Add("0");
-            psi.ArgumentList.Add("--data");          // never the user's own data folder
-            psi.ArgumentList.Add(":memory:");
-            foreach (var a in extra) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the dev server");
-            var found = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-            var seen = new System.Text.StringBuilder();
-            p.OutputDataReceived += (_, e) =>
-            {
-                if (e.Data == null) { found.TrySetException(new InvalidOperationException("dev server ended:\n" + seen)); return; }
-                lock (seen) seen.AppendLine(e.Data);
-                var m = System.Text.RegularExpressions.Regex.Match(e.Data, @"listening on (http://127\.0\.0\.1:\d+)");
-                if (m.Success) found.TrySetResult(m.Groups[1].Value);
-            };
-            p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (seen) seen.AppendLine(e.Data); };
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            if (!found.Task.Wait(timeout))
-            {
-                Kill(p);
-                throw new TimeoutException($"the dev server did not say where it listens within {timeout.TotalSeconds} s:\n{seen}");
-            }
-            return new DevServerProcess(p, found.Task.Result + "/api/");
-        }
-
-        private static void Kill(Process p)
-        {
-            try { if (!p.HasExited) p.Kill(true); } catch (InvalidOperationException) { }
-            p.WaitForExit(5000);
-            p.Dispose();
-        }
-
-        public void Dispose() => Kill(_p);
     }
 
     [WindowFact]
@@ -224,7 +170,7 @@ public sealed class AppWindowTests
             {
                 Assert.True(drawn.Wait(TimeSpan.FromSeconds(30)), "the app did not draw its first frame");
                 Thread.Sleep(1000); // the start-up has run
-                using (var kill = Process.Start("kill", new[] { "-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) kill!.WaitForExit(5000);
+                Assert.True(SendSignal(p.Id, SigTerm) == 0, "kill(SIGTERM) failed: errno " + System.Runtime.InteropServices.Marshal.GetLastPInvokeError());
                 Assert.True(p.WaitForExit(15000), "the app did not end after SIGTERM");
             }
             finally { if (!p.HasExited) p.Kill(true); }
@@ -239,6 +185,12 @@ public sealed class AppWindowTests
         }
         finally { try { Directory.Delete(config, true); } catch (IOException) { } }
     }
+
+    private const int SigTerm = 15;
+
+    // Straight from libc: a slim machine may have no kill program (procps).
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int SendSignal(int pid, int signal);
 
     private static (int code, string log) RunApp(TimeSpan timeout, params string[] args) =>
         RunApp(timeout, new Dictionary<string, string>(), args);
@@ -269,11 +221,7 @@ public sealed class AppWindowTests
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
-    }
+    private static string DotnetHost() => DevServerProcess.DotnetHost();
 
     private static string RepoRoot()
     {

@@ -39,12 +39,24 @@ public sealed class TableRulesFixture : TablePanelFixture
     }
 }
 
-/// <summary>The own turn facing a bet, the raise button pressed: the raise panel beside the seats.</summary>
+/// <summary>The own turn facing a bet, the raise button pressed: the raise panel beside the seats, then "+" four times (the chip column and the knob rise together).</summary>
 public sealed class TableRaiseFixture : TablePanelFixture
 {
     public override string Name => "raise";
-    protected override void Open(PreviewTimeline t) =>
+    protected override void Open(PreviewTimeline t)
+    {
         t.At(6.0f, "the raise panel", () => SceneTexasPokerControl.Instance.ViewIns.OnClickRaise(null));
+        for (int i = 0; i < 4; i++)
+            t.At(6.6f + 0.2f * i, "+", () => SceneTexasPokerControl.Instance.ViewIns.counterRaiseCmp?.OnClickBetAdd(null));
+    }
+}
+
+/// <summary>A notice over the table mid-hand: the dimmed, blurred table behind the dialog's body.</summary>
+public sealed class TableNoticeFixture : TablePanelFixture
+{
+    public override string Name => "notice";
+    protected override void Open(PreviewTimeline t) =>
+        t.At(6.0f, "a notice", () => Holdem.UI.ConfirmPanelControl.ShowConfirmPanel(Holdem.UI.FuncExtend.StringN("Text50059")));
 }
 
 /// <summary>The jackpot panel's scripted replies: three awards (a fourth is left out) and five winners.</summary>

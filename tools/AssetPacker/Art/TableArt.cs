@@ -201,6 +201,17 @@ public static class TableArt
         pay.Fill(Sdf.RoundRect(4, 18, 88, 10, 0), Palette.CardBlack);
         pay.Fill(Sdf.RoundRect(14, 38, 28, 10, 3), Palette.Gold);
         yield return new GenSprite("pay_method", pay);
+        // The local server's payment methods, by name: a card, a form and a bolt on their own colours.
+        foreach (var (name, colour, mark) in new[] { ("grepay", Palette.Positive, 0), ("pixpay", Palette.Money, 1), ("quickpay", Palette.Gold, 2) })
+        {
+            var img = new Image(96, 64);
+            img.Fill(Sdf.RoundRect(4, 6, 88, 52, 10), Image.Vertical(6, 58, Palette.Lighten(colour, 0.15f), Palette.Darken(colour, 0.25f)));
+            img.Fill(Sdf.Ring(Sdf.RoundRect(4, 6, 88, 52, 10), 1.2f), Palette.Text);
+            if (mark == 0) { img.Fill(Sdf.RoundRect(4, 18, 88, 10, 0), Palette.CardBlack); img.Fill(Sdf.RoundRect(14, 38, 28, 10, 3), Palette.Text); }
+            else if (mark == 1) for (int k = 0; k < 3; k++) img.Fill(Sdf.RoundRect(18, 16 + k * 12, 60, 6, 3), Palette.Text);
+            else img.Fill(Symbols.Diamond(48, 32, 34), Palette.Text);
+            yield return new GenSprite(name, img);
+        }
     }
 
     public static IEnumerable<GenSprite> Collection()

@@ -10,7 +10,11 @@ internal static partial class ApiEndpoints
     {
         var me = call.Me;
         int reported = call.Int("is_organic") == 1 ? 1 : 0;
-        if (me.IsOrganic == -1) me.IsOrganic = reported;
+        if (me.IsOrganic == -1)
+        {
+            me.IsOrganic = reported;
+            call.Context.State.Save(me);
+        }
         return ApiResult.Ok(new JsonObject { ["is_organic"] = me.IsOrganic });
     }
 }

@@ -45,6 +45,8 @@ internal sealed class Database : IAsyncDisposable, IDisposable
     /// <summary>The file, or <see cref="Memory"/>.</summary>
     public string Path { get; }
     public bool InMemory => Path == Memory;
+    /// <summary>The server's log for the database's notices, if any.</summary>
+    public ILogger? Log => log;
     /// <summary>The schema version after the migrations ran.</summary>
     public int SchemaVersion { get; private set; }
 
@@ -70,7 +72,12 @@ internal sealed class Database : IAsyncDisposable, IDisposable
         if (!memory)
         {
             path = System.IO.Path.GetFullPath(path);
-            CreateIfMissing(path);
+            try { CreateIfMissing(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new DataFileException(DataFileProblem.Damaged,
+                    $"the database {path} cannot be created ({e.Message}); start with another database (--data FILE)", e);
+            }
         }
         // No pooling: closing the connection must give the file and its lock back.
         var conn = new SqliteConnection(new SqliteConnectionStringBuilder

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Microsoft.Extensions.Logging;
 
 namespace DevServer.State;
 
@@ -584,6 +585,11 @@ internal sealed class DevState : IWallet
             {
                 if (!Ledger.SettleHand(c, t, handId, changes, at))
                     throw new InvalidOperationException($"hand {handId} is not open: not settled again");
+                if (options.StallHandSettlementSeconds > 0)
+                {
+                    Db.Log?.LogWarning("settling hand {Hand}: stalled for a test", handId);
+                    Thread.Sleep(TimeSpan.FromSeconds(options.StallHandSettlementSeconds));
+                }
             });
         }
     }

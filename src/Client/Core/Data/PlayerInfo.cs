@@ -39,7 +39,6 @@ public sealed class PlayerInfo
     public LanguageType currLanguage = LanguageType.English;
     public bool isOver18 = true;
     public bool isGuide;
-    public Dictionary<string, Dictionary<string, string>>? chargeExInputInfo;
     public WithdrawInputInfo? withdrawInputInfo;
 }
 

@@ -90,7 +90,7 @@ public sealed class GameItem : ViewItemBase
         if (data.room_type == (int)RoomType.Vip && UserDataMgr.Instance.charge_guide_step == 1)
         {
             // The guide's next step is the server's; the finger goes with its "guide" push.
-            LaterPanels.Open("first-charge guide");
+            Holdem.Commerce.FirstChargeMgr.Instance.ReqGuideStep((int)Holdem.Commerce.ChargeGuideStepEnum.GuidedVIPRoom, null);
         }
         else if (data.room_type == (int)RoomType.Normal)
         {

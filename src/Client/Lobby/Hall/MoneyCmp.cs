@@ -27,8 +27,8 @@ public sealed class MoneyCmp : ViewItemBase, ICurrencyBar
     protected override void Start(GameObject go)
     {
         base.Start(go);
-        ui_Btn_MoneyAdd1?.AddClick(() => LaterPanels.Open("shop"));
-        ui_Btn_MoneyAdd2?.AddClick(() => LaterPanels.Open("shop"));
+        ui_Btn_MoneyAdd1?.AddClick(OpenShop);
+        ui_Btn_MoneyAdd2?.AddClick(OpenShop);
         SetAddActive(UserDataMgr.Instance.CanCharge);
     }
 
@@ -37,6 +37,8 @@ public sealed class MoneyCmp : ViewItemBase, ICurrencyBar
         int t = e.GetEventType();
         if (t == E_GAME_EVENT.On_MoneyCMChange || t == E_GAME_EVENT.On_MoneyVIPChange) RefeshMoney();
     }
+
+    private static void OpenShop() => Holdem.Commerce.ShopControl.Instance.ShowView(Holdem.Commerce.ShopOpenTypeEnum.CurrencyBar);
 
     public void RefeshMoney()
     {

@@ -99,14 +99,14 @@ public sealed class SceneHallView : ViewBase
         ui_Btn_Invite?.AddClick(() => LaterPanels.Open("invitation"));
         ui_Btn_Setting?.AddClick(() => LaterPanels.Open("settings"));
         ui_Btn_Rank?.AddClick(() => RankControl.Instance.OpenFromHall());
-        ui_Btn_Shop?.AddClick(() => LaterPanels.Open("shop"));
-        ui_Btn_Withdraw?.AddClick(() => LaterPanels.Open("cash-out"));
+        ui_Btn_Shop?.AddClick(() => Holdem.Commerce.ShopControl.Instance.ShowView(Holdem.Commerce.ShopOpenTypeEnum.Hall));
+        ui_Btn_Withdraw?.AddClick(On_Btn_Withdraw);
         ui_Btn_InviteCode?.AddClick(() => LaterPanels.Open("invite code"));
         ui_Btn_Bind?.AddClick(On_Btn_Bind);
         ui_Lobby_mascot?.AddClick(() => LaterPanels.Open("collection"));
         ui_Btn_Collection?.AddClick(() => LaterPanels.Open("collection"));
         ui_Btn_Ad?.AddClick(() => LaterPanels.Open("hall video"));
-        ui_Btn_SpecialOffer?.AddClick(() => LaterPanels.Open("first-purchase offer"));
+        ui_Btn_SpecialOffer?.AddClick(() => Holdem.Commerce.ChargeFirstControl.Instance.ShowView(null));
     }
 
     public override void SetText()
@@ -240,7 +240,7 @@ public sealed class SceneHallView : ViewBase
     {
         _organicWait?.Stop();
         float until = Time.realtimeSinceStartup + OrganicWaitSeconds;
-        _organicWait = CoroutineManager.Instance.WaitUntil(
+        _organicWait = Scheduler.WaitUntil(
             () => !IsViewOpen || UserDataMgr.Instance.is_organic != -1 || Time.realtimeSinceStartup >= until,
             () =>
             {
@@ -285,6 +285,16 @@ public sealed class SceneHallView : ViewBase
         if (u.is_first_login != 0 && !isAccoundDo) return;
         PopWondowMgr.Instance.BeginWaitHallOpen(CommandEnum.AlertRegistView, () => AlertRegistControl.Instance.ShowView(null));
     }
+
+    /// <summary>The cash-out button: a guide at its "VIP room played" step moves on to "cash-out seen" first.</summary>
+    private void On_Btn_Withdraw()
+    {
+        if (UserDataMgr.Instance.charge_guide_step == (int)Holdem.Commerce.ChargeGuideStepEnum.GuidedVIPRoom)
+            Holdem.Commerce.FirstChargeMgr.Instance.ReqGuideStep((int)Holdem.Commerce.ChargeGuideStepEnum.GuidedWithdraw, _ => ReqWithDraw());
+        else ReqWithDraw();
+    }
+
+    private static void ReqWithDraw() => LaterPanels.Open("cash-out");
 
     private void On_Btn_Bind() => PhoneRegisterControl.Instance.ShowView(1, true, PhoneRegisterOpenType.Hall, true);
 

@@ -79,7 +79,7 @@ public sealed class SceneLaunchView : ViewBase
         if (NetStateHelper.GetNetState() == "None")
         {
             ConfirmPanelControl.ShowOkPanel(LanguageMgr.Instance.GetText("Text1042"), () =>
-                TimeInfoManager.Instance.AddTimer(NetworkRetrySeconds, () =>
+                Scheduler.AddDelayed(NetworkRetrySeconds, () =>
                 {
                     CheckNetwork();
                     var gate = ForceUpdateMgr.Instance;
@@ -101,7 +101,7 @@ public sealed class SceneLaunchView : ViewBase
         // The logout's stop at 35% with the login panel joins here with the settings screen.
         LaunchSeams.SendEvent("first_loading_end", null);
         StopGateWait();
-        _gateWait = CoroutineManager.Instance.WaitUntil(() => !ForceUpdateMgr.Instance.Waiting, OnGateAnswered);
+        _gateWait = Scheduler.WaitUntil(() => !ForceUpdateMgr.Instance.Waiting, OnGateAnswered);
     }
 
     private void OnGateAnswered()
@@ -139,7 +139,7 @@ public sealed class SceneLaunchView : ViewBase
         ui_Panel?.SetActive(true);
         ForceUpdateMgr.Instance.ReqUpgradeInfo(null);
         if (_firstStepDone && _gateWait == null)
-            _gateWait = CoroutineManager.Instance.WaitUntil(() => !ForceUpdateMgr.Instance.Waiting, OnGateAnswered);
+            _gateWait = Scheduler.WaitUntil(() => !ForceUpdateMgr.Instance.Waiting, OnGateAnswered);
     }
 
     /// <summary>The login failed: the bar shows again at 60% and the automatic login runs once more
@@ -174,7 +174,7 @@ public sealed class SceneLaunchView : ViewBase
         progressTw = TweenTo(HallSocketStep, 0.5f).OnComplete(() =>
         {
             StopHallCfgWait();
-            _hallCfgWait = CoroutineManager.Instance.StartCoroutine(typeof(SceneLaunchView), WaitHallCfg());
+            _hallCfgWait = Scheduler.Own(CoroutineManager.Instance.StartCoroutine(typeof(SceneLaunchView), WaitHallCfg()));
         });
     }
 
@@ -201,8 +201,9 @@ public sealed class SceneLaunchView : ViewBase
         SceneMgr.Instance.LoadScene(EnumScene.HALL);
     }
 
+    // The bar's steps end with the screen: a bar still moving when it closes calls back nothing.
     private Tweener<float> TweenTo(float target, float seconds) =>
-        Tweens.To(() => Progress, SetProgress, target, seconds);
+        Scheduler.Own(Tweens.To(() => Progress, SetProgress, target, seconds));
 
     private void SetProgress(float fill)
     {

@@ -86,12 +86,12 @@ public sealed class PhoneRegisterView : ViewBase
         StopCooldownTicks();
         int left = CooldownLeft;
         if (left <= 0) return;
-        _cooldownTimer = TimeInfoManager.Instance.AddTimer(1f, ShowCooldown, left + 1, () => _cooldownTimer = 0);
+        _cooldownTimer = Scheduler.AddTimer(1f, ShowCooldown, left + 1, () => _cooldownTimer = 0);
     }
 
     private void StopCooldownTicks()
     {
-        if (_cooldownTimer != 0) TimeInfoManager.Instance.StopTimer(_cooldownTimer);
+        Scheduler.Stop(_cooldownTimer);
         _cooldownTimer = 0;
     }
 

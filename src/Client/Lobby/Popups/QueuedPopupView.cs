@@ -32,13 +32,13 @@ public abstract class QueuedPopupView : ViewBase
     }
 
     /// <summary>One wait of this view (an award that should arrive) with an end: it calls done
-    /// when the condition holds, or shows the toast and calls timedOut after the time limit. It
-    /// stops when the view closes. Starting another wait stops the running one.</summary>
+    /// when the condition holds, or shows the toast and calls timedOut after the time limit. It is
+    /// the view's step: it stops when the view closes. Starting another wait stops the running one.</summary>
     protected void WaitFor(Func<bool> condition, float seconds, Action done, string timeoutTextKey, Action? timedOut = null)
     {
         StopWait();
         float until = Time.realtimeSinceStartup + seconds;
-        _wait = Holdem.Core.CoroutineManager.Instance.WaitUntil(() => !IsViewOpen || condition() || Time.realtimeSinceStartup >= until, () =>
+        _wait = Scheduler.WaitUntil(() => !IsViewOpen || condition() || Time.realtimeSinceStartup >= until, () =>
         {
             _wait = null;
             if (!IsViewOpen) return;

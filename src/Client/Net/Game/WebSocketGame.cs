@@ -9,17 +9,23 @@ namespace Holdem.Net;
 /// <summary>
 /// The game socket of the table the player sits at: connects, logs in, keeps a heartbeat, parses
 /// and acknowledges received frames and queues them for the buffered delivery. A lost connection
-/// (an error, a close code without a meaning of its own, a failed connect or a silent line past the
-/// watchdog) is rebuilt with growing pauses of 1, 2, 4 … 30 s; each attempt is announced through
-/// <see cref="OnReconnecting"/> so that the screen can show it.
+/// (an error, a close code without a meaning of its own, a failed connect or a heartbeat whose
+/// answer is late) is rebuilt with growing pauses of 1, 2, 4 … 30 s; each attempt is announced
+/// through <see cref="OnReconnecting"/> so that the screen can show it, and the login answer of the
+/// new connection through <see cref="OnReconnected"/>.
 /// </summary>
 public sealed class WebSocketGame : Singleton<WebSocketGame>
 {
     public const float HeartBeatSeconds = 10f;
+    /// <summary>The notice of a lost table connection; the login answer of the next connection takes it back.</summary>
+    public const string LostNoticeKey = "Text50059";
     public const float MaxReconnectDelay = 30f;
 
-    /// <summary>Seconds without any frame on an open connection before it counts as lost.</summary>
-    public static float WatchdogSeconds { get; set; } = 35f;
+    /// <summary>Seconds a heartbeat may wait for its answer (or any frame) before the connection counts as lost.</summary>
+    public static float HeartbeatAnswerSeconds { get; set; } = 5f;
+
+    /// <summary>Seconds a connection this client dropped may still hold the seat at the server (its close not seen yet).</summary>
+    public const float DroppedSeatSeconds = 10f;
 
     /// <summary>Makes the connection objects; tests put a fake here.</summary>
     public static Func<IGameSocketTransport> TransportFactory { get; set; } = () => new EngineGameSocketTransport();
@@ -29,7 +35,7 @@ public sealed class WebSocketGame : Singleton<WebSocketGame>
         ClientStatics.RegisterReset(() =>
         {
             TransportFactory = () => new EngineGameSocketTransport();
-            WatchdogSeconds = 35f;
+            HeartbeatAnswerSeconds = 5f;
         });
     }
 
@@ -41,7 +47,11 @@ public sealed class WebSocketGame : Singleton<WebSocketGame>
 
     private long _watchdogTimer;
     private long _reconnectTimer;
-    private double _lastReceived;
+    // The first heartbeat sent since the last frame arrived (0: none waits for its answer).
+    private double _heartbeatWaitingSince;
+    // Connections this client dropped whose close it has not seen, with the time each was dropped:
+    // while one may still be logged in, the server can close the current one for it (4104).
+    private readonly Dictionary<IGameSocketTransport, double> _dropped = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Address and token of the table's game socket, and the own user id.</summary>
     public string WsGameUrl { get; private set; } = "";
@@ -94,7 +104,11 @@ public sealed class WebSocketGame : Singleton<WebSocketGame>
         ws.OnOpen += () => { if (ReferenceEquals(webSocket, ws)) OnOpened(); };
         ws.OnMessage += t => { if (ReferenceEquals(webSocket, ws)) OnMessageReceived(t); };
         ws.OnError += e => { if (ReferenceEquals(webSocket, ws)) OnErrorRaised(ws, e); };
-        ws.OnClose += (c, r) => { if (ReferenceEquals(webSocket, ws)) OnClosed(c, r); };
+        ws.OnClose += (c, r) =>
+        {
+            _dropped.Remove(ws);
+            if (ReferenceEquals(webSocket, ws)) OnClosed(c, r);
+        };
     }
 
     public void Connect()
@@ -174,6 +188,7 @@ public sealed class WebSocketGame : Singleton<WebSocketGame>
         StopWatchdog();
         if (ws != null && closeOld)
         {
+            _dropped[ws] = Time.TimeAsDouble;
             try { ws.Close(); } catch (Exception e) { LogUtils.LogError("close failed: " + e.Message); }
         }
     }
@@ -191,7 +206,7 @@ public sealed class WebSocketGame : Singleton<WebSocketGame>
 
     private void OnOpened()
     {
-        _lastReceived = Time.TimeAsDouble;
+        _heartbeatWaitingSince = 0;
         SceneMgr.Instance.LoadScene(EnumScene.GAME_TexasPoker);
         SendHeartBeat();
         StopHeartBeat();
@@ -200,11 +215,18 @@ public sealed class WebSocketGame : Singleton<WebSocketGame>
         Send(new CS_Login { type = (int)EnumNetmessGameID_TexasPoker.CS_GAME_LOGIN, data = new CS_LoginData { authorization = WsGameToken } });
     }
 
-    private void SendHeartBeat() => Send(new CS_HeartBeat { type = (int)EnumNetmessGameID_TexasPoker.CS_GAME_HEART_BEAT });
+    private void SendHeartBeat()
+    {
+        // Marked before it goes: its answer may come at once.
+        bool waiting = _heartbeatWaitingSince > 0;
+        if (!waiting) _heartbeatWaitingSince = Math.Max(Time.TimeAsDouble, 1e-6);
+        if (!Send(new CS_HeartBeat { type = (int)EnumNetmessGameID_TexasPoker.CS_GAME_HEART_BEAT }) && !waiting)
+            _heartbeatWaitingSince = 0;
+    }
 
     internal void OnMessageReceived(string text)
     {
-        _lastReceived = Time.TimeAsDouble;
+        _heartbeatWaitingSince = 0;
         Safe(() => OnFrameReceived?.Invoke(text), "frame observer");
         var msg = GameJson.Parse<WebSocketMsgData>(text, out var error);
         if (msg == null)
@@ -296,11 +318,19 @@ public sealed class WebSocketGame : Singleton<WebSocketGame>
                 GotoHall();
                 break;
             case 4104:
-                // The server closed this connection for another one of the same seat (a second
-                // login): connecting again would throw that one out, and it would do the same.
                 LogUtils.LogError("server close");
+                if (DroppedMayHoldTheSeat())
+                {
+                    // A connection this client gave up on (a line that hung) logged in late and took
+                    // the seat; it is closing: the seat is free again for a new connection. The player
+                    // lost nothing worth a notice.
+                    ConnectionLost(tell: false);
+                    break;
+                }
+                // The server closed this connection for another login of the same seat (elsewhere):
+                // connecting again would throw that one out, and it would do the same.
                 StopReconnect();
-                Safe(() => OnNotice?.Invoke("Text50059"), "notice");
+                Safe(() => OnNotice?.Invoke(LostNoticeKey), "notice");
                 break;
             default:
                 // Codes without a meaning of their own (1006: the line dropped) would otherwise
@@ -311,7 +341,7 @@ public sealed class WebSocketGame : Singleton<WebSocketGame>
     }
 
     /// <summary>The connection is gone without an order to leave: announce it and rebuild it after a pause.</summary>
-    private void ConnectionLost()
+    private void ConnectionLost(bool tell = true)
     {
         _destroy(closeOld: true);
         if (_reconnectTimer != 0 && TimeInfoManager.Instance.IsRunning(_reconnectTimer)) return;
@@ -320,7 +350,7 @@ public sealed class WebSocketGame : Singleton<WebSocketGame>
         IsReconnecting = true;
         ReconnectAttempts++;
         float delay = ReconnectDelay(ReconnectAttempts);
-        if (first) Safe(() => OnNotice?.Invoke("Text50059"), "notice");
+        if (first && tell) Safe(() => OnNotice?.Invoke(LostNoticeKey), "notice");
         Safe(() => OnReconnecting?.Invoke(ReconnectAttempts, delay), "reconnecting");
         _reconnectTimer = TimeInfoManager.Instance.AddTimer(delay, () =>
         {
@@ -340,16 +370,24 @@ public sealed class WebSocketGame : Singleton<WebSocketGame>
     private void StartWatchdog()
     {
         StopWatchdog();
-        _watchdogTimer = TimeInfoManager.Instance.AddTimer(1f, () => Safe(CheckWatchdog, "watchdog"), 0, null);
+        _watchdogTimer = TimeInfoManager.Instance.AddTimer(0.5f, () => Safe(CheckWatchdog, "watchdog"), 0, null);
     }
 
     private void CheckWatchdog()
     {
         var ws = webSocket;
-        if (ws == null || !ws.IsOpen) return;
-        if (Time.TimeAsDouble - _lastReceived <= WatchdogSeconds) return;
-        LogUtils.LogError("game socket silent for " + WatchdogSeconds.ToString(CultureInfo.InvariantCulture) + " s");
+        if (ws == null || !ws.IsOpen || _heartbeatWaitingSince <= 0) return;
+        if (Time.TimeAsDouble - _heartbeatWaitingSince < HeartbeatAnswerSeconds) return;
+        LogUtils.LogError("game socket: no answer to the heartbeat for " + HeartbeatAnswerSeconds.ToString(CultureInfo.InvariantCulture) + " s");
         ConnectionLost();
+    }
+
+    private bool DroppedMayHoldTheSeat()
+    {
+        double now = Time.TimeAsDouble;
+        foreach (var (ws, at) in _dropped.ToList())
+            if (now - at > DroppedSeatSeconds) _dropped.Remove(ws);
+        return _dropped.Count > 0;
     }
 
     private void StopWatchdog()

@@ -41,9 +41,13 @@ public sealed class MsgHandleMgr : Singleton<MsgHandleMgr>
     protected override void Init() =>
         MsgCenter.AddListener<WebSocketMsgData>((int)EnumNetmessID.SC_Message, Msg_SC_Message);
 
+    // The account's delayed steps (the wheel's award after its spin): a logout ends them.
+    private readonly Scheduler _steps = new(nameof(MsgHandleMgr));
+
     public override void ClearData()
     {
         base.ClearData();
+        _steps.Clear();
         helpMoneyMsg = null; inviteInfo = null; awardPoolInfo = null; selfGetAwardPool = null;
         firstChargeGuideStep = null; sc_over_charge = null; registCurrencyItems = null; helpMoneyCurrencyItems = null;
         isGotFirstLoginAward = false;
@@ -155,7 +159,7 @@ public sealed class MsgHandleMgr : Singleton<MsgHandleMgr>
                 Popup(8, helpMoneyCurrencyItems, true);
                 break;
             case 211 or 212 or 213:
-                TimeInfoManager.Instance.AddTimer(TurntableSpinSeconds, () =>
+                _steps.AddDelayed(TurntableSpinSeconds, () =>
                 {
                     Popup(4, GetCurrencyList(pc), false);
                     SetBalances(pc, false);

@@ -230,6 +230,13 @@ public sealed class WebSocketMgr : Vosk.ComponentSingleton<WebSocketMgr>
             _seenOrder.Enqueue(msg.request_id);
             while (_seenOrder.Count > SeenIdLimit) _seen.Remove(_seenOrder.Dequeue());
         }
+        if (!MessageKinds.IsHall(msg.type))
+        {
+            // Acknowledged (the server need not send it again) but not delivered: it would reach the
+            // game's listeners, which read frame texts.
+            Debug.LogError($"解析消息出错: hall frame {msg.type} refused: not a hall message - " + SocketLogLine.Excerpt(text));
+            return;
+        }
         switch (msg.type)
         {
             case (int)EnumNetmessID.HEART_BEAT:

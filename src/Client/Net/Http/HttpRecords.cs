@@ -259,6 +259,18 @@ public class ChargeConfig
     public int game_type { get; set; }
     public int order { get; set; }
     public List<CurrencyItem>? charge_reward { get; set; }
+
+    /// <summary>The activity type (2 first purchase).</summary>
+    [JsonIgnore] public int chargeActivityType => type;
+
+    /// <summary>The amount of the first reward line of currency 1 (VIP money); 0 without one.</summary>
+    [JsonIgnore] public double VIPCoins => GetMoneyNum(1);
+
+    /// <summary>The first reward line of that currency, as reward lines are written; empty without one.</summary>
+    public string GetMoneyNumStr(int currencyType) => charge_reward?.FirstOrDefault(c => c != null && c.currency == currencyType)?.GetCurrncyNumStr() ?? "";
+
+    /// <summary>The amount of the first reward line of that currency; 0 without one.</summary>
+    public double GetMoneyNum(int currencyType) => charge_reward?.FirstOrDefault(c => c != null && c.currency == currencyType)?.amount ?? 0;
 }
 
 public sealed class ExtReward

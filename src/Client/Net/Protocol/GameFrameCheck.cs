@@ -45,6 +45,8 @@ public static class GameFrameCheck
     public static string? Refusal(int type, string text, out IReadOnlyList<string> notes)
     {
         notes = Array.Empty<string>();
+        // The two sockets share the message bus: a hall type here would reach the hall's listeners.
+        if (!MessageKinds.IsGame(type)) return $"type {type} is not a game message";
         return ByType.TryGetValue(type, out var check) ? check(text, out notes) : null;
     }
 }

@@ -66,6 +66,18 @@ public enum EnumNetmessGameID_TexasPoker
     SC_B_ChatPesp = 21017,
 }
 
+/// <summary>
+/// Which socket a message type belongs to. Both sockets deliver through one message bus keyed by
+/// type, hall listeners taking the parsed envelope and game listeners the frame text, so a frame is
+/// delivered only under a type of its own socket's table: the hall's below
+/// <see cref="EnumNetmessGameID_TexasPoker.OFF_SET"/>, the game's above it.
+/// </summary>
+public static class MessageKinds
+{
+    public static bool IsHall(int type) => type < (int)EnumNetmessGameID_TexasPoker.OFF_SET;
+    public static bool IsGame(int type) => type > (int)EnumNetmessGameID_TexasPoker.OFF_SET;
+}
+
 /// <summary>Names of message types for log lines: the member name of the socket's table, or the number itself.</summary>
 public static class NetMessageNames
 {

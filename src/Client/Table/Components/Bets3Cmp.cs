@@ -82,7 +82,7 @@ public sealed class Bets3Cmp : ComponentEx
         int build = ++_build;
         // Chips of a new round wait until the round before has landed in the pot.
         float delay = (float)Math.Max(0.1, _busyUntil - Time.TimeAsDouble + 0.02);
-        TimeInfoManager.Instance.AddTimer(delay, () => { if (build == _build) Build(amount); });
+        Scheduler.AddDelayed(delay, () => { if (build == _build) Build(amount); });
     }
 
     private void Build(double amount)
@@ -160,7 +160,7 @@ public sealed class Bets3Cmp : ComponentEx
     {
         if (Round >= newRound || _pendingRound >= newRound) return;
         _pendingRound = newRound;
-        TimeInfoManager.Instance.AddTimer(1f, FlyPending);
+        Scheduler.AddDelayed(1f, FlyPending);
     }
 
     private void FlyPending()
@@ -192,7 +192,7 @@ public sealed class Bets3Cmp : ComponentEx
         t.DOKill();
         t.position = fatherPosOld;
         _busyUntil = Time.TimeAsDouble + 0.5;
-        t.DOMove(pot.transform.position, 0.5f).SetEase(Ease.OutQuart).OnComplete(() =>
+        Scheduler.Own(t.DOMove(pot.transform.position, 0.5f).SetEase(Ease.OutQuart)).OnComplete(() =>
         {
             HideAllBets();
             Show(false);
@@ -200,7 +200,7 @@ public sealed class Bets3Cmp : ComponentEx
             ViewIns.GetAllPlayerBet();
         });
         int build = _build;
-        TimeInfoManager.Instance.AddTimer(0.4f, () => { if (build == _build) Show(false); });
+        Scheduler.AddDelayed(0.4f, () => { if (build == _build) Show(false); });
     }
 
     /// <summary>Winnings from the pot to the seat; <paramref name="act"/> runs once, when the first chip lands (at once when none flies).</summary>
@@ -224,11 +224,18 @@ public sealed class Bets3Cmp : ComponentEx
         }
         var target = seat.gameObject.transform.position;
         var rng = Random.Shared;
+        int build = _build;
         foreach (var item in chips)
             for (long k = 0; k < item.BetNum; k++)
             {
                 ObjPoolMgr.Instance.GetObj(ChipItem, go =>
                 {
+                    // A chip the pool hands over after the stack's reset does not fly for the old result.
+                    if (build != _build)
+                    {
+                        GiveBack(go);
+                        return;
+                    }
                     go.transform.SetParent(pot.transform, false);
                     go.rectTransform.anchoredPosition = new Vector2(rng.Next(-50, 51), rng.Next(-50, 51));
                     go.transform.localScale = new Vector3(ChipScale, ChipScale, 1);
@@ -250,8 +257,10 @@ public sealed class Bets3Cmp : ComponentEx
             }
     }
 
+    /// <summary>The stack of a new hand (or of a seat's result): its builds and flights still to come end.</summary>
     public void Reset()
     {
+        Scheduler.Clear();
         _build++;
         _pendingRound = 0;
         _busyUntil = 0;

@@ -27,6 +27,9 @@ public sealed class CardShowCmp : ComponentEx
         _node = node;
         MyStart(node);
         posOld = node.rectTransform.anchoredPosition;
+        // A shown card's full size is the one its seat's layout gives (smaller beside an opponent's head).
+        var layoutScale = node.rectTransform.localScale.X;
+        if (layoutScale > 0 && layoutScale < 0.9f) _bigScale = layoutScale;
     }
 
     public GameObject? Node => _node;
@@ -55,7 +58,7 @@ public sealed class CardShowCmp : ComponentEx
         t.DOKill();
         t.localScale = Vector3.One;
         // The engine draws in the plane: the flip is a squeeze of the width to nothing and back.
-        t.DOScaleX(0f, seconds).SetEase(Ease.InQuad).OnComplete(() =>
+        Scheduler.Own(t.DOScaleX(0f, seconds).SetEase(Ease.InQuad)).OnComplete(() =>
         {
             Face(cardInfo);
             t.DOScaleX(1f, seconds).SetEase(Ease.OutQuad);
@@ -68,6 +71,7 @@ public sealed class CardShowCmp : ComponentEx
 
     public void Reset()
     {
+        Scheduler.Clear();
         if (_node == null) return;
         var cg = _node.GetComponent<CanvasGroup>();
         if (cg != null) cg.alpha = 1;
@@ -106,7 +110,9 @@ public sealed class CardShowCmp : ComponentEx
     }
 
     public void SetDeskCardBig() => ScaleTo(1f, 0.2f);
-    public void SetHandCardBig() => ScaleTo(0.9f, 0.2f);
+    private readonly float _bigScale = 0.9f;
+
+    public void SetHandCardBig() => ScaleTo(_bigScale, 0.2f);
     public void SetHandCardSmall() => ScaleTo(0.3f, 0);
     public void SetDeskCardSmall() => ScaleTo(0.3f, 0);
 }

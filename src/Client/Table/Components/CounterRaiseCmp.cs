@@ -158,6 +158,9 @@ public sealed class CounterRaiseCmp : ComponentEx
     {
         if (share >= 1) SoundMgr.Instance.PlaySound("sfx_game_scrollbarmax", EnumScene.GAME_TexasPoker);
         counterController?.ShowPercent((int)Math.Floor(Ladder.CheckMin(share) * 100));
+        // The knob goes to the chosen share with the column, so both show the same amount; the
+        // slider's own listener ignores a change that does not come from the pointer.
+        if (ui_SliderRaise != null && !SliderControlRaise) ui_SliderRaise.value = Math.Clamp(share, 0f, 1f);
         RefreshTexts();
     }
 

@@ -148,7 +148,7 @@ public sealed class DelarCmp : ComponentEx, IEventReceiver
             case EnumDelarAni.ani_reward:
                 Ani_Reward();
                 long user = entry.param0;
-                TimeInfoManager.Instance.AddTimer(0.5f, () =>
+                Scheduler.AddDelayed(0.5f, () =>
                 {
                     if (SendHeart != null && !SendHeart(user)) Debug.Log($"dealer: no seat for the tipper {user}");
                 });

@@ -46,12 +46,12 @@ public sealed class GameResultCmp : ComponentEx
             var t = gameObject.transform;
             t.DOKill();
             t.localPosition = Vector3.Zero;
-            t.DOLocalMove(new Vector3(0, RiseHeight, 0), SceneTexasPokerModule.const_FlyGameResultTxtTime)
-                .SetEase(Ease.OutQuart).OnComplete(hideText);
+            Scheduler.Own(t.DOLocalMove(new Vector3(0, RiseHeight, 0), SceneTexasPokerModule.const_FlyGameResultTxtTime)
+                .SetEase(Ease.OutQuart)).OnComplete(hideText);
             var group = gameObject.GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
             group.DOKill();
             group.alpha = 0.4f;
-            group.DOFade(1f, SceneTexasPokerModule.const_FlyGameResultTxtTime);
+            Scheduler.Own(group.DOFade(1f, SceneTexasPokerModule.const_FlyGameResultTxtTime));
         }
         act?.Invoke();
     }
@@ -65,7 +65,11 @@ public sealed class GameResultCmp : ComponentEx
         text.gameObject.SetActive(true);
     }
 
-    public void Reset() => hideText();
+    public void Reset()
+    {
+        Scheduler.Clear();
+        hideText();
+    }
 
     public void hideText()
     {

@@ -61,7 +61,7 @@ public sealed class LuckyPotCmp : ComponentEx
         {
             var view = cards[i];
             var card = new CardInfo(awardCards[i].c, awardCards[i].n);
-            Holdem.Core.TimeInfoManager.Instance.AddTimer(0.3f * i, () =>
+            Scheduler.AddDelayed(0.3f * i, () =>
             {
                 view.SetCardSprite(card, false);
                 view.Turn(card, SceneTexasPokerModule.const_CardTurnTime);

@@ -51,6 +51,9 @@ public sealed class OperationCmp : ComponentEx
         if (ui_TextPlayerName != null) ui_TextPlayerName.text = CutName(name);
     }
 
+    /// <summary>True while an action pops on the badge (the seat's outer badge waits for it, so one badge shows at a time).</summary>
+    public bool PlayingAction => ui_operationAni != null && ui_operationAni.activeInHierarchy;
+
     public void ShowOperation()
     {
         _node.SetActive(true);
@@ -83,9 +86,9 @@ public sealed class OperationCmp : ComponentEx
         var t = ui_operationAni.transform;
         t.DOKill();
         t.localScale = new Vector3(1.1f, 1.1f, 1);
-        t.DOScale(1f, 0.1f).OnComplete(() =>
+        Scheduler.Own(t.DOScale(1f, 0.1f)).OnComplete(() =>
         {
-            TimeInfoManager.Instance.AddTimer(0.2f, () =>
+            Scheduler.AddDelayed(0.2f, () =>
             {
                 // The action settles into the seat's badge above the name; the name stays readable.
                 ui_operationAni.SetActive(false);
@@ -105,7 +108,7 @@ public sealed class OperationCmp : ComponentEx
         rt.DOKill();
         rt.anchoredPosition = oldImage + new Vector2(0, -20);
         ui_image.SetActive(true);
-        rt.DOAnchorPos(oldImage, 0.12f).SetEase(Ease.OutQuart).OnComplete(() =>
+        Scheduler.Own(rt.DOAnchorPos(oldImage, 0.12f).SetEase(Ease.OutQuart)).OnComplete(() =>
         {
             isPlaying10009 = false;
             var m = SceneTexasPokerControl.Instance.Model;
@@ -115,6 +118,8 @@ public sealed class OperationCmp : ComponentEx
 
     public void Reset()
     {
+        // The badge's steps belong to the hand.
+        Scheduler.Clear();
         isPlaying10009 = false;
         ui_operationAni?.SetActive(false);
         if (ui_image != null)

@@ -64,7 +64,7 @@ public sealed partial class PlayerinfoCmp
     private void StartPoll()
     {
         StopTimer(ref timer);
-        timer = TimeInfoManager.Instance.AddTimer(0.001f, Poll, 0, null);
+        timer = Hand.AddTimer(0.001f, Poll, 0, null);
     }
 
     private void Poll()
@@ -85,14 +85,14 @@ public sealed partial class PlayerinfoCmp
             SoundMgr.Instance.PlaySound("sfx_game_countdowntip", EnumScene.GAME_TexasPoker);
             StopTimer(ref TimerCountDown);
             Holdem.Native.NativeMgr.Instance.Vibrate(0.3f);
-            TimerCountDown = TimeInfoManager.Instance.AddTimer(1f, () => SoundMgr.Instance.PlaySound("sfx_game_countdown2", EnumScene.GAME_TexasPoker), 0, null);
+            TimerCountDown = Hand.AddTimer(1f, () => SoundMgr.Instance.PlaySound("sfx_game_countdown2", EnumScene.GAME_TexasPoker), 0, null);
             startCountDowmMusic = false;
         }
     }
 
-    private static void StopTimer(ref long id)
+    private void StopTimer(ref long id)
     {
-        if (id != 0) TimeInfoManager.Instance.StopTimer(id);
+        Hand.Stop(id);
         id = 0;
     }
 
@@ -133,7 +133,7 @@ public sealed partial class PlayerinfoCmp
         if (head != null)
         {
             head.DOKill();
-            var tw = head.DOScale(show ? 1.075f : 1f, timeHeadEff);
+            var tw = Scheduler.Own(head.DOScale(show ? 1.075f : 1f, timeHeadEff));
             if (!show) tw.OnComplete(() => ui_playerBookMaker?.SetActive(Status == EnumPlayerStatus.HasPlayer));
         }
         if (ui_OperationNew != null)
@@ -159,6 +159,6 @@ public sealed partial class PlayerinfoCmp
     {
         if (IsSelf || operationCmp == null) return;
         var op = operationCmp;
-        TimeInfoManager.Instance.AddTimer(0.35f, op.On10009);
+        Hand.AddDelayed(0.35f, op.On10009);
     }
 }

@@ -26,7 +26,7 @@ public sealed partial class PlayerinfoCmp
         if (ResultCmp != null || ui_ResultRoot == null) return;
         ui_ResultRoot.SetActive(true);
         var node = ui_ResultRoot.transform.Find("Result")?.gameObject;
-        if (node != null) ResultCmp = new GameResultCmp(node);
+        if (node != null) ResultCmp = Own(new GameResultCmp(node));
         ResultCmp?.Reset();
     }
 
@@ -34,7 +34,7 @@ public sealed partial class PlayerinfoCmp
     {
         ResultCmp?.Reset();
         ui_WinnerRotate?.transform.DOKill();
-        if (_feeHeartTimer != 0) TimeInfoManager.Instance.StopTimer(_feeHeartTimer);
+        Scheduler.Stop(_feeHeartTimer);
         _feeHeartTimer = 0;
         ui_DealerTip_Pre01?.SetActive(false);
     }
@@ -49,7 +49,7 @@ public sealed partial class PlayerinfoCmp
         bool self = IsSelf;
         void ResultShown()
         {
-            if (self) TimeInfoManager.Instance.AddTimer(SceneTexasPokerModule.const_TryReadyTime, Control.TryReady);
+            if (self) Hand.AddDelayed(SceneTexasPokerModule.const_TryReadyTime, Control.TryReady);
         }
         bool arrived = false;
         void FirstChipArrived()
@@ -57,7 +57,7 @@ public sealed partial class PlayerinfoCmp
             if (arrived) return;
             arrived = true;
             var text = ResultCmp;
-            TimeInfoManager.Instance.AddTimer(0.25f, () =>
+            Hand.AddDelayed(0.25f, () =>
             {
                 if (text != null) text.ShowResult(moneyAdd, ResultShown);
                 else ResultShown();
@@ -132,11 +132,10 @@ public sealed partial class PlayerinfoCmp
                     go.SetActive(false);
                     _ = new CounterItemCmp(go, item);
                     go.SetActive(true);
-                    go.transform.DOMove(target.transform.position, 1f).SetEase(Ease.Linear).OnComplete(() =>
-                    {
-                        Bets3Cmp.GiveBack(go);
-                        view.NotifyWomenAni_Reward(user);
-                    });
+                    // Back to the pool however the flight ends; the dealer thanks only for a chip that arrived.
+                    Scheduler.Own(go.transform.DOMove(target.transform.position, 1f).SetEase(Ease.Linear))
+                        .OnComplete(() => view.NotifyWomenAni_Reward(user))
+                        .OnKill(() => Bets3Cmp.GiveBack(go));
                 });
             }
     }
@@ -153,13 +152,14 @@ public sealed partial class PlayerinfoCmp
             heart.rectTransform.anchoredPosition = Vector2.Zero;
             heart.transform.localScale = new Vector3(0.3f, 0.3f, 1);
             heart.SetActive(true);
-            heart.transform.DOMove(seat.transform.position, 1f).OnComplete(() =>
-            {
-                heart.transform.DOKill();
-                ObjPoolMgr.Instance.GiveBack(GameConst.SceneWomanHeartItem, heart);
-                ShowFeeHeart();
-            });
             heart.transform.DOScale(1f, SceneTexasPokerModule.const_FlyCardTime);
+            Scheduler.Own(heart.transform.DOMove(seat.transform.position, 1f))
+                .OnComplete(ShowFeeHeart)
+                .OnKill(() =>
+                {
+                    heart.transform.DOKill();
+                    ObjPoolMgr.Instance.GiveBack(GameConst.SceneWomanHeartItem, heart);
+                });
         });
     }
 
@@ -168,8 +168,8 @@ public sealed partial class PlayerinfoCmp
     {
         if (ui_DealerTip_Pre01 == null) return;
         ui_DealerTip_Pre01.SetActive(true);
-        if (_feeHeartTimer != 0) TimeInfoManager.Instance.StopTimer(_feeHeartTimer);
+        Scheduler.Stop(_feeHeartTimer);
         var bubble = ui_DealerTip_Pre01;
-        _feeHeartTimer = TimeInfoManager.Instance.AddTimer(2.5f, () => { _feeHeartTimer = 0; bubble.SetActive(false); });
+        _feeHeartTimer = Scheduler.AddDelayed(2.5f, () => { _feeHeartTimer = 0; bubble.SetActive(false); });
     }
 }

@@ -49,6 +49,11 @@ public sealed partial class PlayerinfoCmp : ComponentEx
     }
 
     public GameObject Node => _node;
+
+    private Scheduler? _hand;
+    /// <summary>The seat's steps of the current hand (its countdown, result and ready); the seat's reset ends them.</summary>
+    private Scheduler Hand => _hand ??= Scheduler.Scope("hand");
+
     private static SceneTexasPokerControl Control => SceneTexasPokerControl.Instance;
     private static SceneTexasPokerModule Model => Control.Model;
 
@@ -68,12 +73,12 @@ public sealed partial class PlayerinfoCmp : ComponentEx
 
     private void InitCmp()
     {
-        if (CardFirstCmp == null && ui_CardFirst != null) CardFirstCmp = new CardShowCmp(ui_CardFirst);
-        if (CardSecondCmp == null && ui_CardSecond != null) CardSecondCmp = new CardShowCmp(ui_CardSecond);
-        if (CardFirstShowCmp == null && ui_CardFirstShow != null) CardFirstShowCmp = new CardShowCmp(ui_CardFirstShow);
-        if (CardSecondShowCmp == null && ui_CardSecondShow != null) CardSecondShowCmp = new CardShowCmp(ui_CardSecondShow);
-        if (operationCmp == null && ui_OperationNew != null) operationCmp = new OperationCmp(ui_OperationNew, IsLeft, this);
-        if (bets3Cmp == null && ui_bets != null) bets3Cmp = new Bets3Cmp(ui_bets, this);
+        if (CardFirstCmp == null && ui_CardFirst != null) CardFirstCmp = Own(new CardShowCmp(ui_CardFirst));
+        if (CardSecondCmp == null && ui_CardSecond != null) CardSecondCmp = Own(new CardShowCmp(ui_CardSecond));
+        if (CardFirstShowCmp == null && ui_CardFirstShow != null) CardFirstShowCmp = Own(new CardShowCmp(ui_CardFirstShow));
+        if (CardSecondShowCmp == null && ui_CardSecondShow != null) CardSecondShowCmp = Own(new CardShowCmp(ui_CardSecondShow));
+        if (operationCmp == null && ui_OperationNew != null) operationCmp = Own(new OperationCmp(ui_OperationNew, IsLeft, this));
+        if (bets3Cmp == null && ui_bets != null) bets3Cmp = Own(new Bets3Cmp(ui_bets, this));
         InitResults();
     }
 
@@ -199,7 +204,8 @@ public sealed partial class PlayerinfoCmp : ComponentEx
         SetPlayerStatus((EnumGameHandle)op.type);
         if (op.IsBet == 1) op.type = (int)EnumGameHandle.Operate_Bet;
         SetOperationPic(PokerTools.GetOperationPng(op.type));
-        ShowOperation(true);
+        // Another player's action is popping on the name badge: the outer badge shows when it settles.
+        if (operationCmp?.PlayingAction != true) ShowOperation(true);
         ShowEffAllin(op.type);
         ShowEffFold(op.type);
         ShowEffHeadAndMoney(false);
@@ -342,6 +348,7 @@ public sealed partial class PlayerinfoCmp : ComponentEx
 
     public void Reset()
     {
+        _hand?.Clear();
         timeProtoLocal = -1;
         ui_WinnerRotate?.SetActive(false);
         ui_winnerEffBack?.SetActive(false);

@@ -20,7 +20,7 @@ public sealed class TipsCmp : ComponentEx
     {
         if (ui_txtTips != null) ui_txtTips.text = text;
         Show(true);
-        if (autoHide) TimeInfoManager.Instance.AddTimer(1.5f, () => Show(false));
+        if (autoHide) Scheduler.AddDelayed(1.5f, () => Show(false));
     }
 
     public void Show(bool show)

@@ -39,7 +39,8 @@ public sealed partial class PokerTools : Singleton<PokerTools>
         if (!ignoreAllIn && OwnSeatStatus() == EnumGameEndPlayerStatus.AllIn)
         {
             LogUtils.LogError("all in,in game");
-            TimeInfoManager.Instance.AddTimer(0.5f, () => ConfirmPanelControl.ShowConfirmPanel(FuncExtend.StringN("Text50070")));
+            // The table screen's step: a notice that would come after the table closed does not.
+            SceneTexasPokerControl.Instance.ViewIns.Scheduler.AddDelayed(0.5f, () => ConfirmPanelControl.ShowConfirmPanel(FuncExtend.StringN("Text50070")));
             return;
         }
         try { BeforeLeave?.Invoke(); }

@@ -265,6 +265,7 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
     {
         DropLateAward();
         _ready = ReadyState.None;
+        StopReadyFallback();
         if (Model.GameLine <= EnumGameLine.NONE) Model.GameLine = EnumGameLine.GAME_COUNT_DOWN;
         var sc = Parse<SC_GameStartCount>(text);
         if (sc.data != null) sc.data.endTimeStamp = sc.time + sc.data.tick;
@@ -341,25 +342,26 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
         int time = (int)sc.time;
         if (street == 3) timeFlop = time; else if (street == 4) timeTurn = time; else timeRiver = time;
         Model.AddDeskCards(sc.data?.cards);
-        TimeInfoManager.Instance.AddTimer(0.3f, () => OpenStreet(street));
+        View.Hand.AddDelayed(0.3f, () => OpenStreet(street));
     }
 
+    /// <summary>A street's board cards open through the screen's cue; the screen's own event handler takes it back (<see cref="SceneTexasPokerView.OnEvent"/>).</summary>
     private void OpenStreet(int street)
     {
         bool sameSecond = timeFlop == timeTurn && timeTurn != 0;
         int cards = Model.GetDeskCardNum();
         if (street == 3)
         {
-            if (cards >= 3 && !sameSecond && !AllInSkip()) View.SendEvent(30001);
+            if (cards >= 3 && !sameSecond && !AllInSkip()) View.SendEvent(E_GAME_EVENT.On_Game_ShowDeskCardFlop);
         }
         else if (street == 4)
         {
-            if (cards >= 4 && !sameSecond && !AllInSkip()) View.SendEvent(30002);
+            if (cards >= 4 && !sameSecond && !AllInSkip()) View.SendEvent(E_GAME_EVENT.On_Game_ShowDeskCardTurn);
         }
         else if (cards == 5)
         {
             if ((timeRiver == timeTurn && timeTurn != 0) || AllInSkip()) return;
-            View.SendEvent(30003);
+            View.SendEvent(E_GAME_EVENT.On_Game_ShowDeskCardRiver);
             timeFlop = timeTurn = timeRiver = 0;
         }
         else timeFlop = timeTurn = timeRiver = 0;
@@ -370,8 +372,9 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
     public void SC_GAME_RESULT(string text)
     {
         if (Model.GameLine <= EnumGameLine.GAME_FLY_DESK5CARD_COMPLETED) Model.GameLine = EnumGameLine.GAME_RESULT;
-        var sc = Parse<SC_GAME_RESULT>(text);
+        // Armed first: a result that cannot be read still readies the next hand, or the table would wait for ever.
         ArmReady();
+        var sc = Parse<SC_GAME_RESULT>(text);
         try { View.OnGameEnd(sc); }
         finally { Model.Time10010 = Time.TimeAsDouble; }
     }
@@ -546,7 +549,8 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
     {
         if (_ready is not (ReadyState.Pending or ReadyState.Revealing)) return;
         StopReadyFallback();
-        _readyFallback = TimeInfoManager.Instance.AddTimer(seconds, () =>
+        // The screen's step, not the hand's: a rebuilt table connection keeps it, leaving ends it.
+        _readyFallback = View.Scheduler.AddDelayed(seconds, () =>
         {
             _readyFallback = 0;
             if (_ready is not (ReadyState.Pending or ReadyState.Revealing)) return;
@@ -557,7 +561,7 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
 
     private void StopReadyFallback()
     {
-        if (_readyFallback != 0) TimeInfoManager.Instance.StopTimer(_readyFallback);
+        View.Scheduler.Stop(_readyFallback);
         _readyFallback = 0;
     }
 

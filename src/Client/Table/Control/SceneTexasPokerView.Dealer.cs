@@ -23,20 +23,20 @@ public partial class SceneTexasPokerView
     {
         if (ui_WomanNew != null)
         {
-            delarCmp ??= new DelarCmp { SendHeart = SendHeartTo };
+            delarCmp ??= Own(new DelarCmp { SendHeart = SendHeartTo });
             delarCmp.MyStart(ui_WomanNew);
         }
         if (ui_EffGameResultCardTypeWinner != null)
         {
-            GameResultCardtypeCmpIns ??= new GameResultCardtypeCmp(ui_EffGameResultCardTypeWinner);
+            GameResultCardtypeCmpIns ??= Own(new GameResultCardtypeCmp(ui_EffGameResultCardTypeWinner));
             GameResultCardtypeCmpIns.SelfFolded = () => GetPlayerCmpSelf()?.PlayerHandleStatus == EnumGameEndPlayerStatus.Fold;
         }
         if (ui_btnLuckypot != null)
         {
-            luckyPotBtnCmp ??= new LuckyPotBtnCmp(ui_btnLuckypot);
+            luckyPotBtnCmp ??= Own(new LuckyPotBtnCmp(ui_btnLuckypot));
             TableClicks.Bind(ui_btnLuckypot, OnClickbtnLuckypot);
         }
-        if (ui_PrizePool != null) luckyPotCmp ??= new LuckyPotCmp(ui_PrizePool);
+        if (ui_PrizePool != null) luckyPotCmp ??= Own(new LuckyPotCmp(ui_PrizePool));
         if (ui_ButtonGiveFee != null) TableClicks.Bind(ui_ButtonGiveFee.gameObject, OnClickGiveFee);
         PokerTools.OwnSeatStatus = () => GetPlayerCmpSelf()?.PlayerHandleStatus;
         HandleRommType();
@@ -141,7 +141,7 @@ public partial class SceneTexasPokerView
                 ShowControlBtns(copy);
             }
         }
-        TimeInfoManager.Instance.AddTimer(1f, () => SetButtonGiveFeeCanClick(ui_ButtonGiveFee != null && ui_ButtonGiveFee.gameObject.activeSelf));
+        Scheduler.AddDelayed(1f, () => SetButtonGiveFeeCanClick(ui_ButtonGiveFee != null && ui_ButtonGiveFee.gameObject.activeSelf));
         if (TipRule(Model.PokerRoomType) is { } rule) tipper.FlyFee2Woman(rule.Tip);
     }
 
@@ -194,8 +194,8 @@ public partial class SceneTexasPokerView
             ui_PrizePool.SetActive(true);
             ui_RawImagePrizePool?.SetActive(true);
             ui_btnLuckypot?.SetActive(false);
-            if (_luckyPotTimer != 0) TimeInfoManager.Instance.StopTimer(_luckyPotTimer);
-            _luckyPotTimer = TimeInfoManager.Instance.AddTimer(4f, () =>
+            Hand.Stop(_luckyPotTimer);
+            _luckyPotTimer = Hand.AddDelayed(4f, () =>
             {
                 _luckyPotTimer = 0;
                 ResetLuckyPot();
@@ -206,6 +206,8 @@ public partial class SceneTexasPokerView
 
     public void ResetLuckyPot()
     {
+        // The reveal's card turns end with it (its ready 4 s on is a step of the hand).
+        luckyPotCmp?.Scheduler.Clear();
         ui_PrizePool?.SetActive(false);
         ui_RawImagePrizePool?.SetActive(false);
     }

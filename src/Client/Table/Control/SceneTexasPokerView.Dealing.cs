@@ -90,7 +90,7 @@ public partial class SceneTexasPokerView
         float tilt = node == target.ui_CardFirst ? 6 : -6;
         if (ui_CardSend != null) t.position = ui_CardSend.transform.position;
         t.localEulerAngles = Vector3.Zero;
-        t.DOMove(end, SceneTexasPokerModule.const_FlyCardTime).SetEase(Ease.OutQuart).OnComplete(() =>
+        Hand.Own(t.DOMove(end, SceneTexasPokerModule.const_FlyCardTime).SetEase(Ease.OutQuart)).OnComplete(() =>
         {
             CardFlys--;
             if (!target.IsSelf) return;
@@ -244,7 +244,7 @@ public partial class SceneTexasPokerView
     {
         var t = node.transform;
         if (ui_CardSend != null) t.position = ui_CardSend.transform.position;
-        t.DOMove(end, SceneTexasPokerModule.const_FlyCardTime).SetEase(Ease.OutQuart).OnComplete(landed);
+        Hand.Own(t.DOMove(end, SceneTexasPokerModule.const_FlyCardTime).SetEase(Ease.OutQuart)).OnComplete(landed);
         t.DOScale(new Vector3(1, 1, 1), SceneTexasPokerModule.const_FlyCardTime);
     }
 

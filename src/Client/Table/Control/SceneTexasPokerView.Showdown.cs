@@ -31,7 +31,8 @@ public partial class SceneTexasPokerView
         HandleBtnsHide(true);
         PrehandleBtnsShow(false);
         AllPlayerHideCountDown();
-        TimeInfoManager.Instance.AddTimer(3.0f, HideAllInAll);
+        // Tidying only: it runs on past the next hand's reset.
+        Scheduler.AddDelayed(3.0f, HideAllInAll);
         var allin = GetAllinCmps(data);
         Model.enumGameAllinNum = allin.Count >= 2 ? EnumGameAllinNum.MoreThan3 : EnumGameAllinNum.Others;
         ShowAllInLightEff_Use(allin, null);

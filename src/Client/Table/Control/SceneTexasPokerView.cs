@@ -15,11 +15,19 @@ namespace Holdem.Table;
 public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
 {
     public const string ResName = "SceneTexasPoker";
-    /// <summary>The events the screen listens to while open.</summary>
-    private static readonly int[] Events = { 10008, 10007, 30000, 30004, 30001, 30002, 30003 };
+    /// <summary>
+    /// The events the screen listens to while open, in the order it registers for them: the hall's
+    /// lucky-pot pushes and its own cues, which it raises itself through <see cref="SendEvent(int)"/>
+    /// and takes back in <see cref="OnEvent"/>.
+    /// </summary>
+    private static readonly int[] Events =
+    {
+        E_GAME_EVENT.On_SelfGetAwardPool, E_GAME_EVENT.On_AwardPoolInfoChange,
+        E_GAME_EVENT.On_Game_ShowHandCard2, E_GAME_EVENT.On_Game_ShowDeskCard5Completed,
+        E_GAME_EVENT.On_Game_ShowDeskCardFlop, E_GAME_EVENT.On_Game_ShowDeskCardTurn, E_GAME_EVENT.On_Game_ShowDeskCardRiver,
+    };
 
     private readonly SceneTexasPokerControl _control;
-    private readonly List<long> _delays = new();
 
     // ---- bound nodes (children of the panel named like the field without ui_) ------------------
     public Button? ui_btnMenu, ui_btnHelp, ui_btnShop, ui_btnDialog;
@@ -60,7 +68,15 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
         _control = control;
         m_name = ResName;
         module = control.Model;
+        Hand = Scheduler.Scope("hand");
     }
+
+    /// <summary>
+    /// The steps of the current hand: they end at the hand's reset (<see cref="NewLoopHandle"/>),
+    /// with the screen's close, or before the table connection is rebuilt. The screen's other steps
+    /// (<see cref="ComponentEx.Scheduler"/>) end only with the screen.
+    /// </summary>
+    public Scheduler Hand { get; }
 
     protected SceneTexasPokerModule Model => _control.Model;
     protected SceneTexasPokerControl Control => _control;
@@ -121,17 +137,19 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
         PreCmp_AllIn = Pre(ui_btnAllInPrehandle, "Text50044");
         PreCmp_Call_Any = Pre(ui_btnCallAnyPrehandle, "Text50065");
         PreHandleBtnCmp? Pre(Button? b, string? key) => b == null ? null : new PreHandleBtnCmp(b.gameObject, key, queue);
-        if (ui_Tips != null) cmp_TipsCmp = new TipsCmp(ui_Tips);
+        // Made anew on every open: the one of the last visit and its steps are let go.
+        Scheduler.Release(cmp_TipsCmp?.Scheduler);
+        cmp_TipsCmp = ui_Tips != null ? Own(new TipsCmp(ui_Tips)) : null;
         DeskCard1Cmp ??= Card(ui_DeskCard1);
         DeskCard2Cmp ??= Card(ui_DeskCard2);
         DeskCard3Cmp ??= Card(ui_DeskCard3);
         DeskCard4Cmp ??= Card(ui_DeskCard4);
         DeskCard5Cmp ??= Card(ui_DeskCard5);
-        if (Bets3CmpDesk == null && ui_betsDesk != null) Bets3CmpDesk = new Bets3Cmp(ui_betsDesk, null);
+        if (Bets3CmpDesk == null && ui_betsDesk != null) Bets3CmpDesk = Own(new Bets3Cmp(ui_betsDesk, null));
         FiveCards.Clear();
         foreach (var c in new[] { DeskCard1Cmp, DeskCard2Cmp, DeskCard3Cmp, DeskCard4Cmp, DeskCard5Cmp }) if (c != null) FiveCards.Add(c);
         CaptureFlopSlots();
-        if (counterRaiseCmp == null && ui_addHandle != null) counterRaiseCmp = new CounterRaiseCmp(ui_addHandle);
+        if (counterRaiseCmp == null && ui_addHandle != null) counterRaiseCmp = Own(new CounterRaiseCmp(ui_addHandle));
         else if (counterRaiseCmp != null && ui_addHandle != null) counterRaiseCmp.MyStart(ui_addHandle);
         counterRaiseCmp?.Show(false, false);
         PlayerCmps.Clear();
@@ -140,17 +158,17 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
         cmp_playerinfo_top_left = Seat(cmp_playerinfo_top_left, ui_playerOtherLeft1, true, -32, 2, EnumDelarHandPoint.LU);
         cmp_playerinfo_top_right = Seat(cmp_playerinfo_top_right, ui_playerOtherRight1, false, -170, 3, EnumDelarHandPoint.RU);
         cmp_playerinfo_down_right = Seat(cmp_playerinfo_down_right, ui_playerOtherRight2, false, -203, 4, EnumDelarHandPoint.RD);
-        if (betsBtnsCmp == null && ui_BetsBtns != null) betsBtnsCmp = new BetsBtnsCmp(ui_BetsBtns);
+        if (betsBtnsCmp == null && ui_BetsBtns != null) betsBtnsCmp = Own(new BetsBtnsCmp(ui_BetsBtns));
         else if (betsBtnsCmp != null && ui_BetsBtns != null) betsBtnsCmp.MyStart(ui_BetsBtns);
         InitCmpPartTwo();
     }
 
-    private static CardShowCmp? Card(GameObject? node) => node == null ? null : new CardShowCmp(node);
+    private CardShowCmp? Card(GameObject? node) => node == null ? null : Own(new CardShowCmp(node));
 
     private PlayerinfoCmp? Seat(PlayerinfoCmp? seat, GameObject? node, bool left, float light, int number, EnumDelarHandPoint point)
     {
         if (node == null) return seat;
-        if (seat == null) seat = new PlayerinfoCmp(node, left);
+        if (seat == null) seat = Own(new PlayerinfoCmp(node, left));
         else seat.MyStart(node);
         seat.Data = new SC_User { seat = number };
         seat.LightRotate = light;
@@ -223,7 +241,20 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
     public void NewLoopHandle()
     {
         HandleRommType();
-        StopDelays();
+        // The steps of the hand end here: they carry its cards, chips, result or ready, and would
+        // put them on the next hand's screen or send them in it. That is the deal (hole-card and
+        // board flights, their landings, the game line's steps after them), the street openings, the
+        // dealer pointing at the actor, the showdown (run-out, wings, money changes, the winnings'
+        // chips, the seats' result texts, the own ready 1.5 s after its text), the lucky-pot reveal
+        // and the ready 4 s after it, the bet stacks' builds and flights into the pot, the badges'
+        // settling and the turn countdowns (the seats' and stacks' own resets below end theirs).
+        // The screen's other steps run to their time, as the table's rules let them: the all-in
+        // marks hidden 3 s after a result, the tip button clickable again 1 s after a tip, the tip's
+        // chips flying to the dealer, her thanks and heart back to the tipper, the tip bar's
+        // auto-hide and the 0.5 s notice that leaving waits for the all-in; the controller's ready
+        // fallback ends with a new table, the next start count or a sent ready. All of them end when
+        // the screen closes.
+        Hand.Clear();
         SetDeskCard3Grid(true);
         Bets3CmpDesk?.Reset();
         ResetPlayerCmps();
@@ -271,7 +302,9 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
         if (!IsViewOpen) return;
         OnSceneDestroy();
         foreach (var id in Events) EventManager.Instance.UnRegisterEventReceiver(this, id);
+        // Every step of the screen and of its components ends here (the base clears the scheduler).
         base.MyDestroy();
+        Scheduler.Release(cmp_TipsCmp?.Scheduler);
         cmp_TipsCmp = null;
     }
 
@@ -292,29 +325,21 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
 
     public void UpdateP1Sec() => UpdateP1SecPartTwo();
 
-    /// <summary>A one-shot delayed step of the screen; dropped when the hand or the screen ends.</summary>
+    /// <summary>A one-shot delayed step of the hand (<see cref="Hand"/>); it ends with the hand or the screen.</summary>
     public void DelayAction(float delay, Action? action)
     {
         if (action == null) return;
-        long id = 0;
-        id = TimeInfoManager.Instance.AddTimer(delay, () =>
-        {
-            _delays.Remove(id);
-            action();
-        });
-        _delays.Add(id);
-    }
-
-    private void StopDelays()
-    {
-        foreach (var id in _delays) TimeInfoManager.Instance.StopTimer(id);
-        _delays.Clear();
+        Hand.AddDelayed(delay, action);
     }
 
     /// <summary>The card and dealer cues sent through the screen, in order.</summary>
     public List<int> SentEvents { get; } = new();
 
-    /// <summary>Raises a cue on the game event bus at once.</summary>
+    /// <summary>
+    /// Raises a cue on the game event bus at once. The street and showdown cues (30000 to 30004)
+    /// come back to this screen's <see cref="OnEvent"/> in the same call; the dealer's (30005 to
+    /// 30010) go to <see cref="DelarCmp"/>.
+    /// </summary>
     public virtual void SendEvent(int eventId)
     {
         if (SentEvents.Count > 256) SentEvents.RemoveRange(0, 128);
@@ -328,6 +353,11 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
         EventManager.Instance.SendEvent(eventId, e);
     }
 
+    /// <summary>
+    /// Where the screen's own cues come back: the street cues raised when a street message's board
+    /// opens (the controller's street step) or by the showdown's run-out, the reveal (30000) and the
+    /// river's end (30004, in the showdown part), and the hall's lucky-pot pushes.
+    /// </summary>
     public void OnEvent(GameEvent e)
     {
         switch (e.GetEventType())

@@ -20,13 +20,25 @@ public static class TableNotices
     /// <summary>Opens the shop in its not-enough-money form; none until the shop exists (the offer then only closes).</summary>
     public static Action? OpenShopForMoney;
 
-    static TableNotices() => ClientStatics.RegisterReset(() => OpenShopForMoney = null);
+    static TableNotices() => ClientStatics.RegisterReset(() => { OpenShopForMoney = null; Shown.Clear(); });
 
     private static string Text(string key) => LanguageMgr.Instance.GetText(key) ?? key;
 
     /// <summary>A table notice: the text, no title, default buttons, no actions, Escape allowed.</summary>
-    public static void Notice(string textKey) =>
-        ConfirmPanelControl.ShowConfirmPanel(Text(textKey), "", null, null, "", "", onlySure: false, canEsc: true);
+    public static void Notice(string textKey)
+    {
+        Shown[textKey] = ConfirmPanelControl.ShowConfirmPanel(Text(textKey), "", null, null, "", "", onlySure: false, canEsc: true);
+    }
+
+    /// <summary>Takes back the last notice of this text when it still stands or waits (what it said is
+    /// no longer true: the connection it announced lost is back).</summary>
+    public static void Withdraw(string textKey)
+    {
+        if (!Shown.Remove(textKey, out var asked)) return;
+        ConfirmPanelControl.Instance.Withdraw(asked);
+    }
+
+    private static readonly Dictionary<string, ConfirmPanelModule> Shown = new(StringComparer.Ordinal);
 
     /// <summary>The first entry to a VIP table.</summary>
     public static void VipNotice() =>

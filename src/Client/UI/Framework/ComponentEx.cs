@@ -367,6 +367,9 @@ public abstract class ComponentEx : IComponentEx
     {
         if (!CanMakeBottomBlur()) return;
         if (UIRoots.HallOpen) { BlurRoot(UIRoots.Hall, true); return; }
+        // The table blurs behind a dialog as the hall does, so that its texts never read through
+        // the dialog's body (the body is 94% opaque over the dimmed screen).
+        BlurRoot(UIRoots.Table, true);
         BlurRoot(UIRoots.Launch, true);
         BlurRoot(UIRoots.Login, true);
     }
@@ -378,6 +381,7 @@ public abstract class ComponentEx : IComponentEx
         foreach (var l in canBlurLayers)
             if (HaveMakeBlurUIByUILayer(l)) return;
         if (UIRoots.HallOpen) { BlurRoot(UIRoots.Hall, false); return; }
+        BlurRoot(UIRoots.Table, false);
         BlurRoot(UIRoots.Login, false);
         BlurRoot(UIRoots.Launch, false);
     }

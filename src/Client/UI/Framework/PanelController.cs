@@ -100,6 +100,21 @@ public abstract class QueuedPanelController<TSelf, TView, TModule> : PanelContro
         Show(data);
     }
 
+    /// <summary>Takes a request back: closed when it is the one shown, dropped when it still waits,
+    /// nothing when the player has closed it already.</summary>
+    public void Withdraw(TModule data)
+    {
+        if (View.IsViewOpen && ReferenceEquals(Model, data))
+        {
+            CloseView();
+            return;
+        }
+        if (!_pending.Contains(data)) return;
+        var keep = _pending.Where(m => !ReferenceEquals(m, data)).ToList();
+        _pending.Clear();
+        foreach (var m in keep) _pending.Enqueue(m);
+    }
+
     /// <summary>Called when the panel has closed: shows the next waiting request.</summary>
     public void ShowNext()
     {

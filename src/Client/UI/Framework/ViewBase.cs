@@ -207,7 +207,7 @@ public abstract class ViewBase : ComponentEx, IEventReceiver, ILoopItemSource, I
         ui_Btn_Close.gameObject.SetActive(false);
         if (waitCo != null) { waitCo.Stop(); waitCo = null; }
         if (close_btn_sq != null) { close_btn_sq.Kill(false); close_btn_sq = null; }
-        waitCo = CoroutineMgr.Instance.StartCoroutine(WaitShowClose(ui_Btn_Close));
+        waitCo = Scheduler.Own(CoroutineMgr.Instance.StartCoroutine(WaitShowClose(ui_Btn_Close)));
     }
 
     protected IEnumerator WaitShowClose(Button ui_Btn_Close)
@@ -218,7 +218,7 @@ public abstract class ViewBase : ComponentEx, IEventReceiver, ILoopItemSource, I
         ui_Btn_Close.gameObject.SetActive(true);
         var t = ui_Btn_Close.transform;
         t.localScale = Vector3.Zero;
-        var sq = Tweens.Sequence();
+        var sq = Scheduler.Own(Tweens.Sequence());
         sq.Append(t.DOScale(1.1f, 0.25f));
         sq.Append(t.DOScale(0.8f, 0.15f));
         sq.Append(t.DOScale(1.05f, 0.1f));

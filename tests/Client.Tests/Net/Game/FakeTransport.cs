@@ -28,7 +28,19 @@ public sealed class FakeTransport : IGameSocketTransport
         OnOpen?.Invoke();
     }
 
-    public bool SendText(string text) { if (!IsOpen) return false; Sent.Add(text); return true; }
+    /// <summary>Whether heartbeats are answered, as the server does; off, the line hangs.</summary>
+    public bool AnswerHeartbeats { get; set; } = true;
+
+    public bool SendText(string text)
+    {
+        if (!IsOpen) return false;
+        Sent.Add(text);
+        if (AnswerHeartbeats && text.Contains("\"type\":5003")) Receive("{\"type\":5003,\"time\":0,\"data\":null}");
+        return true;
+    }
+
+    /// <summary>The close this client asked for completes.</summary>
+    public void FinishClose() => OnClose?.Invoke(1000, "");
 
     public void Close()
     {

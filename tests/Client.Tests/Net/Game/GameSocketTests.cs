@@ -232,17 +232,56 @@ public class GameSocketTests : CoreTestBase
     }
 
     [Fact]
-    public void A_silent_open_connection_is_rebuilt_after_the_watchdog()
+    public void A_heartbeat_answered_late_rebuilds_the_connection_and_its_login_answer_reports_it_back()
     {
+        int back = 0;
+        WebSocketGame.Instance.OnReconnected += () => back++;
         var t = Enter();
         t.Receive(Frame(5004));
-        Host.Advance(WebSocketGame.WatchdogSeconds - 2);
+        Host.Advance(25);                           // heartbeats at 0, 10, 20 answered: nothing lost
         Assert.Single(FakeTransport.Made);
-        Host.Advance(4);
+        t.AnswerHeartbeats = false;                 // the line hangs; the heartbeat at 30 s gets no answer
+        Host.Advance(9.5);
+        Assert.Single(FakeTransport.Made);
+        Assert.False(t.Closed);
+        Host.Advance(1);
         Assert.True(t.Closed);
-        Assert.True(WebSocketGame.Instance.IsReconnecting || FakeTransport.Made.Count == 2);
-        Host.Advance(1.5);
+        Assert.True(WebSocketGame.Instance.IsReconnecting);
+        Host.Advance(1.2);
         Assert.Equal(2, FakeTransport.Made.Count);
+        Assert.Equal(0, back);
+        Current.Receive(Frame(5004));
+        Assert.Equal(1, back);
+        Assert.False(WebSocketGame.Instance.IsReconnecting);
+    }
+
+    [Fact]
+    public void A_close_for_another_login_while_a_dropped_connection_may_hold_the_seat_reconnects()
+    {
+        var notices = new List<string>();
+        WebSocketGame.Instance.OnNotice += notices.Add;
+        var hung = Enter();
+        hung.Receive(Frame(5004));
+        hung.AnswerHeartbeats = false;
+        Host.Advance(10 + WebSocketGame.HeartbeatAnswerSeconds + 1.5);
+        var second = Current;
+        Assert.NotSame(hung, second);
+        second.Receive(Frame(5004));
+        // The hung connection, whose close has not completed, logged in late: the server closes the
+        // new one for it. That is no login elsewhere: the client connects again once it is gone.
+        second.ServerClose(4104);
+        Assert.True(WebSocketGame.Instance.IsReconnecting);
+        hung.FinishClose();
+        Host.Advance(1.2);
+        Assert.Equal(3, FakeTransport.Made.Count);
+        Current.Receive(Frame(5004));
+        // A close of a connection that is no longer the current one changes nothing.
+        second.ServerClose(4104);
+        hung.ServerClose(4104);
+        Host.Advance(5);
+        Assert.Equal(3, FakeTransport.Made.Count);
+        Assert.True(Current.IsOpen);
+        Assert.Equal(new[] { "Text50059" }, notices);   // the first loss only
     }
 
     [Fact]

@@ -81,6 +81,12 @@ public sealed class ReadyAfterResultTests : CoreTestBase
         Assert.Throws<InvalidOperationException>(() => control.SC_GAME_RESULT(Result));
         Host.Advance(SceneTexasPokerControl.ReadyFallbackSeconds + 1);
         Assert.Equal(3, socket.Count(Ready));
+
+        // So does a result that cannot be read at all: the next hand is still readied.
+        control.SC_GAME_START_COUNT(StartCount);
+        Assert.ThrowsAny<Exception>(() => control.SC_GAME_RESULT("""{"type":10010,"time":1,"data":{"details":7}}"""));
+        Host.Advance(SceneTexasPokerControl.ReadyFallbackSeconds + 1);
+        Assert.Equal(4, socket.Count(Ready));
     }
 
     [Fact]

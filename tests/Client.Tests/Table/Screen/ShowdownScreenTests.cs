@@ -95,6 +95,69 @@ public sealed class ShowdownScreenTests : ScriptedTableBase
         Assert.Equal(1, SentCount(Ready));
     }
 
+    /// <summary>
+    /// Five seats to a showdown of two or three winners, in English and Portuguese: through the whole
+    /// result (the reveal, the banner, the wings, the rising texts, the chips) nothing of the showdown
+    /// covers a seat's name, head, stack or dealer button, and the banner leaves the blinds caption clear.
+    /// </summary>
+    [Theory]
+    [InlineData(2, LanguageType.English)]
+    [InlineData(3, LanguageType.Portuguese)]
+    public void Nothing_of_the_showdown_covers_a_name_a_head_or_the_dealer_button(int winners, LanguageType language)
+    {
+        LanguageMgr.Instance.CurrLanguage = language;
+        Enter();
+        Model.RoomSmallBlind = 500;
+        Model.RoomBigBlind = 1000;
+        View.RefreshSBText();
+        var seats = new[] { A(), new Seat(1003, 1, "Tomás Barbosa", 100_000), Me(), new Seat(1004, 3, "Li Wei", 100_000), B() };
+        Send(10003, "{\"count\":2,\"tick\":2}");
+        Snapshot(seats, banker: 3);
+        Blinds(seats[0], seats[1], 500, 1000);
+        DealOwn($"[{As},{Kh}]");
+        Board();
+        string Hold(long id) => id == Own ? $"{As},{Kh}" : id == 1001 ? $"{Ad},{Kc}" : id == 1003 ? $"{Fc},{Sc}" : $"{Two},{Three}";
+        var ids = new long[] { 1001, 1003, Own, 1004, 1002 };
+        var won = new HashSet<long> { Own, 1001 };
+        if (winners == 3) won.Add(1004);
+        Result(string.Join(",", ids.Select(id => Detail(id, 0, won.Contains(id), $"{As},{Kh},{Qs},{Jh},{Td}", Hold(id), 100_000))),
+            string.Join(",", ids.Select(id => $"\"{id}\":{(won.Contains(id) ? 4000 / winners : -1000)}")));
+
+        var v = View;
+        var caption = v.ui_txtDeskSB!.transform.WorldRect;
+        int seenTexts = 0, seenBanner = 0;
+        for (int step = 0; step < 80; step++)
+        {
+            Host.Advance(0.05);
+            foreach (var p in v.PlayerCmps)
+            {
+                foreach (var t in new[] { p.ResultCmp?.ui_TextResultAdd, p.ResultCmp?.ui_TextResultReduce })
+                    if (t != null && t.gameObject.activeInHierarchy)
+                    {
+                        seenTexts++;
+                        TableRegions.AssertLeavesSeatsClear(v, $"the result text \"{t.text}\" of {p.Data?.name}", t.transform.WorldRect);
+                    }
+                foreach (var part in new GameObject?[] { p.ui_ImageOperationOuter?.gameObject, p.ui_winnerEffAhead, p.ui_imageWinner?.gameObject, p.ui_CardFirstShow, p.ui_CardSecondShow })
+                    if (part != null && part.activeInHierarchy && p.ResultCmp != null)
+                        TableRegions.AssertLeavesSeatsClear(v, $"{part.name} of {p.Data?.name}", part.transform.WorldRect);
+            }
+            var banner = v.GameResultCardtypeCmpIns!;
+            foreach (var variant in new[] { banner.ui_effCradTtypeEnglish, banner.ui_eff_CradTtype_Portuguese })
+                if (variant != null && variant.activeInHierarchy)
+                    foreach (var g in variant.GetComponentsInChildren<Graphic>())
+                        if (g.gameObject.activeInHierarchy && g.enabled)
+                        {
+                            seenBanner++;
+                            var r = g.rectTransform.WorldRect;
+                            TableRegions.AssertLeavesSeatsClear(v, $"the banner's {g.gameObject.name}", r);
+                            Assert.False(TableRegions.Overlap(r, caption), $"the banner's {g.gameObject.name} {r} covers the blinds caption {caption}");
+                        }
+        }
+        Assert.True(seenTexts > 20, "no result text rose");
+        Assert.True(seenBanner > 0, "no banner showed");
+        Assert.Equal("500 / 1000", v.ui_txtDeskSB!.text);
+    }
+
     [Fact]
     public void A_fold_win_turns_no_cards_and_a_vip_win_of_forty_cents_still_gets_its_wings()
     {

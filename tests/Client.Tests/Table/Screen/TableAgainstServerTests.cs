@@ -9,19 +9,13 @@ using Holdem.Table;
 namespace Client.Tests.Table.Screen;
 
 /// <summary>The local server with quick bots, for the table screen's road from launch to hands played.</summary>
-public sealed class QuickTableServerFixture : IAsyncLifetime
+public sealed class QuickTableServerFixture : DevServerFixture
 {
-    public RunningDevServer Server { get; private set; } = null!;
-
-    public async Task InitializeAsync()
+    protected override void Configure(DevServerOptions options)
     {
-        var options = DevServerOptions.Load(useEnvironment: false);
-        options.Port = 0;
+        base.Configure(options);
         options.GameTimeScale = 0.1;
-        Server = await DevServerApp.StartAsync(options);
     }
-
-    public async Task DisposeAsync() => await Server.DisposeAsync();
 }
 
 /// <summary>
@@ -33,48 +27,20 @@ public sealed class QuickTableServerFixture : IAsyncLifetime
 public sealed class TableAgainstServerTests : IClassFixture<QuickTableServerFixture>, IDisposable
 {
     private readonly QuickTableServerFixture _f;
-    private readonly HeadlessHost _host;
-    private readonly List<(LogLevel level, string text)> _logs = new();
-    private readonly Action<LogLevel, string> _sink;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "holdem-table-" + Guid.NewGuid().ToString("N"));
+    private readonly ClientRun _client;
+    private HeadlessHost _host => _client.Host;
     private readonly List<(long user, int type)> _echoes = new();
     private int _handsStarted;
 
     public TableAgainstServerTests(QuickTableServerFixture f)
     {
         _f = f;
-        Debug.ConsoleEnabled = false;
-        _sink = (l, t) => { lock (_logs) _logs.Add((l, t)); };
-        Debug.AddSink(_sink);
-        Directory.CreateDirectory(_folder);
-        _host = Run.Fresh(Run.PackedAssets, withConfig: true, decoder: Run.SizeOnlyDecoder);
-        PlayerPrefs.Open(_folder);
-        var s = ClientSettings.Load(Array.Empty<string>(), new Dictionary<string, string?>());
-        s.Set(ClientSettings.KeySavedRecordKey, AccountsTestBase.RecordKey);
-        s.Set(ClientSettings.KeyServerRoot, _f.Server.ApiUrl);
-        s.Set(ClientSettings.KeyRoom, "12");
-        ClientSettings.Current = s;
-        var device = "table-" + Guid.NewGuid().ToString("N");
-        Statics.DeviceUniqueIdentifier = () => device;
+        _client = new ClientRun(f, s => s.Set(ClientSettings.KeyRoom, "12")) { FrameSleepMs = 5, LogLinesShown = 40 };
     }
 
-    public void Dispose()
-    {
-        if (WebSocketGame.HasInstance) WebSocketGame.Instance.Close();
-        if (WebSocketMgr.HasInstance) WebSocketMgr.Instance.Close();
-        Debug.RemoveSink(_sink);
-        Engine.Host.ResetAll();
-        ClientStatics.ResetAll();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
+    public void Dispose() => _client.Dispose();
 
-    private void Until(Func<bool> condition, string what, double seconds = 30)
-    {
-        if (_host.RunUntilReal(condition, seconds, sleepMs: 5)) return;
-        string log;
-        lock (_logs) log = string.Join("\n", _logs.TakeLast(40).Select(l => l.text));
-        Assert.Fail($"timed out waiting: {what}\n{log}");
-    }
+    private void Until(Func<bool> condition, string what, double seconds = 30) => _client.Until(condition, what, seconds);
 
     private static SceneTexasPokerView View => SceneTexasPokerControl.Instance.ViewIns;
 

@@ -196,6 +196,74 @@ public sealed class TableScreenTests : ScriptedTableBase
     }
 
     [Fact]
+    public void The_chip_column_and_the_knob_follow_the_amount_from_the_slider_and_the_ladder()
+    {
+        var seats = Dealt();
+        Model.RoomBigBlind = 1000;
+        seats[1] = Me(200_000, 500);
+        Turn(seats, 1, 1, 1000);
+        Press(View.ui_btnRaise);
+        var panel = View.counterRaiseCmp!;
+        var column = panel.counterController!;
+        var slider = panel.ui_SliderRaise!;
+        Assert.Equal(1, column.Shown);
+        // Dragged to half the stack: 17 of the 34 chips, the amount half the stack.
+        panel.SliderControlRaise = true;
+        slider.value = 0.5f;
+        panel.SliderControlRaise = false;
+        Assert.Equal((17, 100_000.0), (column.Shown, Model.RaiseMoney));
+        // "+" from there: the column grows with the amount and the knob goes with it.
+        Press(panel.ui_BetAdd);
+        double share = Model.RaiseMoney / Model.BalanceTake;
+        Assert.Equal(RaiseLadder.ChipsShown((int)Math.Floor(share * 100)), column.Shown);
+        Assert.Equal((float)share, slider.value, 3);
+        // Moving the knob from code (the table's reset at each own turn) changes no amount.
+        double before = Model.RaiseMoney;
+        slider.value = 0.1f;
+        Assert.Equal(before, Model.RaiseMoney);
+    }
+
+    [Theory]
+    [InlineData(1334, 750)]
+    [InlineData(1024, 576)]
+    [InlineData(1700, 750)]
+    public void The_raise_panel_stands_beside_the_seats_with_everything_inside_its_frame(int width, int height)
+    {
+        World.SetScreenSize(width, height);
+        // Five seats, as in the flop fixture: the own turn facing the big blind.
+        var seats = Holdem.Fixtures.Table.TableFlopFixture.Seats();
+        Enter();
+        Send(10003, "{\"count\":2,\"tick\":2}");
+        Snapshot(seats, banker: 4);
+        Blinds(seats[0], seats[1], 500, 1000);
+        DealOwn();
+        Turn(seats, 2, 1, 1000);
+        Press(View.ui_btnRaise);
+        var panel = View.counterRaiseCmp!;
+        Assert.True(panel.IsShown);
+        var body = panel.Node.transform.Find("Body")!.WorldRect;
+        TableRegions.AssertLeavesSeatsClear(View, "the raise panel", body);
+        Assert.False(TableRegions.Overlap(body, View.ui_BetsBtns!.transform.WorldRect), "the raise panel covers the quick-bet chips");
+        foreach (var b in new[] { View.ui_btnFold, View.ui_btnCall, View.ui_btnRaiseSend })
+            Assert.False(TableRegions.Overlap(body, b!.gameObject.transform.WorldRect), $"the raise panel covers {b!.gameObject.name}");
+        // Every part of the open panel lies inside its frame.
+        var group = panel.ui_BtnGroupRaise!;
+        Assert.True(group.activeSelf);
+        foreach (var part in new GameObject?[] { panel.ui_TextBase?.gameObject, panel.ui_BetAdd?.gameObject, panel.ui_BetMin?.gameObject, group,
+                     panel.ui_SliderRaise?.gameObject, panel.ui_countersControll, panel.ui_CounterCountSum })
+            Assert.True(TableRegions.Inside(part!.transform.WorldRect, body), $"{part.name} {part.transform.WorldRect} stands out of the frame {body}");
+        foreach (var button in group.transform.Children)
+            Assert.True(TableRegions.Inside(button.WorldRect, body), $"{button.gameObject.name} stands out of the frame");
+        // The top chip of the column stands level with the knob.
+        Press(panel.ui_BetAdd);
+        Press(panel.ui_BetAdd);
+        var column = panel.counterController!;
+        var top = column.items[column.Shown - 1].transform.WorldRect.center.Y;
+        var knob = panel.ui_SliderRaise!.handleRect!.WorldRect.center.Y;
+        Assert.True(Math.Abs(top - knob) < 14, $"the column's top chip at {top}, the knob at {knob}");
+    }
+
+    [Fact]
     public void A_quick_bet_chip_sends_its_amount()
     {
         var seats = Dealt();

@@ -115,9 +115,12 @@ public sealed class DialogTests : PanelTestBase
         Assert.False(w.View.IsViewOpen);
     }
 
-    [Fact]
-    public void A_long_reconnect_wait_puts_the_connection_notice_over_it_which_Escape_cannot_close()
+    [Theory]
+    [InlineData("Wifi", "Text1041")]   // the network is there: the server cannot be reached
+    [InlineData("None", "Text1042")]   // no network at all
+    public void A_long_reconnect_wait_puts_the_connection_notice_over_it_which_Escape_cannot_close(string net, string text)
     {
+        NetStateHelper.Source = () => net;
         var w = ReconnectWaitingControl.Instance;
         w.Show();
         Until(() => w.View.IsViewVisible(), "the reconnect cover");
@@ -127,7 +130,7 @@ public sealed class DialogTests : PanelTestBase
         Host.Advance(1.5);
         var notice = ReconnectPanelControl.Instance.View;
         Until(() => notice.IsViewVisible(), "the connection notice");
-        Assert.Equal(Text("Text1042"), notice.ui_Detail!.text);
+        Assert.Equal(Text(text), notice.ui_Detail!.text);
         Assert.False(notice.ui_Btn_Cancel!.gameObject.activeSelf);
         Escape();
         Assert.True(notice.IsViewOpen);
@@ -137,6 +140,14 @@ public sealed class DialogTests : PanelTestBase
 
         w.CloseView(); // the hall login answer
         Assert.False(w.View.IsViewOpen);
+
+        // A notice still standing when the connection is back goes with the cover.
+        w.Show();
+        Until(() => w.View.IsViewVisible(), "the reconnect cover again");
+        Host.Advance(ReconnectWaitingControl.NoticeAfterSeconds + 0.5);
+        Until(() => notice.IsViewVisible(), "the connection notice again");
+        w.CloseView();
+        Assert.False(notice.IsViewOpen);
     }
 
     [Fact]

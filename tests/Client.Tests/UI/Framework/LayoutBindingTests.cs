@@ -59,6 +59,14 @@ public sealed class LayoutBindingTests : IDisposable
         ["LuckyPotPanel"] = typeof(Holdem.Table.LuckyPotView),
         ["GameResultWinTexasPoker"] = typeof(Holdem.Table.ModuleGameresultTexasPokerView),
         ["GameResultLoseTexasPoker"] = typeof(Holdem.Table.ModuleGameresultLoseTexasPokerView),
+        ["CommonPrefab/Group_Money"] = typeof(Holdem.Lobby.MoneyCmp),
+        ["ShopPanel"] = typeof(Holdem.Commerce.ShopView),
+        ["ShopBuyItemPanel"] = typeof(Holdem.Commerce.ShopBuyItemView),
+        ["ChargeExInputPanel"] = typeof(Holdem.Commerce.ChargeExInputView),
+        ["PayInBrowserPanel"] = typeof(Holdem.Commerce.PayInBrowserView),
+        ["ChargeFirstPanel"] = typeof(Holdem.Commerce.ChargeFirstView),
+        ["ChargeFirstDailyBonusPanel"] = typeof(Holdem.Commerce.ChargeFirstDailyBonusView),
+        ["MoneyNotEnoughPanel"] = typeof(Holdem.Commerce.MoneyNotEnoughView),
     };
 
     /// <summary>Children a view looks up by path rather than through a field.</summary>

@@ -30,8 +30,8 @@ public abstract class PanelTestBase : IDisposable
     /// <summary>Steps frames until the condition holds (bundles load off the frame thread); fails after 10 s.</summary>
     protected void Until(Func<bool> condition, string what)
     {
-        Assert.True(Host.RunUntilReal(condition, 10), "timed out waiting: " + what + "\n" +
-            string.Join("\n", Logs.Where(l => l.level >= LogLevel.Warning).Select(l => l.text)));
+        Wait.Until(Host, condition, what, 10, sleepMs: 2,
+            () => string.Join("\n", Logs.Where(l => l.level >= LogLevel.Warning).Select(l => l.text)));
     }
 
     protected void Escape()

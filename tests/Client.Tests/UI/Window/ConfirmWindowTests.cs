@@ -15,19 +15,11 @@ namespace Client.Tests.UI.Window;
 /// the picture is read back and compared by regions. Without a display the case is reported skipped.
 /// </summary>
 [Collection(ClientStaticCollection.Name)]
-public sealed class ConfirmWindowTests : IDisposable
+public sealed class ConfirmWindowTests
 {
     private readonly ITestOutputHelper _out;
-    private readonly string _shot = Path.Combine(Path.GetTempPath(), "holdem-confirm-" + Guid.NewGuid().ToString("N") + ".png");
 
     public ConfirmWindowTests(ITestOutputHelper output) => _out = output;
-
-    public void Dispose()
-    {
-        if (Environment.GetEnvironmentVariable("HOLDEM_KEEP_SHOTS") == null) File.Delete(_shot);
-        Engine.Host.ResetAll();
-        ClientStatics.ResetAll();
-    }
 
     // A hall stand-in: felt with black and white bars whose sharp edges show whether it is blurred.
     private const string StripedHall =
@@ -47,15 +39,10 @@ public sealed class ConfirmWindowTests : IDisposable
     [WindowFact]
     public void A_confirm_dialog_shows_sharp_over_the_blurred_hall()
     {
-        Engine.Host.ResetAll();
-        ClientStatics.ResetAll();
-        using var host = new RaylibHost(new RaylibHostOptions { Width = 1334, Height = 750, Resizable = false, Audio = false, Title = "confirm" });
-        Texture2D.Decoder = (data, name) => Engine.Png.Decode(data, name); // real pictures, whatever ran before
-        DefineConstant.packageBundlePath = Run.PackedAssets;
-        ResourceManager.CreateConfigMgrOnInit = true;
+        using var window = new ClientWindow("confirm");
         ForceUpdateMgr.SendRequest = (_, _) => { }; // no server: the version gate stays quiet
         ClientBootstrap.CreateEntryObject();
-        host.Step(); // the start-up
+        window.Steps(1); // the start-up
 
         SceneHall.ShowPanel = null; // the hall's own screen stays shut: the striped stand-in below is the hall
         SceneMgr.Instance.LoadScene(EnumScene.HALL); // the launch screen closes; the hall below stands in
@@ -65,11 +52,9 @@ public sealed class ConfirmWindowTests : IDisposable
         hall.Show(UILayer.BOTTOM);
         ConfirmPanelControl.ShowConfirmPanel(LanguageMgr.Instance.GetText("Text1047"));
         var view = ConfirmPanelControl.Instance.View;
-        for (int i = 0; i < 600 && !(view.IsViewVisible() && hall.View.isBlur); i++) host.Step();
-        Assert.True(view.IsViewVisible() && hall.View.isBlur, "the dialog did not open over a blurred hall");
-        for (int i = 0; i < 30; i++) host.Step(); // let its opening motion finish
-        host.Screenshot(_shot);
-        var png = Shot.Read(_shot);
+        window.StepUntil(() => view.IsViewVisible() && hall.View.isBlur, "the dialog open over a blurred hall", 600);
+        window.Steps(30); // let its opening motion finish
+        var png = window.Screenshot("confirm.png");
 
         // Outside the dialog, along the bars' row: the edges between black and white bars are
         // gradients, not one-pixel steps.
@@ -101,25 +86,5 @@ public sealed class ConfirmWindowTests : IDisposable
                 if (r > 0xD0 && g is > 0x90 and < 0xE0 && b < 0x70) return true;
             }
         return false;
-    }
-}
-
-/// <summary>A screenshot's pixels, read with the engine's own decoder.</summary>
-internal sealed class Shot
-{
-    private readonly int _w;
-    private readonly byte[] _rgba;
-    private Shot(int w, byte[] rgba) { _w = w; _rgba = rgba; }
-
-    public static Shot Read(string path)
-    {
-        var (w, _, rgba) = Engine.Png.DecodePixels(File.ReadAllBytes(path), path);
-        return new Shot(w, rgba);
-    }
-
-    public (int r, int g, int b) Rgb(int x, int y)
-    {
-        int i = (y * _w + x) * 4;
-        return (_rgba[i], _rgba[i + 1], _rgba[i + 2]);
     }
 }

@@ -15,29 +15,15 @@ namespace Client.Tests.UI.Window;
 /// answer brought up the second.
 /// </summary>
 [Collection(ClientStaticCollection.Name)]
-public sealed class FixtureWindowTests : IDisposable
+public sealed class FixtureWindowTests
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "holdem-fixture-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Environment.GetEnvironmentVariable("HOLDEM_KEEP_SHOTS") == null && Directory.Exists(_dir)) Directory.Delete(_dir, true);
-        Engine.Host.ResetAll();
-        ClientStatics.ResetAll();
-    }
-
     [WindowFact]
     public void The_confirm_queue_fixture_draws_each_question_in_the_dialog_over_the_dimmed_felt()
     {
-        Engine.Host.ResetAll();
-        ClientStatics.ResetAll();
-        Directory.CreateDirectory(_dir);
-        // Paced frames: an idle host sleeps up to a tenth of a second per step, and the twenty steps
-        // below would let the fixture's timeline move on to its next question before the picture.
-        using var host = new RaylibHost(new RaylibHostOptions { Width = 1334, Height = 750, Resizable = false, Audio = false, Title = "fixture", WaitWhenIdle = false });
-        Texture2D.Decoder = (data, name) => Engine.Png.Decode(data, name);
-        DefineConstant.packageBundlePath = Run.PackedAssets;
-        ResourceManager.CreateConfigMgrOnInit = true;
+        // Paced frames: with an idle host the steps below would let the fixture's timeline move on
+        // to its next question before the picture.
+        using var window = new ClientWindow("fixture");
+        var host = window.Host;
         var stage = PreviewStage.Begin(new ConfirmQueueFixture());
         var c = ConfirmPanelControl.Instance;
 
@@ -46,10 +32,8 @@ public sealed class FixtureWindowTests : IDisposable
             for (int i = 0; i < 1200 && !(ready() && !c.View.IsOpening); i++) host.Step();
             Assert.True(ready(), "never reached: " + what);
             Assert.False(c.View.IsOpening, "the opening motion never ended: " + what);
-            for (int i = 0; i < 3; i++) host.Step(); // the settled frame is drawn
-            var path = Path.Combine(_dir, file);
-            host.Screenshot(path);
-            return Shot.Read(path);
+            window.Steps(3); // the settled frame is drawn
+            return window.Screenshot(file);
         }
 
         var first = ShotWhen(() => c.View.IsViewVisible() && c.View.ui_Detail?.text == ConfirmQueueFixture.First, "the first question", "first.png");
@@ -65,13 +49,13 @@ public sealed class FixtureWindowTests : IDisposable
             }
             var body = png.Rgb(667, 280);
             Assert.True(body.r < 60 && body.g < 60 && body.b < 80 && body.b >= body.r, $"dialog body: {body}");
-            Assert.True(Count(png, 560, 160, 780, 210, IsGold) > 100, "no gold title in the title bar");
-            Assert.True(Count(png, 720, 495, 1000, 565, IsGold) > 4000, "no gold sure button at the bottom right");
+            Assert.True(png.Count(560, 160, 780, 210, IsGold) > 100, "no gold title in the title bar");
+            Assert.True(png.Count(720, 495, 1000, 565, IsGold) > 4000, "no gold sure button at the bottom right");
             var cancel = png.Rgb(360, 545);
             Assert.True(cancel.b > cancel.r && cancel.b is > 0x30 and < 0xA0, $"no slate cancel button at the bottom left: {cancel}");
         }
         // The question row holds text, and a different text once the queue moved on.
-        int a = Count(first, 300, 340, 1030, 385, IsLight), b2 = Count(second, 300, 340, 1030, 385, IsLight);
+        int a = first.Count(300, 340, 1030, 385, IsLight), b2 = second.Count(300, 340, 1030, 385, IsLight);
         Assert.True(a > 300 && b2 > 300, $"no question text ({a}, {b2} light pixels)");
         Assert.True(Math.Abs(a - b2) > 40, $"the second question looks like the first ({a} vs {b2} light pixels)");
         Assert.Equal(1, c.PendingCount);
@@ -80,13 +64,4 @@ public sealed class FixtureWindowTests : IDisposable
 
     private static bool IsGold((int r, int g, int b) p) => p.r > 0xD0 && p.g is > 0x90 and < 0xE0 && p.b < 0x70;
     private static bool IsLight((int r, int g, int b) p) => p.r > 0xB0 && p.g > 0xB0 && p.b > 0xB0;
-
-    private static int Count(Shot png, int x0, int y0, int x1, int y1, Func<(int r, int g, int b), bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (test(png.Rgb(x, y))) n++;
-        return n;
-    }
 }

@@ -16,17 +16,8 @@ namespace Client.Tests.UI.Window;
 /// the own countdown ring and the chips in front of the seats are compared by regions.
 /// </summary>
 [Collection(ClientStaticCollection.Name)]
-public sealed class TableWindowTests : IDisposable
+public sealed class TableWindowTests
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "holdem-table-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Environment.GetEnvironmentVariable("HOLDEM_KEEP_SHOTS") == null && Directory.Exists(_dir)) Directory.Delete(_dir, true);
-        Engine.Host.ResetAll();
-        ClientStatics.ResetAll();
-    }
-
     [WindowFact]
     public void The_table_on_the_flop_at_the_reference_size() => TableOnTheFlop(1334, 750);
 
@@ -36,50 +27,32 @@ public sealed class TableWindowTests : IDisposable
     /// <summary>The board, the buttons, the own ring and the chips in front of the seats.</summary>
     private void TableOnTheFlop(int width, int height)
     {
-        Engine.Host.ResetAll();
-        ClientStatics.ResetAll();
-        Directory.CreateDirectory(_dir);
-        using var host = new RaylibHost(new RaylibHostOptions { Width = width, Height = height, Resizable = false, Audio = false, Title = "table", WaitWhenIdle = false });
-        Texture2D.Decoder = (data, name) => Engine.Png.Decode(data, name);
-        DefineConstant.packageBundlePath = Run.PackedAssets;
-        ResourceManager.CreateConfigMgrOnInit = true;
+        using var window = new ClientWindow("table", width, height);
         var stage = PreviewStage.Begin(new TableFlopFixture());
         var v = SceneTexasPokerControl.Instance.ViewIns;
         // The own turn on the flop, with Li Wei's bet (seat 3, slot 1) in front of him and the ring under way.
         Image? Ring() => v.cmp_playerinfo_self?.ui_Countdown_Pre01?.transform.GetChild(0).gameObject.GetComponent<Image>();
         bool Ready() => stage.Timeline.Done && v.IsStarted && v.ui_btnFold!.gameObject.activeInHierarchy
             && v.PlayerCmps[1].bets3Cmp is { bet_num: 4000, listCounterItemCmp.Count: > 0 } && Ring() is { fillAmount: > 0.08f };
-        for (int i = 0; i < 3000 && !Ready(); i++) host.Step();
-        Assert.True(Ready(), "the own turn on the flop never came");
-        for (int i = 0; i < 30; i++) host.Step();
-        var path = Path.Combine(_dir, $"table-{width}.png");
-        host.Screenshot(path);
-        var png = Shot.Read(path);
+        window.StepUntil(Ready, "the own turn on the flop", 3000);
+        window.Steps(30);
+        var png = window.Screenshot($"table-{width}.png");
         int cx = width / 2, cy = height / 2; // the canvas keeps its height: 1 unit = 1 pixel here
 
         // Three board cards face up (white) and two empty slots (felt).
-        foreach (int x in new[] { -190, -95, 0 }) Assert.True(Count(png, cx + x - 30, cy - 40, cx + x + 30, cy + 20, IsWhite) > 1500, $"no card face at {x}");
-        foreach (int x in new[] { 95, 190 }) Assert.True(Count(png, cx + x - 30, cy - 40, cx + x + 30, cy + 20, IsWhite) < 50, $"a card at the empty slot {x}");
+        foreach (int x in new[] { -190, -95, 0 }) Assert.True(png.Count(cx + x - 30, cy - 40, cx + x + 30, cy + 20, IsWhite) > 1500, $"no card face at {x}");
+        foreach (int x in new[] { 95, 190 }) Assert.True(png.Count(cx + x - 30, cy - 40, cx + x + 30, cy + 20, IsWhite) < 50, $"a card at the empty slot {x}");
         // The action bar at the bottom right: fold (red), call (green), raise (gold).
         int right = width - 24;
-        Assert.True(Count(png, right - 480, height - 70, right - 340, height - 20, IsRed) > 2000, "no fold button");
-        Assert.True(Count(png, right - 330, height - 70, right - 180, height - 20, IsGreen) > 2000, "no call button");
-        Assert.True(Count(png, right - 150, height - 70, right - 10, height - 20, IsGold) > 2000, "no raise button");
+        Assert.True(png.Count(right - 480, height - 70, right - 340, height - 20, IsRed) > 2000, "no fold button");
+        Assert.True(png.Count(right - 330, height - 70, right - 180, height - 20, IsGreen) > 2000, "no call button");
+        Assert.True(png.Count(right - 150, height - 70, right - 10, height - 20, IsGold) > 2000, "no raise button");
         // The own countdown ring runs around the own head (bottom centre), in its own colour.
-        Assert.True(Count(png, cx - 70, cy + 238 - 70, cx + 70, cy + 238 + 70, IsRing) > 60, "no countdown ring around the own head");
+        Assert.True(png.Count(cx - 70, cy + 238 - 70, cx + 70, cy + 238 + 70, IsRing) > 60, "no countdown ring around the own head");
         // Chips lie in front of the two seats that bet.
-        Assert.True(Count(png, cx - 395 + 135 - 60, cy - 172 + 78 - 30, cx - 395 + 135 + 60, cy - 172 + 78 + 30, IsWhite) > 100, "no chips before the top left seat");
+        Assert.True(png.Count(cx - 395 + 135 - 60, cy - 172 + 78 - 30, cx - 395 + 135 + 60, cy - 172 + 78 + 30, IsWhite) > 100, "no chips before the top left seat");
         // The wider window shows more floor at the sides, never a stretched table.
-        if (width > 1334) Assert.True(Count(png, 0, 0, (width - 1334) / 2 - 5, height, IsGreen) < 20, "felt in the side margins");
-    }
-
-    private static int Count(Shot s, int x0, int y0, int x1, int y1, Func<(int r, int g, int b), bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (test(s.Rgb(x, y))) n++;
-        return n;
+        if (width > 1334) Assert.True(png.Count(0, 0, (width - 1334) / 2 - 5, height, IsGreen) < 20, "felt in the side margins");
     }
 
     private static bool IsWhite((int r, int g, int b) c) => c.r > 0xE0 && c.g > 0xE0 && c.b > 0xE0;

@@ -13,33 +13,17 @@ namespace Client.Tests.UI.Window;
 /// <summary>The widget gallery in a real window, as `--preview WidgetGallery --fixture gallery` shows it:
 /// rounded and round pictures are cut at their corners, links are blue, the gradient runs from light to dark.</summary>
 [Collection(ClientStaticCollection.Name)]
-public sealed class WidgetGalleryWindowTests : IDisposable
+public sealed class WidgetGalleryWindowTests
 {
-    private readonly string _shot = Path.Combine(Path.GetTempPath(), "holdem-widgets-" + Guid.NewGuid().ToString("N") + ".png");
-
-    public void Dispose()
-    {
-        if (Environment.GetEnvironmentVariable("HOLDEM_KEEP_SHOTS") == null) File.Delete(_shot);
-        Engine.Host.ResetAll();
-        ClientStatics.ResetAll();
-    }
-
     [WindowFact]
     public void The_gallery_draws_rounded_and_round_pictures_blue_links_and_a_gradient()
     {
-        Engine.Host.ResetAll();
-        ClientStatics.ResetAll();
-        using var host = new RaylibHost(new RaylibHostOptions { Width = 1334, Height = 750, Resizable = false, Audio = false, Title = "widgets", WaitWhenIdle = false });
-        Texture2D.Decoder = (data, name) => Engine.Png.Decode(data, name);
-        DefineConstant.packageBundlePath = Run.PackedAssets;
-        ResourceManager.CreateConfigMgrOnInit = true;
+        using var window = new ClientWindow("widgets");
         var fixture = new WidgetGalleryFixture();
         PreviewStage.Begin(fixture);
-        for (int i = 0; i < 600 && fixture.Root == null; i++) host.Step();
-        Assert.NotNull(fixture.Root);
-        for (int i = 0; i < 30; i++) host.Step();
-        host.Screenshot(_shot);
-        var png = Shot.Read(_shot);
+        window.StepUntil(() => fixture.Root != null, "the gallery's root", 600);
+        window.Steps(30);
+        var png = window.Screenshot("widgets.png");
 
         static bool Dark((int r, int g, int b) p) => p.r < 40 && p.g < 45 && p.b < 60;
         // rounded corners: the corner shows the panel, the middle the picture
@@ -56,7 +40,7 @@ public sealed class WidgetGalleryWindowTests : IDisposable
             Assert.False(Dark(png.Rgb(cx, cy + 20)), $"disc at {cx} empty: {png.Rgb(cx, cy + 20)}");
         }
         // links in blue
-        Assert.True(Count(png, 95, 182, 280, 206, p => p.b > 200 && p.b > p.r + 50) > 80, "no blue link label");
+        Assert.True(png.Count(95, 182, 280, 206, p => p.b > 200 && p.b > p.r + 50) > 80, "no blue link label");
         // the gradient: light at the top of the word, dark orange at its bottom
         var (topG, botG) = (Mean(png, 100, 362, 350, 370), Mean(png, 100, 392, 350, 400));
         Assert.True(topG > botG + 30, $"no gradient (top {topG:0}, bottom {botG:0})");
@@ -75,14 +59,5 @@ public sealed class WidgetGalleryWindowTests : IDisposable
                 n++;
             }
         return n == 0 ? 0 : sum / n;
-    }
-
-    private static int Count(Shot png, int x0, int y0, int x1, int y1, Func<(int r, int g, int b), bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (test(png.Rgb(x, y))) n++;
-        return n;
     }
 }

@@ -11,7 +11,7 @@ public abstract class GameresultPopupView : ComponentEx
 
     public Button? ui_BtnConfirm;
     public Text? ui_TextAdd, ui_TextTips;
-    private long _timer = -1;
+    private long _timer;
 
     protected abstract string AmountText(string moneyText);
 
@@ -25,25 +25,19 @@ public abstract class GameresultPopupView : ComponentEx
     {
         if (ui_TextAdd != null) ui_TextAdd.text = AmountText(moneyText);
         if (ui_TextTips != null) ui_TextTips.text = tipText;
-        StopTimer();
-        _timer = TimeInfoManager.Instance.AddTimer(AutoCloseSeconds, () =>
+        Scheduler.Stop(_timer);
+        // The popup's own step: it ends when the popup closes, however it closes.
+        _timer = Scheduler.AddDelayed(AutoCloseSeconds, () =>
         {
-            _timer = -1;
+            _timer = 0;
             if (IsViewOpen) MyDestroy();
         });
     }
 
     public void OnClick() => MyDestroy();
 
-    private void StopTimer()
-    {
-        if (_timer >= 0) TimeInfoManager.Instance.StopTimer(_timer);
-        _timer = -1;
-    }
-
     public override void MyDestroy()
     {
-        StopTimer();
         if (gameObject != null && EngineObject.Alive(gameObject)) gameObject.SetActive(false);
         base.MyDestroy();
     }

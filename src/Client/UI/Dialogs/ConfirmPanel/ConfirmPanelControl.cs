@@ -21,16 +21,18 @@ public sealed class ConfirmPanelControl : QueuedPanelController<ConfirmPanelCont
 
     public ConfirmPanelControl() : base(ResName, UILayer.TIPWINDOW) { }
 
-    public static void ShowConfirmPanel(string content, string title = "", Action? sureAction = null, Action? cancelAction = null,
+    /// <summary>Asks; the request is given back so that the caller can take it back (<see cref="QueuedPanelController{TSelf, TView, TModule}.Withdraw"/>).</summary>
+    public static ConfirmPanelModule ShowConfirmPanel(string content, string title = "", Action? sureAction = null, Action? cancelAction = null,
         string sureText = "", string cancelText = "", bool onlySure = false, bool canEsc = true)
     {
         var m = Make(content, title, sureAction, cancelAction, sureText, cancelText, onlySure, canEsc, cancelDefault: true);
         if (UIMgr.Instance.HaveWebStylePanelOpen() && WebStyleConfirm != null)
         {
             WebStyleConfirm(m);
-            return;
+            return m;
         }
         Instance.Enqueue(m);
+        return m;
     }
 
     public static void ShowOkPanel(string content, Action? sureAction = null, string title = "", string sureText = "", bool canEsc = true)

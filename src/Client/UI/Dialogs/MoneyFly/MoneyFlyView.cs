@@ -84,7 +84,7 @@ public sealed class MoneyFlyView : MoneyFlyViewBase
         item.localPosition = startPos;
         var target = targetPos == Vector3.Zero ? DefaultTarget() : targetPos;
         var path = CalcBezierPath(startPos, target);
-        item.DOLocalPath(path, FlightSeconds, PathType.CatmullRom).OnComplete(() =>
+        Scheduler.Own(item.DOLocalPath(path, FlightSeconds, PathType.CatmullRom)).OnComplete(() =>
         {
             item.gameObject.SetActive(false);
             callback?.Invoke();

@@ -18,7 +18,7 @@ public sealed class WaitingView : ViewBase
         ui_Spine_Normal?.SetActive(style == WaitingStyle.Normal);
         ui_Spine_WebStyle?.SetActive(style != WaitingStyle.Normal);
         _timeout?.Stop();
-        _timeout = CoroutineMgr.Instance.StartCoroutine(TimeOut(WaitingControl.TimeoutSeconds));
+        _timeout = Scheduler.Own(CoroutineMgr.Instance.StartCoroutine(TimeOut(WaitingControl.TimeoutSeconds)));
     }
 
     private IEnumerator TimeOut(float seconds)
@@ -32,9 +32,8 @@ public sealed class WaitingView : ViewBase
 
     public override void MyDestroy()
     {
+        // The time-out is the panel's step: the base ends it with the panel.
         base.MyDestroy();
-        if (IsViewOpen) return;
-        _timeout?.Stop();
-        _timeout = null;
+        if (!IsViewOpen) _timeout = null;
     }
 }

@@ -1,0 +1,3 @@
+namespace Holdem.Commerce;
+
+public sealed class ChargeFirstModule { }

@@ -1,0 +1,6 @@
+namespace Holdem.Commerce;
+
+public sealed class ShopModule
+{
+    public ShopOpenTypeEnum shopOpenTypeEnum;
+}
