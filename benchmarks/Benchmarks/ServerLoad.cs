@@ -26,7 +26,8 @@ public static class ServerLoad
         int players = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1000;
         double seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 60;
         double scale = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 1;
-        if (players is < 1 or > 5000 || seconds is <= 0 or > 1800) { Console.Error.WriteLine("at most 5000 players and 1800 s"); return 2; }
+        double logins = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 0;
+        if (players is < 1 or > 5000 || seconds is <= 0 or > 1800 || logins is < 0 or > 500) { Console.Error.WriteLine("at most 5000 players and 1800 s"); return 2; }
         var dll = FindServer();
         var key = JsonNode.Parse(File.ReadAllText(Path.Combine(Path.GetDirectoryName(dll)!, "devserver.settings.json")))!["SigningKey"]!.GetValue<string>();
         var folder = Directory.CreateTempSubdirectory("holdem-load-");
@@ -35,8 +36,8 @@ public static class ServerLoad
             var results = new List<Outcome>();
             foreach (var (label, data) in new[] { ("memory", ":memory:"), ("file", Path.Combine(folder.FullName, "devserver.db")) })
             {
-                Console.WriteLine($"{label}: {players} players, {seconds} s, server pace x{1 / scale:0.##}");
-                results.Add(RunOne(label, dll, data, key, players, seconds, scale).GetAwaiter().GetResult());
+                Console.WriteLine($"{label}: {players} players, {seconds} s, server pace x{1 / scale:0.##}, {logins} logins a second");
+                results.Add(RunOne(label, dll, data, key, players, seconds, scale, logins).GetAwaiter().GetResult());
             }
             Console.WriteLine();
             Console.WriteLine("| database | players seated | actions | p50 ms | p90 ms | p99 ms | max ms | hands finished | server CPU (% of a core) | server RSS MB | file MB |");
@@ -62,7 +63,7 @@ public static class ServerLoad
         return File.Exists(dll) ? dll : throw new FileNotFoundException("build the server first: " + dll);
     }
 
-    static async Task<Outcome> RunOne(string label, string dll, string data, string key, int count, double seconds, double scale)
+    static async Task<Outcome> RunOne(string label, string dll, string data, string key, int count, double seconds, double scale, double logins)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { dll, "--port", "0", "--data", data }) psi.ArgumentList.Add(a);
@@ -91,6 +92,7 @@ public static class ServerLoad
             var bots = new List<Task>();
             using var gate = new SemaphoreSlim(50);
             int seated = 0;
+            var seatedPlayers = new List<Player>();
             var run = Guid.NewGuid().ToString("N")[..8];
             var joins = Enumerable.Range(0, count).Select(async i =>
             {
@@ -99,7 +101,7 @@ public static class ServerLoad
                 {
                     var p = await Player.Join(http, key, $"load-{run}-{i}", window, scale, stop.Token);
                     Interlocked.Increment(ref seated);
-                    lock (bots) bots.Add(p.Play());
+                    lock (bots) { bots.Add(p.Play()); seatedPlayers.Add(p); }
                 }
                 catch (Exception e) { Console.Error.WriteLine($"player {i}: {e.Message}"); }
                 finally { gate.Release(); }
@@ -110,8 +112,21 @@ public static class ServerLoad
             var cpu0 = Cpu(server.Id);
             var t0 = Stopwatch.GetTimestamp();
             window.Open = true;
+            // Beside the tables, players log in again (new tokens, written to the database) at the given rate.
+            var churn = logins <= 0 ? Task.CompletedTask : Task.Run(async () =>
+            {
+                var rng = new Random(7);
+                var end = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+                while (DateTime.UtcNow < end)
+                {
+                    var p = seatedPlayers[rng.Next(seatedPlayers.Count)];
+                    try { await p.LogInAgain(http, key); } catch (Exception e) { Console.Error.WriteLine("login: " + e.Message); }
+                    await Task.Delay(TimeSpan.FromSeconds(1 / logins));
+                }
+            });
             await Task.Delay(TimeSpan.FromSeconds(seconds));
             window.Open = false;
+            await churn;
             var cpu1 = Cpu(server.Id);
             double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
             long rss = Rss(server.Id);
@@ -158,6 +173,7 @@ public static class ServerLoad
         readonly CancellationToken stop;
         readonly Random rng;
         long userId;
+        string udid = "", token = "";
         int requests;
         string? pending;
         long sentAt;
@@ -170,11 +186,20 @@ public static class ServerLoad
                 [("udid", udid), ("distinct_id", ""), ("language", "en"), ("device_info", ""), ("version", "23"), ("is_delete_old", "0")]);
             string token = login["authorization"]!.GetValue<string>();
             var start = await Post(http, key, token, "game/start", [("game_id", "2"), ("room_id", "11")]);
-            var p = new Player(window, scale, stop, udid.GetHashCode()) { userId = login["user_id"]!.GetValue<long>() };
+            var p = new Player(window, scale, stop, udid.GetHashCode()) { userId = login["user_id"]!.GetValue<long>(), udid = udid, token = token };
             await p.ws.ConnectAsync(new Uri(start["ws_address"]!.GetValue<string>()), stop);
             await p.Send(new { type = 5001, data = new { authorization = start["authorization"]!.GetValue<string>() } });
             await p.Send(new { type = 10013, user_id = p.userId });
             return p;
+        }
+
+        /// <summary>The stored login again: a new token replaces the old one.</summary>
+        public async Task LogInAgain(HttpClient http, string key)
+        {
+            string old;
+            lock (this) old = token;
+            var login = await Post(http, key, old, "user/auto_login", [("udid", udid), ("version", "23")]);
+            lock (this) token = login["authorization"]!.GetValue<string>();
         }
 
         static async Task<JsonNode> Post(HttpClient http, string key, string? token, string path, (string, string)[] fields)

@@ -16,7 +16,7 @@ public static class Statics
 
     static Statics()
     {
-        ClientStatics.RegisterReset(() => { _apiVersion = -1; IDFA = ""; AFID = ""; DeviceUniqueIdentifier = () => DeviceInfo.DeviceId; CountrySource = () => ""; });
+        ClientStatics.RegisterReset(() => { _apiVersion = -1; IDFA = ""; AFID = ""; DeviceUniqueIdentifier = () => DeviceInfo.DeviceId; CountrySource = () => ""; IsTestEvn = false; });
     }
 
     /// <summary>The second dot-separated number of the app's version (1.23.4 gives 23), computed once.</summary>
@@ -139,7 +139,14 @@ public static class Statics
 public static class GameConst
 {
     public const string UserIDKey = "storage_key_userid";
-    public const string UserID = "100034003";
+    public const string DefaultUserID = "100034003";
+
+    /// <summary>The suffix of the device id (<see cref="Statics.UDID"/>): the test environment's
+    /// new-guest button draws a new one, so each press registers another guest.</summary>
+    public static string UserID { get; set; } = DefaultUserID;
+
+    static GameConst() => ClientStatics.RegisterReset(() => UserID = DefaultUserID);
+
     public const string TestPhonum = "1234567894";
     public const string HallAtlasName = "Hall";
     public const string CommonAtlasName = "Common";

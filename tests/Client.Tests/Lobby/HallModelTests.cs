@@ -112,16 +112,16 @@ public sealed class HallModelTests : IDisposable
     }
 
     [Fact]
-    public void The_feeder_holds_requests_until_the_hall_opens_then_feeds_them_by_weight_and_a_repeat_replaces_the_older_data()
+    public void The_feeder_holds_requests_until_the_hall_opens_then_feeds_them_by_weight_and_drops_a_repeat()
     {
         bool hallOpen = false;
         UIRoots.Hall = () => hallOpen ? new OpenView() : null;
         var shown = new List<string>();
         var feeder = PopWondowMgr.Instance;
         feeder.BeginWaitHallOpen(CommandEnum.SignView, () => shown.Add("sign"));
-        feeder.BeginWaitHallOpen(CommandEnum.CommonAwardView_Register, () => shown.Add("register reward (old)"));
-        feeder.BeginWaitHallOpen(CommandEnum.ChargeFirstView, () => shown.Add("offer"));
         feeder.BeginWaitHallOpen(CommandEnum.CommonAwardView_Register, () => shown.Add("register reward"));
+        feeder.BeginWaitHallOpen(CommandEnum.ChargeFirstView, () => shown.Add("offer"));
+        feeder.BeginWaitHallOpen(CommandEnum.CommonAwardView_Register, () => shown.Add("register reward (repeat)"));
         _host.Step(5);
         Assert.Empty(shown);
 
@@ -131,11 +131,27 @@ public sealed class HallModelTests : IDisposable
         Assert.Equal(new[] { "register reward" }, shown);
         queue.EndCommand();
         Assert.Equal(new[] { "register reward", "offer" }, shown);
-        // A new request of a weight already queued (not yet running) replaces its data.
-        feeder.BeginWaitHallOpen(CommandEnum.SignView, () => shown.Add("sign (new)"));
+        // A request of a weight already queued is dropped too: the first one runs.
+        feeder.BeginWaitHallOpen(CommandEnum.SignView, () => shown.Add("sign (repeat)"));
         _host.Step(2);
         queue.EndCommand();
-        Assert.Equal(new[] { "register reward", "offer", "sign (new)" }, shown);
+        Assert.Equal(new[] { "register reward", "offer", "sign" }, shown);
+    }
+
+    [Fact]
+    public void Asked_popups_without_a_panel_are_skipped_in_turn_and_a_registered_one_opens()
+    {
+        UIRoots.Hall = () => new OpenView();
+        var shown = new List<CommandEnum>();
+        HallPopups.Register(CommandEnum.CollectionGotView, () => shown.Add(CommandEnum.CollectionGotView));
+        HallPopups.Ask(CommandEnum.ChargeFirstView);
+        HallPopups.Ask(CommandEnum.CollectionGotView);
+        _host.Step(3);
+        // 9 is skipped when its turn comes; 17 opens and holds the queue until it closes.
+        Assert.Equal(new[] { CommandEnum.CollectionGotView }, shown);
+        Assert.Equal(CommandEnum.CollectionGotView, CommandQueue.Instance.currCommand?.weight);
+        Assert.Single(CommandQueue.Instance.commandList);
+        Assert.Single(_logs, l => l.Contains("ChargeFirstView (9)"));
     }
 
     private sealed class OpenView : ComponentEx

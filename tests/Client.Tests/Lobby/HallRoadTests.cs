@@ -42,16 +42,22 @@ public sealed class HallRoadTests : LobbyRoadBase, IClassFixture<LobbyServerFixt
         Assert.Equal(11, F.Server.Tables.RunningTable(UserDataMgr.Instance.UserID)!.RoomId);
         Until(() => table.Model.CardsTwo.Count == 2, "the hole cards of a hand", 30);
 
-        // Back in the hall after that first table, the VIP-room tip; the player closes it.
+        // Back in the hall after that first table, the VIP-room tip; its one button leads into the first
+        // VIP room, and the player comes back from there.
         table.LeaveTable();
         Until(() => HallShown, "back in the hall");
         var tip = EnterVipRoomTipsControl.Instance.View;
         Until(() => tip.IsViewOpen && tip.gameObject != null, "the VIP-room tip");
-        Click(tip.ui_Btn_Close, "close the tip");
+        Click(tip.ui_Btn_Claim, "the tip's VIP button");
         Assert.False(tip.IsViewOpen);
+        Until(() => SceneMgr.Instance.CurrSceneEnum == EnumScene.GAME_TexasPoker && table.Model.SelfData?.user_id == UserDataMgr.Instance.UserID, "seated at the first VIP table");
+        Assert.Equal(EnumPokerRoomType.VIP, table.Model.PokerRoomType);
+        table.LeaveTable();
+        Until(() => HallShown, "back in the hall from the VIP table");
 
         // The chip rooms come in three stakes groups: the room list opens on the first.
-        Until(() => F.Server.Tables.RunningTable(UserDataMgr.Instance.UserID) == null, "the table left on the server");
+        Until(() => F.Server.Tables.RunningTable(UserDataMgr.Instance.UserID) == null && !WebSocketGame.Instance.IsSocketOpen(),
+            "the table left on the server and its socket closed");
         Click(HallRows()[0].GetComponent<Engine.Button>(), "the chip-room card");
         var list = TexasVipRoomControl.Instance.View;
         Until(() => list.IsViewOpen && list.gameObject != null, "the room list");

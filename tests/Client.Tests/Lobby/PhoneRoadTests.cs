@@ -33,7 +33,7 @@ public sealed class PhoneRoadTests : LobbyRoadBase, IClassFixture<LobbyServerFix
         int sent;
         lock (F.Sms) sent = F.Sms.Count;
         Click(code.ui_Btn_Send, "send code");
-        Assert.False(code.ui_Btn_Send!.interactable, "the send button waits before another code");
+        Assert.True(code.ui_Btn_Send!.interactable, "the send button has no wait of its own (the server limits codes)");
         Type(code.ui_Input_Vertification, CodeFor(phone, sent));
         Click(code.ui_Btn_Next, "next");
         var pwd = PhoneConfirmPasswardControl.Instance.View;

@@ -68,7 +68,9 @@ public class GameFaultTests
     [Fact]
     public async Task SocketsWithoutAValidLoginAreClosed()
     {
-        await using var server = await GameServer.Start(o => o.LoginTimeout = TimeSpan.FromSeconds(10));
+        // 2 s of wall time at the test host's pace (x0.02): the wrong token's frame arrives well inside it on
+        // a loaded machine, and the silent socket is still closed inside the 10 s wait below.
+        await using var server = await GameServer.Start(o => o.LoginTimeout = TimeSpan.FromSeconds(100));
         server.Enter(1);
         await using var wrong = await server.Join(1, new TableTicket("not-a-token", GameHub.SocketPath, 1, 1));
         Assert.Equal((WebSocketCloseStatus)GameMsg.CloseAuthErr, await wrong.Closed.Task.WaitAsync(TimeSpan.FromSeconds(10)));

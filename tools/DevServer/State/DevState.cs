@@ -20,7 +20,7 @@ internal static class BalanceReason
 /// The server's accounts, tokens, balances and SMS codes: held in memory for speed and written
 /// through to the database (<see cref="Db"/>) before a call returns, except what the tables settle,
 /// which is queued to the database's writer so that no action at a table waits for the disk. Every
-/// change of money is one transaction with its ledger rows. All members lock.
+/// change of money is one transaction with its ledger rows. All members are thread-safe.
 /// </summary>
 internal sealed class DevState : IWallet
 {
@@ -28,7 +28,12 @@ internal sealed class DevState : IWallet
     public const int SmsMaxWrongTries = 5;
     public const int SmsMaxPerHour = 5;
 
+    // Two locks, so that a table never waits for the disk: `gate` guards what memory holds (the accounts,
+    // their balances and the lookups) and is held only for memory work; `writeGate` orders the HTTP side's
+    // changes, each written to the database (outside `gate`) before memory takes it, and guards the SMS
+    // tickets and rewards. Order: writeGate, then gate; never the other way round.
     private readonly object gate = new();
+    private readonly object writeGate = new();
     private readonly DevServerOptions options;
     private readonly TimeProvider clock;
     private readonly Dictionary<long, Account> accounts = new();
@@ -91,15 +96,19 @@ internal sealed class DevState : IWallet
     /// <summary>The guest account of a device, created on first use; issues fresh tokens.</summary>
     public Account GuestLogin(string udid)
     {
-        lock (gate)
+        lock (writeGate)
         {
-            if (!guestByUdid.TryGetValue(udid, out var id))
+            bool known;
+            long id;
+            lock (gate) known = guestByUdid.TryGetValue(udid, out id);
+            if (!known)
             {
                 var acc = NewAccount(udid, (c, t, a) => AccountStore.AddGuest(c, t, udid, a.UserId));
-                guestByUdid[udid] = acc.UserId;
+                lock (gate) guestByUdid[udid] = acc.UserId;
                 id = acc.UserId;
             }
-            var a = accounts[id];
+            Account a;
+            lock (gate) a = accounts[id];
             IssueTokens(a);
             return a;
         }
@@ -111,7 +120,8 @@ internal sealed class DevState : IWallet
         lock (gate) return guestByUdid.ContainsKey(udid);
     }
 
-    /// <summary>Opens an account with the new-account balances (its first ledger row) in one transaction.</summary>
+    /// <summary>Opens an account with the new-account balances (its first ledger row) in one transaction.
+    /// Runs under <see cref="writeGate"/>.</summary>
     private Account NewAccount(string udid, Action<Microsoft.Data.Sqlite.SqliteConnection, Microsoft.Data.Sqlite.SqliteTransaction, Account>? also = null)
     {
         long id = nextUserId;
@@ -135,7 +145,7 @@ internal sealed class DevState : IWallet
         a.Money = opening.MoneyCents / 100.0;
         a.Bonus = opening.BonusCents / 100.0;
         a.Chips = opening.Chips;
-        accounts[id] = a;
+        lock (gate) accounts[id] = a;
         return a;
     }
 
@@ -143,7 +153,7 @@ internal sealed class DevState : IWallet
     /// A feature that changes an account's fields calls it.</summary>
     public void Save(Account a)
     {
-        lock (gate) Db.Write((c, t) => AccountStore.Save(c, t, a));
+        lock (writeGate) Db.Write((c, t) => AccountStore.Save(c, t, a));
     }
 
     private static string Hex(byte[] hash) => Convert.ToHexString(hash);
@@ -152,7 +162,7 @@ internal sealed class DevState : IWallet
     /// <summary>Replaces the account's HTTP and hall tokens; the old ones stop working.</summary>
     public void IssueTokens(Account a)
     {
-        lock (gate)
+        lock (writeGate)
         {
             string token = RandomNumberGenerator.GetHexString(48, lowercase: true);
             string hall = RandomNumberGenerator.GetHexString(48, lowercase: true);
@@ -162,19 +172,22 @@ internal sealed class DevState : IWallet
             a.HallTokenHash = hallHash;
             try { Db.Write((c, t) => AccountStore.Save(c, t, a)); }
             catch { (a.TokenHash, a.HallTokenHash) = (oldToken, oldHall); throw; }
-            if (oldToken != null) byToken.Remove(Hex(oldToken));
-            if (oldHall != null) byHallToken.Remove(Hex(oldHall));
-            a.Token = token;
-            a.HallToken = hall;
-            byToken[Hex(tokenHash)] = a.UserId;
-            byHallToken[Hex(hallHash)] = a.UserId;
+            lock (gate)
+            {
+                if (oldToken != null) byToken.Remove(Hex(oldToken));
+                if (oldHall != null) byHallToken.Remove(Hex(oldHall));
+                a.Token = token;
+                a.HallToken = hall;
+                byToken[Hex(tokenHash)] = a.UserId;
+                byHallToken[Hex(hallHash)] = a.UserId;
+            }
         }
     }
 
     /// <summary>Marks a login: first-login flags for the reply, then the day of this login.</summary>
     public (bool first, bool todayFirst) NoteLogin(Account a)
     {
-        lock (gate)
+        lock (writeGate)
         {
             var today = DateOnly.FromDateTime(Now.UtcDateTime);
             bool first = !a.LoggedInBefore;
@@ -218,14 +231,17 @@ internal sealed class DevState : IWallet
     /// <summary>Makes the account's current hall token stale (its HTTP token stays).</summary>
     public void RevokeHallToken(long userId)
     {
-        lock (gate)
+        lock (writeGate)
         {
-            if (accounts.TryGetValue(userId, out var a) && a.HallTokenHash != null)
+            Account? a;
+            lock (gate) a = accounts.GetValueOrDefault(userId);
+            if (a?.HallTokenHash is not { } hash) return;
+            a.HallTokenHash = null;
+            Db.Write((c, t) => AccountStore.Save(c, t, a));
+            lock (gate)
             {
-                byHallToken.Remove(Hex(a.HallTokenHash));
-                a.HallTokenHash = null;
+                byHallToken.Remove(Hex(hash));
                 a.HallToken = null;
-                Db.Write((c, t) => AccountStore.Save(c, t, a));
             }
         }
     }
@@ -233,26 +249,32 @@ internal sealed class DevState : IWallet
     /// <summary>Forgets every HTTP and hall token, as a server that lost its logins would.</summary>
     public void ForgetTokens()
     {
-        lock (gate)
+        lock (writeGate)
         {
             Db.Write(AccountStore.ForgetTokens);
-            byToken.Clear();
-            byHallToken.Clear();
-            foreach (var a in accounts.Values) { a.Token = null; a.HallToken = null; a.TokenHash = null; a.HallTokenHash = null; }
+            lock (gate)
+            {
+                byToken.Clear();
+                byHallToken.Clear();
+                foreach (var a in accounts.Values) { a.Token = null; a.HallToken = null; a.TokenHash = null; a.HallTokenHash = null; }
+            }
         }
     }
 
     /// <summary>Makes the account's current HTTP token stale (as a newer login elsewhere would).</summary>
     public void RevokeToken(long userId)
     {
-        lock (gate)
+        lock (writeGate)
         {
-            if (accounts.TryGetValue(userId, out var a) && a.TokenHash != null)
+            Account? a;
+            lock (gate) a = accounts.GetValueOrDefault(userId);
+            if (a?.TokenHash is not { } hash) return;
+            a.TokenHash = null;
+            Db.Write((c, t) => AccountStore.Save(c, t, a));
+            lock (gate)
             {
-                byToken.Remove(Hex(a.TokenHash));
-                a.TokenHash = null;
+                byToken.Remove(Hex(hash));
                 a.Token = null;
-                Db.Write((c, t) => AccountStore.Save(c, t, a));
             }
         }
     }
@@ -263,33 +285,38 @@ internal sealed class DevState : IWallet
     /// account. Returns the account and whether a guest was bound.</summary>
     public (Account account, bool boundGuest)? RegisterPhone(string phone, string country, string udid, string passwordDigest)
     {
-        lock (gate)
+        lock (writeGate)
         {
-            if (byPhone.ContainsKey(phone)) return null;
+            Account? guest = null;
+            lock (gate)
+            {
+                if (byPhone.ContainsKey(phone)) return null;
+                if (guestByUdid.TryGetValue(udid, out var gid) && accounts[gid].Phone == null) guest = accounts[gid];
+            }
+            void Bind(Account acc)
+            {
+                acc.Phone = phone;
+                acc.Country = country;
+                acc.PasswordSalt = RandomNumberGenerator.GetBytes(16);
+                acc.PasswordHash = HashPassword(passwordDigest, acc.PasswordSalt);
+            }
+            bool bound = guest != null;
             Account a;
-            bool bound = false;
-            if (guestByUdid.TryGetValue(udid, out var gid) && accounts[gid].Phone == null)
+            if (guest != null)
             {
-                a = accounts[gid];
-                bound = true;
+                Bind(guest);
+                Db.Write((c, t) => AccountStore.Save(c, t, guest));
+                a = guest;
             }
-            else
-            {
-                a = NewAccount(udid);
-            }
-            a.Phone = phone;
-            a.Country = country;
-            a.PasswordSalt = RandomNumberGenerator.GetBytes(16);
-            a.PasswordHash = HashPassword(passwordDigest, a.PasswordSalt);
-            Db.Write((c, t) => AccountStore.Save(c, t, a));
-            byPhone[phone] = a.UserId;
+            else a = NewAccount(udid, (c, t, acc) => { Bind(acc); AccountStore.Save(c, t, acc); }); // one transaction
+            lock (gate) byPhone[phone] = a.UserId;
             return (a, bound);
         }
     }
 
     public void SetPassword(Account a, string passwordDigest)
     {
-        lock (gate)
+        lock (writeGate)
         {
             a.PasswordSalt = RandomNumberGenerator.GetBytes(16);
             a.PasswordHash = HashPassword(passwordDigest, a.PasswordSalt);
@@ -300,7 +327,7 @@ internal sealed class DevState : IWallet
     public bool CheckPassword(Account a, string passwordDigest)
     {
         byte[]? hash, salt;
-        lock (gate) (hash, salt) = (a.PasswordHash, a.PasswordSalt);
+        lock (writeGate) (hash, salt) = (a.PasswordHash, a.PasswordSalt);
         if (hash == null || salt == null) return false;
         return CryptographicOperations.FixedTimeEquals(hash, HashPassword(passwordDigest, salt));
     }
@@ -314,7 +341,7 @@ internal sealed class DevState : IWallet
     public string? SendSmsCode(string phone, int type, string? deviceUdid)
     {
         string code;
-        lock (gate)
+        lock (writeGate)
         {
             var now = Now;
             var sends = smsSends.TryGetValue(phone, out var l) ? l : smsSends[phone] = new List<DateTimeOffset>();
@@ -336,7 +363,7 @@ internal sealed class DevState : IWallet
     /// <summary>Checks a code; a right one marks the phone verified for its purpose (and device, when known).</summary>
     public VerifyResult VerifySmsCode(string phone, string code, string? deviceUdid)
     {
-        lock (gate)
+        lock (writeGate)
         {
             if (!smsByPhone.TryGetValue(phone, out var t) || Expired(t.IssuedAt)) return VerifyResult.NoCode;
             if (!string.Equals(t.Code, code, StringComparison.Ordinal))
@@ -362,7 +389,7 @@ internal sealed class DevState : IWallet
     /// When the code was asked for from a known device, the registering device must be that one.</summary>
     public bool TakeVerified(string phone, int type, string? udid)
     {
-        lock (gate)
+        lock (writeGate)
         {
             if (!smsByPhone.TryGetValue(phone, out var t)) return false;
             if (!t.Verified || t.Type != type || Expired(t.VerifiedAt)) return false;
@@ -376,7 +403,7 @@ internal sealed class DevState : IWallet
     /// <summary>The last code sent to a phone (tests read it in place of the phone).</summary>
     public string? PeekSmsCode(string phone)
     {
-        lock (gate) return smsByPhone.TryGetValue(phone, out var t) ? t.Code : null;
+        lock (writeGate) return smsByPhone.TryGetValue(phone, out var t) ? t.Code : null;
     }
 
     private bool Expired(DateTimeOffset at) => Now - at > TimeSpan.FromMinutes(SmsCodeMinutes);
@@ -386,7 +413,7 @@ internal sealed class DevState : IWallet
     /// <summary>Offers the reward (it stays offered until claimed).</summary>
     public void OfferLoginReward(long userId, long chips)
     {
-        lock (gate)
+        lock (writeGate)
         {
             Db.Write((c, t) => Database.Exec(c, t, "INSERT OR REPLACE INTO login_rewards (user_id, chips) VALUES ($u, $c)", ("$u", userId), ("$c", chips)));
             loginRewards[userId] = chips;
@@ -395,16 +422,18 @@ internal sealed class DevState : IWallet
 
     public long? OfferedLoginReward(long userId)
     {
-        lock (gate) return loginRewards.TryGetValue(userId, out var c) ? c : null;
+        lock (writeGate) return loginRewards.TryGetValue(userId, out var c) ? c : null;
     }
 
     /// <summary>Pays the offered reward once, in one transaction with its ledger row; null when none is offered.</summary>
     public long? ClaimLoginReward(long userId, int reason)
     {
         long chips;
-        lock (gate)
+        lock (writeGate)
         {
-            if (!loginRewards.TryGetValue(userId, out chips) || !accounts.TryGetValue(userId, out var a)) return null;
+            Account? a;
+            lock (gate) a = accounts.GetValueOrDefault(userId);
+            if (!loginRewards.TryGetValue(userId, out chips) || a == null) return null;
             var change = new MoneyChange(0, 0, chips);
             Db.Write((c, t) =>
             {
@@ -412,7 +441,7 @@ internal sealed class DevState : IWallet
                 Ledger.Apply(c, t, userId, change, LedgerReason(reason), null, NowMs);
             });
             loginRewards.Remove(userId);
-            a.Chips += chips;
+            lock (gate) Take(a, change);
         }
         BalanceChanged?.Invoke(userId, reason);
         return chips;
@@ -445,12 +474,18 @@ internal sealed class DevState : IWallet
     /// <summary>Sets the three balances and tells the hall.</summary>
     public void SetBalance(long userId, double money, double bonus, long chips, int reason)
     {
-        lock (gate)
+        lock (writeGate)
         {
-            var a = accounts[userId];
-            var change = Diff(a, Round2(money), Round2(bonus), chips);
+            Account a;
+            MoneyChange change;
+            lock (gate)
+            {
+                a = accounts[userId];
+                change = Diff(a, Round2(money), Round2(bonus), chips);
+            }
             Db.Write((c, t) => Ledger.Apply(c, t, userId, change, Ledger.Set, null, NowMs));
-            Take(a, change);
+            // A table's change meanwhile is kept too: changes add up in any order.
+            lock (gate) Take(a, change);
         }
         BalanceChanged?.Invoke(userId, reason);
     }
@@ -463,21 +498,26 @@ internal sealed class DevState : IWallet
     public bool AddRewards(long userId, IEnumerable<(int currency, double amount)> items, int reason,
         Func<Microsoft.Data.Sqlite.SqliteConnection, Microsoft.Data.Sqlite.SqliteTransaction, bool>? claim)
     {
-        lock (gate)
+        lock (writeGate)
         {
-            var a = accounts[userId];
-            double money = a.Money, bonus = a.Bonus;
-            long chips = a.Chips;
-            foreach (var (currency, amount) in items)
+            Account a;
+            MoneyChange change;
+            lock (gate)
             {
-                switch (currency)
+                a = accounts[userId];
+                double money = a.Money, bonus = a.Bonus;
+                long chips = a.Chips;
+                foreach (var (currency, amount) in items)
                 {
-                    case 1: money = Round2(money + amount); break;
-                    case 2: bonus = Round2(bonus + amount); break;
-                    case 3: chips += (long)Math.Round(amount, MidpointRounding.AwayFromZero); break;
+                    switch (currency)
+                    {
+                        case 1: money = Round2(money + amount); break;
+                        case 2: bonus = Round2(bonus + amount); break;
+                        case 3: chips += (long)Math.Round(amount, MidpointRounding.AwayFromZero); break;
+                    }
                 }
+                change = Diff(a, money, bonus, chips);
             }
-            var change = Diff(a, money, bonus, chips);
             bool paid = Db.Write((c, t) =>
             {
                 if (claim != null && !claim(c, t)) return false;
@@ -485,7 +525,7 @@ internal sealed class DevState : IWallet
                 return true;
             });
             if (!paid) return false;
-            Take(a, change);
+            lock (gate) Take(a, change);
         }
         BalanceChanged?.Invoke(userId, reason);
         return true;

@@ -53,7 +53,7 @@ public sealed class SceneHallView : ViewBase
     public static Func<bool> SignRedPoint = () => false;
     public static Func<bool> TurntableRedPoint = () => false;
     /// <summary>Whether a first-purchase offer is configured (the offers come with the shop).</summary>
-    public static Func<bool> FirstChargeOpen = () => false;
+    public static Func<bool> FirstChargeOpen = FirstChargeConfigured;
     /// <summary>The hall video's chip reward (the ads service fills it in).</summary>
     public static Func<long> AdAwardChips = () => UserDataMgr.Instance.ad_info?.FirstOrDefault(a => a.type == 1)?.reward_chips ?? 0;
     /// <summary>Whether the hall video has views left today.</summary>
@@ -63,7 +63,8 @@ public sealed class SceneHallView : ViewBase
     {
         ClientStatics.RegisterReset(() =>
         {
-            MailRedPoint = InviteRedPoint = SignRedPoint = TurntableRedPoint = FirstChargeOpen = AdLeft = () => false;
+            MailRedPoint = InviteRedPoint = SignRedPoint = TurntableRedPoint = AdLeft = () => false;
+            FirstChargeOpen = FirstChargeConfigured;
             AdAwardChips = () => UserDataMgr.Instance.ad_info?.FirstOrDefault(a => a.type == 1)?.reward_chips ?? 0;
         });
     }
@@ -158,6 +159,7 @@ public sealed class SceneHallView : ViewBase
         {
             ShowEnterVipRoomTips();
             ShowAlertRegistPanel();
+            HallPopups.AskFromHallRefresh(isAccoundDo);
             SoundMgr.Instance.PlayBgMusic("BGM");
         }
         isAccoundDo = true;
@@ -258,6 +260,10 @@ public sealed class SceneHallView : ViewBase
                 ShowFirstChargeBtn();
             });
     }
+
+    /// <summary>The hall configuration lists a first-charge activity (type 2).</summary>
+    public static bool FirstChargeConfigured() =>
+        NetHttpMgr.HasInstance && NetHttpMgr.Instance.hallCfg?.data?.charge_activity_config?.Exists(c => c.type == 2) == true;
 
     public void ShowFirstChargeBtn()
     {

@@ -96,15 +96,22 @@ public sealed class LoginView : ViewBase
         LaunchSeams.SendEvent("click_loginpanel_phone_btn", null);
     }
 
-    // Test buttons: a fresh guest (the stored token forgotten) or the last one.
-    private void On_Btn_NewGuest()
+    // Test buttons: a fresh guest (a new device id suffix, the stored token forgotten) or the last one.
+    public void On_Btn_NewGuest()
     {
         if (!ConsentGiven()) return;
         DataMgr.Instance.Authorization = "";
+        GameConst.UserID = Random.Shared.Next(10000, int.MaxValue).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        PlayerPrefs.SetString(GameConst.UserIDKey, GameConst.UserID);
         On_Btn_Guest();
     }
 
-    private void On_Btn_LastGuest() => On_Btn_Guest();
+    public void On_Btn_LastGuest()
+    {
+        var last = PlayerPrefs.GetString(GameConst.UserIDKey, "");
+        if (last.Length > 0) GameConst.UserID = last;
+        On_Btn_Guest();
+    }
 
     public override void MyDestroy()
     {

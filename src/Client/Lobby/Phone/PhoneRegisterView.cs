@@ -8,13 +8,12 @@ using Holdem.UI;
 namespace Holdem.Lobby;
 
 /// <summary>
-/// The phone/code panel: the number, "send code" (with a cooldown between sends), the SMS code and
-/// "next", which checks the code with the server and opens the set-password panel.
+/// The phone/code panel: the number, "send code", the SMS code and "next", which checks the code
+/// with the server and opens the set-password panel. Every press of "send code" with a valid
+/// number asks for a code: how often codes are sent is the server's to limit (it answers 1003).
 /// </summary>
 public sealed class PhoneRegisterView : ViewBase
 {
-    public const int SendCooldownSeconds = 60;
-
     public Button? ui_Btn_Close;
     public Button? ui_Btn_Send;
     public Button? ui_Btn_Next;
@@ -24,12 +23,6 @@ public sealed class PhoneRegisterView : ViewBase
     public Text? ui_Text_Title;
     public InputField? ui_Input_Phone;
     public InputField? ui_Input_Vertification;
-    /// <summary>The send button's label, which counts the cooldown down.</summary>
-    public Text? ui_Text_Send;
-
-    private float _sendAgainAt;
-    private int _shownLeft = -1;
-    private long _cooldownTimer;
 
     public override bool NeedStayTimeStatistics => true;
 
@@ -50,15 +43,12 @@ public sealed class PhoneRegisterView : ViewBase
         if (ui_Text_Title != null)
             ui_Text_Title.text = LanguageMgr.Instance.GetText(Model.viewType == 1 ? "Text10091" : "Text50017").ToUpperInvariant();
         ShowRegion();
-        _shownLeft = -1;
-        ShowCooldown();
     }
 
     protected override void Enable(GameObject go)
     {
         base.Enable(go);
         ui_Input_Vertification?.SetTextWithoutNotify("");
-        StartCooldownTicks();
     }
 
     private void ShowRegion()
@@ -66,50 +56,12 @@ public sealed class PhoneRegisterView : ViewBase
         if (ui_Text_RegionNum != null) ui_Text_RegionNum.text = "+" + RegionMgr.Instance.CurrPhoneCode;
     }
 
-    /// <summary>Seconds until another code may be asked for; 0 when it may now.</summary>
-    public int CooldownLeft => Math.Max(0, (int)Math.Ceiling(_sendAgainAt - Time.realtimeSinceStartup));
-
-    private void ShowCooldown()
-    {
-        int left = CooldownLeft;
-        if (left == _shownLeft) return;
-        _shownLeft = left;
-        if (ui_Btn_Send != null) ui_Btn_Send.interactable = left == 0;
-        if (ui_Text_Send == null) return;
-        if (left > 0) ui_Text_Send.text = left.ToString(CultureInfo.InvariantCulture) + "s";
-        else ui_Text_Send.gameObject.GetComponent<LangText>()?.Apply();
-    }
-
-    // The label counts down once a second while a cooldown runs, and nothing ticks otherwise.
-    private void StartCooldownTicks()
-    {
-        StopCooldownTicks();
-        int left = CooldownLeft;
-        if (left <= 0) return;
-        _cooldownTimer = Scheduler.AddTimer(1f, ShowCooldown, left + 1, () => _cooldownTimer = 0);
-    }
-
-    private void StopCooldownTicks()
-    {
-        Scheduler.Stop(_cooldownTimer);
-        _cooldownTimer = 0;
-    }
-
     private void Send()
     {
         var phone = ui_Input_Phone?.text ?? "";
-        if (!PhoneChecks.CheckPhone(phone) || CooldownLeft > 0) return;
+        if (!PhoneChecks.CheckPhone(phone)) return;
         LaunchSeams.SendEvent("click_send_verification_code_btn", null);
-        _sendAgainAt = Time.realtimeSinceStartup + SendCooldownSeconds;
-        ShowCooldown();
-        StartCooldownTicks();
-        NetHttpMgr.Instance.CS_UC_SEND_PHONE_CODE(RegionMgr.Instance.GetCurrRegionNumPhone(phone), Model.viewType == 1 ? 2 : 3, null,
-            _ =>
-            {
-                // Not sent: the player may ask again at once.
-                _sendAgainAt = 0;
-                ShowCooldown();
-            });
+        NetHttpMgr.Instance.CS_UC_SEND_PHONE_CODE(RegionMgr.Instance.GetCurrRegionNumPhone(phone), Model.viewType == 1 ? 2 : 3, null, null);
     }
 
     private void Next()
@@ -139,12 +91,5 @@ public sealed class PhoneRegisterView : ViewBase
             ["time"] = cha,
             ["phoneRegisterOpenType"] = Model.phoneRegisterOpenType.ToString(),
         });
-    }
-
-    public override void MyDestroy()
-    {
-        bool wasOpen = IsViewOpen;
-        base.MyDestroy();
-        if (wasOpen && !IsViewOpen) StopCooldownTicks();
     }
 }

@@ -23,8 +23,6 @@ public sealed class EnterVipRoomTipsView : QueuedPopupView
     public Text? ui_Text_Title;
     public Text? ui_Text_CanReedem;
     public Button? ui_Btn_Claim;
-    /// <summary>A way out for a player who does not want a VIP table now.</summary>
-    public Button? ui_Btn_Close;
 
     public override bool NeedStayTimeStatistics => true;
     public override bool CanEsc => false;
@@ -44,7 +42,6 @@ public sealed class EnterVipRoomTipsView : QueuedPopupView
             EnterVipRoomTipsControl.Instance.CloseView();
             SceneHallControl.Instance.EnterFirstGame((int)RoomType.Vip);
         });
-        ui_Btn_Close?.AddClick(() => EnterVipRoomTipsControl.Instance.CloseView(), GameConst.sfx_button_close);
     }
 
     public override void MyDestroy()

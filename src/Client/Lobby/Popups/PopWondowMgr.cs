@@ -8,7 +8,9 @@ namespace Holdem.Lobby;
 /// <summary>
 /// The hall popup feeder: collects popup requests until the hall is on screen, then hands them to
 /// the popup queue in weight order, so rewards and prompts never pile up over the launch screen or
-/// the table. A second request of a kind that is still waiting replaces the older one's data.
+/// the table. A second request of a kind that is still waiting is dropped with its data (the queue
+/// drops one of a kind already queued or running); a popup that must show the latest data reads it
+/// from where its push stored it when its turn comes.
 /// </summary>
 public sealed class PopWondowMgr : Singleton<PopWondowMgr>
 {
@@ -21,29 +23,13 @@ public sealed class PopWondowMgr : Singleton<PopWondowMgr>
 
     private IEnumerator WaitHallOpen(CommandData command)
     {
-        int waiting = popWondowDatas.FindIndex(c => c.weight == command.weight);
-        if (waiting >= 0)
-        {
-            popWondowDatas[waiting] = command;
-            yield break;
-        }
-        if (ReplaceQueued(command)) yield break;
+        if (popWondowDatas.Exists(c => c.weight == command.weight)) yield break;
         popWondowDatas.Add(command);
         while (!UIRoots.HallOpen) yield return null;
         if (popWondowDatas.Count == 0) yield break;
         var sorted = popWondowDatas.OrderBy(c => (int)c.weight).ToList();
         popWondowDatas.Clear();
         foreach (var c in sorted) CommandQueue.Instance.AddAction(c);
-    }
-
-    // A request of a kind already queued but not yet running takes the place of the older data.
-    private static bool ReplaceQueued(CommandData command)
-    {
-        var queue = CommandQueue.Instance;
-        int i = queue.commandList.FindIndex(c => c.weight == command.weight);
-        if (i < 0 || ReferenceEquals(queue.commandList[i], queue.currCommand)) return false;
-        queue.commandList[i] = command;
-        return true;
     }
 
     public override void ClearData()

@@ -41,7 +41,7 @@ public sealed class SignControl : PanelController<SignControl, SignView, SignMod
             if (isShowPanel) ShowView(null);
             suc?.Invoke(jo);
             RedrawHallRedPoint();
-            if (CanSign) PopWondowMgr.Instance.BeginWaitHallOpen(CommandEnum.SignView, () => ShowView(null));
+            if (CanSign) HallPopups.Ask(CommandEnum.SignView);
         }, null);
     }
 
@@ -85,6 +85,11 @@ public sealed class SignControl : PanelController<SignControl, SignView, SignMod
         if (SceneHallControl.HasInstance) SceneHallControl.Instance.View.ShowSignRedPoint();
     }
 
-    /// <summary>Puts the sign-in into the start-up: the hall's red point reads it.</summary>
-    public static void Install() => SceneHallView.SignRedPoint = () => HasInstance && Instance.IsRedPoint();
+    /// <summary>Puts the sign-in into the start-up: the hall's red point reads it, and the popup queue opens
+    /// the sign panel when the turn of its weight comes.</summary>
+    public static void Install()
+    {
+        SceneHallView.SignRedPoint = () => HasInstance && Instance.IsRedPoint();
+        HallPopups.Register(CommandEnum.SignView, () => Instance.ShowView(null), () => HasInstance && Instance.View.IsViewOpen);
+    }
 }
