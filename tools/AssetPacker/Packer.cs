@@ -119,6 +119,7 @@ public sealed class Packer
             ["Hall"] = () => LobbyArt.Hall(TableArt.Hall()).ToList(),
             ["Shop"] = () => TableArt.Shop().ToList(),
             ["Collection"] = () => TableArt.Collection().ToList(),
+            ["Turntable"] = () => LobbyArt.Turntable().ToList(),
         };
         var results = new (string, Image, SpriteSheet)[atlases.Count];
         var list = atlases.ToList();

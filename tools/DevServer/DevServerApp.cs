@@ -89,6 +89,7 @@ public static class DevServerApp
         var api = new ApiContext(options, state, faults, upgrade);
         var hall = new HallHub(options, state, () => api.Tables, () => HallConfig.Rooms.Select(r => r.Id), logger);
         api.Hall = hall;
+        api.Cards.Hall = hall;
         faults.DropHall = hall.Drop;
         hall.Faults = faults;
 
@@ -97,7 +98,11 @@ public static class DevServerApp
         api.Analytics = DevServer.Analytics.AnalyticsBackend.Map(app, options);
         api.Tables = (game ?? ComposeGame)(app, options, state);
         api.Jackpot = new Jackpot(state, hall, logger);
-        if (api.Tables is DevServer.Game.GameHub hub) api.Jackpot.Attach(hub);
+        if (api.Tables is DevServer.Game.GameHub hub)
+        {
+            hub.HandFinished += api.Cards.OnHandFinished;
+            api.Jackpot.Attach(hub);
+        }
 
         try
         {
@@ -179,6 +184,23 @@ public sealed class RunningDevServer : IAsyncDisposable
     /// <summary>Sets a user's balances and pushes them ("balance" with the given reason).</summary>
     public void SetBalance(long userId, double money, double bonus, long chips, int reason = 0)
         => api.State.SetBalance(userId, money, bonus, chips, reason);
+
+    /// <summary>Test hook: the rewarded videos of a kind (1 hall, 2 wheel) a user has left today.</summary>
+    public void SetVideosLeft(long userId, int type, int left) => api.Videos.SetLeft(userId, type, left);
+
+    /// <summary>Test hook: a user's free wheel spins left today and paid spins made (which set the price).</summary>
+    public void SetWheelSpins(long userId, int freeLeft, int paidToday = 0) => api.Wheel.SetSpins(userId, freeLeft, paidToday);
+
+    /// <summary>Test hook: the sector id (1 to 10) the next wheel spin lands on.</summary>
+    public void ForceWheelHit(int sectorId) => api.Wheel.ForceNextHit(sectorId);
+
+    /// <summary>Test hook: the collection categories a user holds (replacing the collection), none of them new.</summary>
+    public void SetCardsHeld(long userId, params int[] types) => api.Cards.SetHeld(userId, types);
+
+    internal CollectionCards Cards() => api.Cards;
+
+    /// <summary>Test hook: the sector id the next collection spin lands on.</summary>
+    public void ForceCollectionHit(int sectorId) => api.Cards.ForceNextHit(sectorId);
 
     /// <summary>The last verification code "sent" to a phone (number with its calling code, no "+").</summary>
     public string? PeekSmsCode(string phone) => api.State.PeekSmsCode(phone);

@@ -32,6 +32,7 @@ public sealed class ClientSettings
     public const string KeyCrashReportAppKey = "crashReportAppKey";
     public const string KeyRedeemKey = "redeemKey";
     public const string KeyAnalyticsRoot = "analyticsRoot";
+    public const string KeyAdAppKey = "adAppKey";
     public const string KeyAnalyticsAppKey = "analyticsAppKey";
     public const string KeyAnalyticsSecret = "analyticsSecret";
     public const string KeyAnalyticsIv = "analyticsIv";
@@ -45,7 +46,7 @@ public sealed class ClientSettings
     private static readonly HashSet<string> SecretKeys = new(new[]
     {
         KeyApiSigningKey, KeyAttributionDevKey, KeyPushAppId, KeyCrashReportAppId, KeyCrashReportAppKey,
-        KeyRedeemKey, KeyAnalyticsAppKey, KeyAnalyticsSecret, KeyAnalyticsIv, KeyTaIdTest, KeyTaIdLive, KeySavedRecordKey,
+        KeyRedeemKey, KeyAdAppKey, KeyAnalyticsAppKey, KeyAnalyticsSecret, KeyAnalyticsIv, KeyTaIdTest, KeyTaIdLive, KeySavedRecordKey,
     }.Select(Normalise));
 
     private readonly Dictionary<string, string> _values = new();

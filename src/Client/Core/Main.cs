@@ -65,7 +65,7 @@ public static class StartupOrder
             main.OnUpdateP1Sec += table.UpdateP1Sec;
         }),
         // AdMgr: Instance, then Init.
-        new("AdMgr", Slot),
+        new("AdMgr", () => Holdem.Ads.AdMgr.Instance.Init()),
     };
 
     /// <summary>Runs steps in order; a failing step is logged and the rest still run. Answers the names of the failed steps.</summary>

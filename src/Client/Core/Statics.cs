@@ -100,6 +100,8 @@ public static class Statics
     public static string CrashReportAppId => S.Get(ClientSettings.KeyCrashReportAppId, "");
     public static string CrashReportAppKey => S.Get(ClientSettings.KeyCrashReportAppKey, "");
     public static string redeemKey => S.Get(ClientSettings.KeyRedeemKey, "");
+    /// <summary>The rewarded-video mediation service's app key.</summary>
+    public static string AdAppKey => S.Get(ClientSettings.KeyAdAppKey, "");
     public static string quorvane_appkey => S.Get(ClientSettings.KeyAnalyticsAppKey, "");
     public static string quorvane_secret => S.Get(ClientSettings.KeyAnalyticsSecret, "");
     public static string quorvane_string_for_iv => S.Get(ClientSettings.KeyAnalyticsIv, "");

@@ -59,7 +59,7 @@ public sealed class PackerTests : IDisposable
         [
             "buildres/configs", "buildres/audio", "buildres/pic/bg_table.png", "buildres/pic/bg_table2.png",
             "buildres/atlas/Common", "buildres/atlas/Common_Head", "buildres/atlas/card", "buildres/atlas/Game1",
-            "buildres/atlas/Hall", "buildres/atlas/Shop", "buildres/atlas/Collection", "buildres/atlas/Dealer",
+            "buildres/atlas/Hall", "buildres/atlas/Shop", "buildres/atlas/Collection", "buildres/atlas/Dealer", "buildres/atlas/Turntable",
             "buildres/ui/SceneHall.prefab", "buildres/ui/CommonPrefab/Ts_RedPoint.prefab", "buildres/effects/DealerTip_Love.prefab",
         ];
         Assert.Equal(paths.Length, index.Count);

@@ -115,6 +115,8 @@ public class GameSocketTests
     public async Task AllInIsRunOutAndPaysWhatWasStaked()
     {
         await using var server = await GameServer.Start(o => o.BotsPerTable = 0);
+        var reports = new System.Collections.Concurrent.ConcurrentQueue<HandReport>();
+        server.Hub.HandFinished += reports.Enqueue;
         var t1 = server.Enter(1);
         var t2 = server.Enter(2);
         Assert.NotEqual(t1.Token, t2.Token);
@@ -152,6 +154,11 @@ public class GameSocketTests
             Assert.Equal((int)HandEvaluator.Evaluate(hold.Concat(board).ToList()).Category, d.GetProperty("type").GetInt32());
         }
         Assert.Equal(3, a.SeenNow.Count(x => x.Type == GameMsg.SC_DESK_CARD_TYPE));   // the own category after each street
+        // The features that award by category hear of both hands as shown down, with their best five.
+        await WaitUntil(() => !reports.IsEmpty);
+        var lines = reports.Single().Lines;
+        Assert.All(lines, l => Assert.True(l.AtShowdown && l.Best.Count == 5));
+        Assert.Equal(details.Select(d => d.GetProperty("type").GetInt32()).Order(), lines.Select(l => (int)l.Category).Order());
 
         // Both leave: what the wallet gets back adds up to nothing lost or made.
         await a.Send(new { type = 21010, request_id = a.NextRequestId(), data = (object?)null });

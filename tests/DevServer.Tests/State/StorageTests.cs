@@ -126,13 +126,15 @@ public class StorageTests
 
     static byte[] Garbage() => "this is no database at all, only a file someone left here"u8.ToArray();
 
-    /// <summary>A database of schema 1 whose schema table's page (the first) is scribbled over past its header.</summary>
+    /// <summary>A database whose schema table's page (the first) is scribbled over past the file's header,
+    /// its b-tree page header included: what stays of that page depends on how large the schema is
+    /// (a root with no cells of its own keeps only its header), so the page header goes too.</summary>
     static byte[] Scribbled(string file)
     {
         using (var db = Database.Open(file)) { }
         SqliteConnection.ClearAllPools();
         var bytes = File.ReadAllBytes(file);
-        for (int i = 120; i < 4096 && i < bytes.Length; i++) bytes[i] = 0x5A;
+        for (int i = 100; i < 4096 && i < bytes.Length; i++) bytes[i] = 0x5A;
         return bytes;
     }
 

@@ -227,11 +227,22 @@ public static class TableArt
             var card = Sdf.RoundRect(3, 3, 254, 194, 18);
             img.Fill(card, Image.Vertical(3, 197, Palette.Darken(colour, 0.35f), Palette.Darken(colour, 0.7f)));
             img.Fill(Sdf.Ring(card, 2.2f), colour);
-            yield return new GenSprite(frame, img);
+            yield return new GenSprite(frame, img, 24, 24, 24, 24);
             var s = new Image(36, 36);
             s.Fill(Symbols.Star(18, 19, 16), colour);
             s.Fill(Sdf.Ring(Symbols.Star(18, 19, 16), 0.8f), Palette.Darken(colour, 0.4f));
             yield return new GenSprite(star, s);
+        }
+        // The frames a collected tile wears (its row's Frame: 1 to 4), sliced rings with corner gems.
+        var frames = new[] { Rgba.Hex("#C9D2E3"), Rgba.Hex("#B27CF0"), Rgba.Hex("#FFA94D"), Palette.Gold };
+        for (int i = 0; i < frames.Length; i++)
+        {
+            var f = new Image(96, 96);
+            var outline = Sdf.RoundRect(3, 3, 90, 90, 18);
+            f.Fill(Sdf.Ring(outline, 2.6f + i * 0.6f), frames[i]);
+            foreach (var (gx, gy) in new[] { (12f, 12f), (84f, 12f), (12f, 84f), (84f, 84f) })
+                f.Fill(Symbols.Diamond(gx, gy, 10 + i * 2), frames[i]);
+            yield return new GenSprite("tile_frame_" + (i + 1), f, 30, 30, 30, 30);
         }
         var royal = new Image(96, 72);
         royal.Fill(Symbols.Crown(48, 38, 80), Palette.Gold);

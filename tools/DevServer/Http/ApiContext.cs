@@ -22,6 +22,9 @@ internal sealed class ApiContext(DevServerOptions options, DevState state, HttpF
     public ITableDirectory Tables { get; set; } = null!;
     public HallHub Hall { get; set; } = null!;
     public DevServer.Analytics.AnalyticsBackend Analytics { get; set; } = null!;
+    public RewardedVideos Videos { get; } = new(state);
+    public LuckyWheel Wheel { get; } = new(state);
+    public CollectionCards Cards { get; } = new(state);
     public Jackpot Jackpot { get; set; } = null!;
     /// <summary>The day of the daily sign-in, moved on by hand in tests.</summary>
     public SignInClock SignInClock { get; } = new();

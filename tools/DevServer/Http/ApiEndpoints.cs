@@ -35,8 +35,11 @@ internal static partial class ApiEndpoints
         new("loginReward/receive", ApiMethod.Post, ApiAuth.Required, None, LoginRewards.Receive),
         new("sign/config", ApiMethod.Get, ApiAuth.Required, None, SignIn.Config),
         new("sign/sign", ApiMethod.Post, ApiAuth.Required, None, SignIn.Sign),
-        new("turn/config", ApiMethod.Get, ApiAuth.Required, None, TurnConfig),
-        new("card/config", ApiMethod.Get, ApiAuth.Required, None, CardConfig),
+        new("turn/config", ApiMethod.Get, ApiAuth.Required, None, c => c.Context.Wheel.Config(c)),
+        new("turn/begin", ApiMethod.Post, ApiAuth.Required, None, c => c.Context.Wheel.Begin(c)),
+        new("card/config", ApiMethod.Get, ApiAuth.Required, None, c => c.Context.Cards.Config(c)),
+        new("card/begin", ApiMethod.Post, ApiAuth.Required, None, c => c.Context.Cards.Begin(c)),
+        new("ad/watch", ApiMethod.Post, ApiAuth.Required, ["type"], c => c.Context.Videos.Watch(c)),
         new("message/list", ApiMethod.Get, ApiAuth.Required, None, Mail.List),
         new("message/mark", ApiMethod.Post, ApiAuth.Required, ["message_id"], Mail.Mark),
         new("message/delete", ApiMethod.Post, ApiAuth.Required, ["message_ids"], Mail.Delete),
@@ -167,36 +170,6 @@ internal static partial class ApiEndpoints
         var u = call.Context.Upgrade;
         return ApiResult.Ok(new JsonObject { ["upgrade"] = u.Type, ["version"] = u.Version, ["url"] = u.Url });
     }
-
-    private static readonly (int currency, double amount)[] WheelSectors =
-        [(3, 500), (3, 1_000), (2, 0.5), (3, 2_000), (3, 5_000), (2, 1), (3, 10_000), (3, 800), (1, 1), (3, 50_000)];
-
-    private static JsonArray Sectors() => new(WheelSectors.Select((s, i) => (JsonNode)new JsonObject
-    {
-        ["id"] = i + 1,
-        ["reward"] = HallConfig.CurrencyList([s]),
-    }).ToArray());
-
-    private static ApiResult TurnConfig(ApiCall call) => ApiResult.Ok(new JsonObject
-    {
-        ["config"] = Sectors(),
-        ["info"] = new JsonObject
-        {
-            ["next_consume"] = HallConfig.CurrencyList([(3, 2_000)]),
-            ["free_time"] = call.Me.WheelFreeTimes,
-        },
-    });
-
-    private static ApiResult CardConfig(ApiCall call) => ApiResult.Ok(new JsonObject
-    {
-        // One prize per hand category, 1 (high card) to 10 (royal flush).
-        ["config"] = new JsonArray(Enumerable.Range(1, 10).Select(t => (JsonNode)new JsonObject
-        {
-            ["id"] = t,
-            ["reward"] = HallConfig.CurrencyList([(3, 1_000 * t)]),
-        }).ToArray()),
-        ["info"] = new JsonObject { ["get_cards"] = new JsonArray() },
-    });
 
     // ---- rooms ----
 

@@ -39,10 +39,7 @@ internal static class LoginReply
             ["have_charge"] = a.HaveCharge,
             ["charge_guide_step"] = a.ChargeGuideStep,
             ["first_charge"] = a.FirstCharge,
-            ["ad_info"] = new JsonArray(new JsonObject
-            {
-                ["type"] = 1, ["today_left_times"] = 5, ["today_limit"] = 5, ["reward_chips"] = 2_000L,
-            }),
+            ["ad_info"] = ctx.Videos.Info(a.UserId),
             ["is_first_login"] = first ? 1 : 0,
             ["is_today_first_login"] = todayFirst ? 1 : 0,
             ["reg_reward"] = HallConfig.CurrencyList(HallConfig.RegisterReward),

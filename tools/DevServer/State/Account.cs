@@ -31,9 +31,6 @@ internal sealed class Account
     public bool LoggedInBefore { get; set; }
     public DateOnly LastLoginDay { get; set; }
 
-    // Kept in memory until the wheel feature gives it a table of its own.
-    public int WheelFreeTimes { get; set; } = 1;
-
     /// <summary>The current HTTP token, known only in the run that issued it (the database keeps its
     /// hash); a new login replaces it, so the older one is stale.</summary>
     public string? Token { get; set; }

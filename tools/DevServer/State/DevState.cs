@@ -9,12 +9,21 @@ namespace DevServer.State;
 internal static class BalanceReason
 {
     public const int Table = 0;
+    /// <summary>A hall video's chips.</summary>
+    public const int Video = 8;
+    /// <summary>The lucky wheel's prizes: a free (or video) spin, a paid spin, a collection spin.</summary>
+    public const int WheelFree = 211;
+    public const int WheelPaid = 212;
+    public const int WheelCollection = 213;
     public const int Mail = 101;
     public const int Register = 216;
     // Reasons of our own for awards that the client shows in panels of their own (no reward popup).
     public const int SignIn = 33;
     public const int Jackpot = 34;
 }
+
+/// <summary>One step of a feature's balance change: what it adds (negative amounts take) and the reason the hall hears.</summary>
+internal sealed record BalanceStep(IReadOnlyList<(int currency, double amount)> Items, int Reason);
 
 /// <summary>
 /// The server's accounts, tokens, balances and SMS codes: held in memory for speed and written
@@ -85,6 +94,9 @@ internal sealed class DevState : IWallet
 
     /// <summary>Raised after a balance changed (outside the lock): user id and reason.</summary>
     public event Action<long, int>? BalanceChanged;
+    /// <summary>Raised after a feature's balance step (outside the lock): user id, reason and the balances
+    /// right after that step, so that the hall tells each step with its own balances.</summary>
+    public event Action<long, int, (double money, double bonus, long chips)>? BalanceStepped;
     /// <summary>Raised when a verification code is "sent": phone and code. The local stand-in for the SMS gateway.</summary>
     public event Action<string, string>? SmsSent;
 
@@ -458,6 +470,10 @@ internal sealed class DevState : IWallet
         BalanceReason.SignIn => "sign_in",
         BalanceReason.Jackpot => "jackpot",
         Http.LoginRewards.Reason => "first_login",
+        BalanceReason.Video => "video",
+        BalanceReason.WheelFree => "wheel_free",
+        BalanceReason.WheelPaid => "wheel_paid",
+        BalanceReason.WheelCollection => "wheel_collection",
         _ => "reward " + reason.ToString(CultureInfo.InvariantCulture),
     };
 
@@ -528,6 +544,51 @@ internal sealed class DevState : IWallet
             lock (gate) Take(a, change);
         }
         BalanceChanged?.Invoke(userId, reason);
+        return true;
+    }
+
+    /// <summary>
+    /// A feature's balance steps and its own write (<paramref name="also"/>, its table) in one
+    /// transaction, a ledger row per step. Refused (false, nothing written or changed) when a step
+    /// would take a balance below zero or the account is unknown; <paramref name="also"/> runs only
+    /// when the steps are possible.
+    /// </summary>
+    public bool ApplySteps(long userId, IReadOnlyList<BalanceStep> steps, Action<Microsoft.Data.Sqlite.SqliteConnection, Microsoft.Data.Sqlite.SqliteTransaction>? also)
+    {
+        var after = new List<(int reason, (double, double, long) balances)>();
+        lock (gate)
+        {
+            if (!accounts.TryGetValue(userId, out var a)) return false;
+            double money = a.Money, bonus = a.Bonus;
+            long chips = a.Chips;
+            var changes = new List<(MoneyChange change, int reason)>();
+            foreach (var step in steps)
+            {
+                double m0 = money, b0 = bonus;
+                long c0 = chips;
+                foreach (var (currency, amount) in step.Items)
+                {
+                    switch (currency)
+                    {
+                        case 1: money = Round2(money + amount); break;
+                        case 2: bonus = Round2(bonus + amount); break;
+                        case 3: chips += (long)Math.Round(amount, MidpointRounding.AwayFromZero); break;
+                    }
+                }
+                if (money < 0 || bonus < 0 || chips < 0) return false;
+                changes.Add((new MoneyChange(MoneyChange.Cents(money) - MoneyChange.Cents(m0), MoneyChange.Cents(bonus) - MoneyChange.Cents(b0), chips - c0), step.Reason));
+                after.Add((step.Reason, (money, bonus, chips)));
+            }
+            long at = NowMs;
+            Db.Write((c, t) =>
+            {
+                also?.Invoke(c, t);
+                foreach (var (change, reason) in changes)
+                    if (!change.IsZero) Ledger.Apply(c, t, userId, change, LedgerReason(reason), null, at);
+            });
+            foreach (var (change, _) in changes) Take(a, change);
+        }
+        foreach (var (reason, balances) in after) BalanceStepped?.Invoke(userId, reason, balances);
         return true;
     }
 

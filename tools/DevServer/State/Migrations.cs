@@ -112,7 +112,38 @@ internal static class Migrations
                 chips INTEGER NOT NULL
             );
             """)),
-        new(2, "mail", Sql("""
+        new(2, "rewarded videos", Sql("""
+            -- The views of each video kind an account used on its last day of watching (UTC date).
+            CREATE TABLE ad_views (
+                user_id INTEGER NOT NULL,
+                type INTEGER NOT NULL,
+                day TEXT NOT NULL,
+                used INTEGER NOT NULL,
+                PRIMARY KEY (user_id, type)
+            );
+            """)),
+        new(3, "lucky wheel", Sql("""
+            -- An account's wheel: free spins left (the day's own free spin is given on a new day) and
+            -- the paid spins of that day, by which the next price grows.
+            CREATE TABLE wheel (
+                user_id INTEGER PRIMARY KEY,
+                day TEXT NOT NULL,
+                free_left INTEGER NOT NULL,
+                paid_today INTEGER NOT NULL
+            );
+            """)),
+        new(4, "collection cards", Sql("""
+            -- The first hand of each category (1 to 10) an account showed down, until a collection
+            -- spin starts the collection over; cards as JSON [{c, n}], is_new until the list is read.
+            CREATE TABLE collection_cards (
+                user_id INTEGER NOT NULL,
+                type INTEGER NOT NULL,
+                cards TEXT NOT NULL,
+                is_new INTEGER NOT NULL,
+                PRIMARY KEY (user_id, type)
+            );
+            """)),
+        new(5, "mail", Sql("""
             -- Each account's mail; items is the JSON list of its rewards [{currency, amount}], paid
             -- once, when the mail is marked read (marked 1).
             CREATE TABLE mail (
@@ -130,7 +161,7 @@ internal static class Migrations
                 user_id INTEGER PRIMARY KEY
             );
             """)),
-        new(3, "daily sign-in", Sql("""
+        new(6, "daily sign-in", Sql("""
             -- The day of the seven-day cycle an account signed last (1 to 7) and the date it did.
             CREATE TABLE sign_in (
                 user_id INTEGER PRIMARY KEY,
@@ -138,7 +169,7 @@ internal static class Migrations
                 last_day TEXT NOT NULL
             );
             """)),
-        new(4, "the jackpot", Sql("""
+        new(7, "the jackpot", Sql("""
             -- The chip rooms' one jackpot pool, in chips.
             CREATE TABLE jackpot_pool (
                 id INTEGER PRIMARY KEY CHECK (id = 1),

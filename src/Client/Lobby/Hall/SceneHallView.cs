@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Holdem.Ads;
 using Holdem.Core;
 using Holdem.Net;
 using Holdem.UI;
@@ -51,21 +52,15 @@ public sealed class SceneHallView : ViewBase
     public static Func<bool> MailRedPoint = () => false;
     public static Func<bool> InviteRedPoint = () => false;
     public static Func<bool> SignRedPoint = () => false;
-    public static Func<bool> TurntableRedPoint = () => false;
     /// <summary>Whether a first-purchase offer is configured (the offers come with the shop).</summary>
     public static Func<bool> FirstChargeOpen = FirstChargeConfigured;
-    /// <summary>The hall video's chip reward (the ads service fills it in).</summary>
-    public static Func<long> AdAwardChips = () => UserDataMgr.Instance.ad_info?.FirstOrDefault(a => a.type == 1)?.reward_chips ?? 0;
-    /// <summary>Whether the hall video has views left today.</summary>
-    public static Func<bool> AdLeft = () => false;
 
     static SceneHallView()
     {
         ClientStatics.RegisterReset(() =>
         {
-            MailRedPoint = InviteRedPoint = SignRedPoint = TurntableRedPoint = AdLeft = () => false;
+            MailRedPoint = InviteRedPoint = SignRedPoint = () => false;
             FirstChargeOpen = FirstChargeConfigured;
-            AdAwardChips = () => UserDataMgr.Instance.ad_info?.FirstOrDefault(a => a.type == 1)?.reward_chips ?? 0;
         });
     }
 
@@ -94,7 +89,7 @@ public sealed class SceneHallView : ViewBase
     protected override void Start(GameObject go)
     {
         base.Start(go);
-        ui_Btn_Turntable?.AddClick(() => LaterPanels.Open("lucky wheel"));
+        ui_Btn_Turntable?.AddClick(On_Btn_Turntable);
         ui_Btn_Bonus?.AddClick(() => SignControl.Instance.ShowView(null));
         ui_Btn_Message?.AddClick(() => MailMainControl.Instance.Req_MessageList(true, null));
         ui_Btn_Invite?.AddClick(() => LaterPanels.Open("invitation"));
@@ -104,9 +99,9 @@ public sealed class SceneHallView : ViewBase
         ui_Btn_Withdraw?.AddClick(On_Btn_Withdraw);
         ui_Btn_InviteCode?.AddClick(() => LaterPanels.Open("invite code"));
         ui_Btn_Bind?.AddClick(On_Btn_Bind);
-        ui_Lobby_mascot?.AddClick(() => LaterPanels.Open("collection"));
-        ui_Btn_Collection?.AddClick(() => LaterPanels.Open("collection"));
-        ui_Btn_Ad?.AddClick(() => LaterPanels.Open("hall video"));
+        ui_Lobby_mascot?.AddClick(On_Lobby_mascot);
+        ui_Btn_Collection?.AddClick(On_Lobby_mascot);
+        ui_Btn_Ad?.AddClick(On_Btn_Ad);
         ui_Btn_SpecialOffer?.AddClick(() => Holdem.Commerce.ChargeFirstControl.Instance.ShowView(null));
     }
 
@@ -117,7 +112,7 @@ public sealed class SceneHallView : ViewBase
         if (ui_Text_Withdraw != null) ui_Text_Withdraw.text = LanguageMgr.Instance.GetText("Text50094");
         if (ui_Text_ADAward != null)
             ui_Text_ADAward.text = FuncExtend.StringN("Text50171",
-                FuncExtend.ColorCustom(FuncExtend.GetMoneyCMStr(AdAwardChips(), NumberShowType.M), "#FFF337"));
+                FuncExtend.ColorCustom(FuncExtend.GetMoneyCMStr(AdMgr.GetAdAwardCM(WatchADType.Hall), NumberShowType.M), "#FFF337"));
     }
 
     public override void OnEvent(GameEvent e)
@@ -210,7 +205,7 @@ public sealed class SceneHallView : ViewBase
     public void ShowMailRedPoint() => RedPoint(ui_Btn_Message, MailRedPoint, redOffset);
     public void ShowInviteRedPoint() => RedPoint(ui_Btn_Invite, InviteRedPoint, Vector2.Zero);
     public void ShowSignRedPoint() => RedPoint(ui_Btn_Bonus, SignRedPoint, redOffset);
-    public void ShowTurntableRedPoint() => RedPoint(ui_Btn_Turntable, TurntableRedPoint, redOffset);
+    public void ShowTurntableRedPoint() => RedPoint(ui_Btn_Turntable, TurntableControl.Instance.IsRedPoint, redOffset);
 
     private void RedPoint(Button? btn, Func<bool> shown, Vector2 offset)
     {
@@ -272,7 +267,18 @@ public sealed class SceneHallView : ViewBase
         ui_Btn_SpecialOffer?.gameObject.SetActive(show);
     }
 
-    private void ShowBtnAd() => ui_Btn_Ad?.gameObject.SetActive(AdLeft());
+    private void ShowBtnAd() => ui_Btn_Ad?.gameObject.SetActive(AdMgr.HaveLeftTime(WatchADType.Hall));
+
+    /// <summary>The lucky wheel: at once with its configuration, else once it arrives.</summary>
+    private void On_Btn_Turntable()
+    {
+        if (TurntableControl.Instance.turntableMsg != null) TurntableControl.Instance.ShowView(false);
+        else TurntableControl.Instance.Req_Config(true, null);
+    }
+
+    private void On_Lobby_mascot() => CollectionControl.Instance.ShowView();
+
+    private void On_Btn_Ad() => AdMgr.Instance.WatchRewardAd(WatchADType.Hall, _ => { if (IsViewOpen) ShowBtnAd(); });
 
     private void ShowBindBtn() => ui_Btn_Bind?.gameObject.SetActive(string.IsNullOrEmpty(UserDataMgr.Instance.phone));
 

@@ -14,14 +14,19 @@ public sealed class MsgHandleMgr : Singleton<MsgHandleMgr>
 {
     /// <summary>Seconds the lucky wheel spins (its spin tween's time) before its award is shown.</summary>
     public const float WheelSpinSeconds = 6f;
-    public static float TurntableSpinSeconds = WheelSpinSeconds;
+    /// <summary>The wheel's spin time (<c>TurntableView.twTime</c>), which its award popup waits.</summary>
+    public static float TurntableSpinSeconds
+    {
+        get => Holdem.Lobby.TurntableView.twTime;
+        set => Holdem.Lobby.TurntableView.twTime = value;
+    }
     public static event Action<AwardPopup>? OnAwardPopup;
     /// <summary>A push by name, after it was handled (name, value); for panels not written yet.</summary>
     public static event Action<string, object?>? OnPush;
 
     static MsgHandleMgr()
     {
-        ClientStatics.RegisterReset(() => { TurntableSpinSeconds = WheelSpinSeconds; OnAwardPopup = null; OnPush = null; });
+        ClientStatics.RegisterReset(() => { OnAwardPopup = null; OnPush = null; });
     }
 
     public MoneyNotEnough? helpMoneyMsg;
@@ -90,6 +95,7 @@ public sealed class MsgHandleMgr : Singleton<MsgHandleMgr>
                 if (Read<GetCardInfo>(value) is { } card)
                 {
                     kept = card;
+                    Holdem.Lobby.CollectionControl.Instance.GetNewCollection(card);
                     if (!getCardInfos.Any(c => c.type == card.type)) getCardInfos.Add(card);
                 }
                 break;

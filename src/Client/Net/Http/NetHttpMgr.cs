@@ -46,15 +46,12 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
     }
 
     public SC_HALL_CFG? hallCfg;
-    /// <summary>The per-feature configurations as they arrived (wheel, cards), by path.</summary>
-    public readonly Dictionary<string, JsonObject> featureCfg = new(StringComparer.Ordinal);
     public CS_SendPhoneCode.EnumSendPhoneType enumSendPhoneType;
 
     public override void ClearData()
     {
         base.ClearData();
         hallCfg = null;
-        featureCfg.Clear();
     }
 
     /// <summary>The guest login: by the stored token when there is one, else a new guest.</summary>
@@ -197,14 +194,10 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
     public void CS_HALL_CFG()
     {
         NetManager.Instance.SendMessage(HttpUrl.url_hall_cfg, null, OnHallCfgSuc, null);
+        Holdem.Lobby.CollectionControl.Instance.Req_Config(false, null);
         Holdem.Lobby.MailMainControl.Instance.Req_MessageList(false, null);
         Holdem.Lobby.SignControl.Instance.Req_SignConfig(false, null);
-        foreach (var api in new[] { HttpUrl.url_card_config, HttpUrl.url_turn_config })
-        {
-            api.showLoading = false;
-            var path = api.url;
-            NetManager.Instance.SendMessage(api, null, jo => featureCfg[path] = jo, null);
-        }
+        Holdem.Lobby.TurntableControl.Instance.Req_Config(false, null);
     }
 
     public void OnHallCfgSuc(JsonObject msg)
