@@ -94,6 +94,9 @@ public static class DevServerApp
         hall.Faults = faults;
 
         ApiHost.Map(app, api, ApiEndpoints.All, logger);
+        PaymentPage.Map(app, api);
+        Relief.Watch(api);
+        hall.LoggedIn += userId => OverCharge.OfferIfDue(api, userId);
         hall.Map(app);
         api.Analytics = DevServer.Analytics.AnalyticsBackend.Map(app, options);
         api.Tables = (game ?? ComposeGame)(app, options, state);

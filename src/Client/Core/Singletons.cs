@@ -36,6 +36,8 @@ namespace Holdem.Core
             {
                 sInstance = Construct();
                 sInstance.Init();
+                // Its ClearData is its per-account reset: the logout runs it (AccountResets).
+                AccountResets.Register(typeof(T).Name, ClearIfCreated);
             }
             catch (Exception e)
             {
@@ -58,6 +60,8 @@ namespace Holdem.Core
                 throw;
             }
         }
+
+        private static void ClearIfCreated() => sInstance?.ClearData();
 
         public static void ReleaseInstance()
         {

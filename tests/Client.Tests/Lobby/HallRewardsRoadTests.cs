@@ -244,9 +244,9 @@ public sealed class HallRewardsRoadTests : LobbyRoadBase, IClassFixture<RewardsS
         Assert.Equal(5, Show(7).FaceCards);
         Assert.False(Show(6).New);
         Click(panel.ui_Btn_Close, "close the collection");
-        // Back in the hall the new card is announced once.
+        // The hall shown again (as after a table) announces the new card once.
         var got = CollectionGotControl.Instance.View;
-        CollectionGotControl.AskFromHall();
+        Hall.Refresh();
         Until(() => Open(got), "the new-cards popup");
         Assert.Empty(MsgHandleMgr.Instance.getCardInfos);
         Click(got.ui_Btn_Close, "close the popup");

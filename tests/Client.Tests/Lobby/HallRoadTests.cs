@@ -31,7 +31,7 @@ public sealed class HallRoadTests : LobbyRoadBase, IClassFixture<LobbyServerFixt
         var reward = LoginAwardControl.Instance.View;
         Until(() => reward.IsViewOpen && reward.gameObject != null, "the welcome reward");
         Assert.Equal(CommandEnum.LoginAwardView, CommandQueue.Instance.currCommand?.weight);
-        Assert.Contains("10", reward.ui_Text_Num!.text);
+        Assert.Equal("10000", reward.ui_Text_Num!.text);    // the plain number, the same in both languages
         long chipsBefore = UserDataMgr.Instance.chips;
         Click(reward.ui_Btn_Claim, "claim");
         var table = SceneTexasPokerControl.Instance;

@@ -106,3 +106,18 @@ public sealed class AlertRegistFixture : PreviewFixture
         t.At(0.3f, "prompt", () => AlertRegistControl.Instance.ShowView(null));
     }
 }
+
+/// <summary>The region picker opened from the phone login panel over the loading screen.</summary>
+public sealed class RegionPickerFixture : PreviewFixture
+{
+    public override string Layout => SelectRegionNumControl.ResName;
+    public override string Name => "codes";
+    public override bool KeepLaunchScreen => true;
+    public override void Play(PreviewStage stage, PreviewTimeline t)
+    {
+        t.At(0.5f, "phone login", () => PhoneLoginControl.Instance.ShowView(null),
+            () => SceneLaunchControl.Instance.View.IsViewOpen && SceneLaunchControl.Instance.View.gameObject != null);
+        t.At(0.8f, "picker", () => PhonePanels.OpenRegionPicker(PhoneLoginControl.Instance.View.ui_Ts_SelectRegionPos, () => { }),
+            () => PhoneLoginControl.Instance.View.IsViewOpen && PhoneLoginControl.Instance.View.gameObject != null);
+    }
+}

@@ -58,7 +58,7 @@ public sealed class ScriptedTableFrames
         $"{{\"status\":{s.Status},\"user_id\":{s.Id},\"seat\":{s.SeatNo},\"index\":{index},\"name\":\"{s.Name}\",\"head_index\":\"{s.SeatNo + 3}\",\"balance\":\"{J(s.Balance)}\",\"bet_on\":{J(s.BetOn)}}}";
 
     public static string User(ScriptedSeat s) =>
-        $"{{\"status\":2,\"user_id\":{s.Id},\"seat\":{s.SeatNo},\"name\":\"{s.Name}\",\"head_index\":\"{s.SeatNo + 3}\",\"balance\":\"{J(s.Balance)}\"}}";
+        $"{{\"status\":2,\"user_id\":{s.Id},\"seat\":{s.SeatNo},\"name\":\"{s.Name}\",\"head_index\":\"{s.SeatNo + 3}\",\"balance\":\"{J(s.Balance)}\",\"bet_on\":{J(s.BetOn)}}}";
 
     public void StartCount() => Send(10003, "{\"count\":2,\"tick\":2}");
 

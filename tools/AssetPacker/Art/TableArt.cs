@@ -119,8 +119,11 @@ public static class TableArt
         ring.Fill(Sdf.Ring(Sdf.Circle(72, 72, 70.5f), 0.8f), Palette.GoldPressed);
         yield return new GenSprite("seat_ring", ring);
 
+        // The countdown: a bold band around the head (over the seat's ring), with a dark edge that keeps it
+        // readable on the gold ring and the felt; it is tinted green, then red from the warning on.
         var count = new Image(144, 144);
-        count.Fill(Sdf.Ring(Sdf.Circle(72, 72, 66), 5f), Rgba.White);
+        count.Fill(Sdf.Ring(Sdf.Circle(72, 72, 63), 9.5f), Rgba.Black.WithAlpha(0.55f));
+        count.Fill(Sdf.Ring(Sdf.Circle(72, 72, 63), 7.5f), Rgba.White);
         yield return new GenSprite("countdown_ring", count);
 
         var seatBg = new Image(144, 144);
@@ -201,6 +204,10 @@ public static class TableArt
         pay.Fill(Sdf.RoundRect(4, 18, 88, 10, 0), Palette.CardBlack);
         pay.Fill(Sdf.RoundRect(14, 38, 28, 10, 3), Palette.Gold);
         yield return new GenSprite("pay_method", pay);
+        // The soft light behind an offer's heap.
+        var glow = new Image(160, 160);
+        glow.Fill(Sdf.Circle(80, 80, 78), Image.Radial(80, 80, 78, Palette.Gold.WithAlpha(0.45f), Palette.Gold.WithAlpha(0)));
+        yield return new GenSprite("shop_glow", glow);
         // The local server's payment methods, by name: a card, a form and a bolt on their own colours.
         foreach (var (name, colour, mark) in new[] { ("grepay", Palette.Positive, 0), ("pixpay", Palette.Money, 1), ("quickpay", Palette.Gold, 2) })
         {

@@ -16,4 +16,5 @@ public static class ApiCodes
     public const int PhoneUsed = 1102;
     public const int SmsCodeError = 1103;
     public const int NotFound = 1107;
+    public const int AlreadyClaimed = 1110;
 }

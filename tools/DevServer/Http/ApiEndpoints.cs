@@ -46,6 +46,13 @@ internal static partial class ApiEndpoints
         new("rank/balance", ApiMethod.Get, ApiAuth.Required, RankFields, Rank.Balance),
         new("pool/config", ApiMethod.Get, ApiAuth.Required, None, Jackpot.Config),
         new("pool/rank", ApiMethod.Get, ApiAuth.Required, RankFields, Jackpot.Rank),
+        new("charge/create/simple", ApiMethod.Post, ApiAuth.Required, ["name", "charge_id"], Charges.Create),
+        new("charge/query", ApiMethod.Get, ApiAuth.Required, ["order_id"], Charges.Query),
+        new("charge/form/commit", ApiMethod.Post, ApiAuth.Required, ["order_id"], Charges.FormCommit),
+        new("charge/webview/commit", ApiMethod.Post, ApiAuth.Required, ["order_id", "url_params", "end_url"], Charges.WebCommit),
+        new("relieve/receive", ApiMethod.Post, ApiAuth.Required, None, Relief.Receive),
+        new("overCharge/receive", ApiMethod.Post, ApiAuth.Required, None, OverCharge.Receive),
+        new("user/charge_guide_step", ApiMethod.Post, ApiAuth.Required, ["guide_step"], GuideSteps.Post),
     ];
 
     // ---- accounts ----
@@ -163,7 +170,7 @@ internal static partial class ApiEndpoints
 
     // ---- configuration ----
 
-    private static ApiResult Configs(ApiCall call) => ApiResult.Ok(HallConfig.Build(openVip: true));
+    private static ApiResult Configs(ApiCall call) => ApiResult.Ok(HallConfig.Build(openVip: call.Context.Options.OpenVip));
 
     private static ApiResult Upgrade(ApiCall call)
     {

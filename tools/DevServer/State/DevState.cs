@@ -17,6 +17,12 @@ internal static class BalanceReason
     public const int WheelCollection = 213;
     public const int Mail = 101;
     public const int Register = 216;
+    /// <summary>A paid order (the client shows the purchase award).</summary>
+    public const int Charge = 12;
+    /// <summary>A relief claim (the client shows the relief award in the hall).</summary>
+    public const int Relief = 31;
+    /// <summary>The first purchase's daily bonus (no award panel: the client flies coins itself).</summary>
+    public const int OverCharge = 41;
     // Reasons of our own for awards that the client shows in panels of their own (no reward popup).
     public const int SignIn = 33;
     public const int Jackpot = 34;
@@ -470,6 +476,9 @@ internal sealed class DevState : IWallet
         BalanceReason.SignIn => "sign_in",
         BalanceReason.Jackpot => "jackpot",
         Http.LoginRewards.Reason => "first_login",
+        BalanceReason.Charge => "charge",
+        BalanceReason.Relief => "relief",
+        BalanceReason.OverCharge => "over_charge",
         BalanceReason.Video => "video",
         BalanceReason.WheelFree => "wheel_free",
         BalanceReason.WheelPaid => "wheel_paid",
@@ -521,18 +530,7 @@ internal sealed class DevState : IWallet
             lock (gate)
             {
                 a = accounts[userId];
-                double money = a.Money, bonus = a.Bonus;
-                long chips = a.Chips;
-                foreach (var (currency, amount) in items)
-                {
-                    switch (currency)
-                    {
-                        case 1: money = Round2(money + amount); break;
-                        case 2: bonus = Round2(bonus + amount); break;
-                        case 3: chips += (long)Math.Round(amount, MidpointRounding.AwayFromZero); break;
-                    }
-                }
-                change = Diff(a, money, bonus, chips);
+                change = ChangeOf(a, items);
             }
             bool paid = Db.Write((c, t) =>
             {
@@ -545,6 +543,57 @@ internal sealed class DevState : IWallet
         }
         BalanceChanged?.Invoke(userId, reason);
         return true;
+    }
+
+    /// <summary>
+    /// Pays reward items together with a feature's own writes, in one transaction: <paramref name="also"/>
+    /// runs first inside it and may refuse (false: nothing is written, nothing paid), then the ledger
+    /// row (with <paramref name="reference"/>, e.g. an order id) changes the balances. On success
+    /// <paramref name="after"/> updates what the account keeps in memory, and the hall is told.
+    /// </summary>
+    public bool PayWith(long userId, IEnumerable<(int currency, double amount)> items, int reason, string? reference,
+        Func<Microsoft.Data.Sqlite.SqliteConnection, Microsoft.Data.Sqlite.SqliteTransaction, bool> also, Action<Account>? after = null)
+    {
+        lock (writeGate)
+        {
+            Account? a;
+            MoneyChange change;
+            lock (gate)
+            {
+                if (!accounts.TryGetValue(userId, out a)) return false;
+                change = ChangeOf(a, items);
+            }
+            bool paid = Db.Write((c, t) =>
+            {
+                if (!also(c, t)) return false;
+                if (!change.IsZero) Ledger.Apply(c, t, userId, change, LedgerReason(reason), reference, NowMs);
+                return true;
+            });
+            if (!paid) return false;
+            lock (gate)
+            {
+                Take(a, change);
+                after?.Invoke(a);
+            }
+        }
+        BalanceChanged?.Invoke(userId, reason);
+        return true;
+    }
+
+    private static MoneyChange ChangeOf(Account a, IEnumerable<(int currency, double amount)> items)
+    {
+        double money = a.Money, bonus = a.Bonus;
+        long chips = a.Chips;
+        foreach (var (currency, amount) in items)
+        {
+            switch (currency)
+            {
+                case 1: money = Round2(money + amount); break;
+                case 2: bonus = Round2(bonus + amount); break;
+                case 3: chips += (long)Math.Round(amount, MidpointRounding.AwayFromZero); break;
+            }
+        }
+        return Diff(a, money, bonus, chips);
     }
 
     /// <summary>

@@ -143,7 +143,35 @@ internal static class Migrations
                 PRIMARY KEY (user_id, type)
             );
             """)),
-        new(5, "mail", Sql("""
+        new(5, "purchases: orders, relief claims, daily bonus claims", Sql("""
+            -- The orders of the shop: paid or failed once, by the payment page or the server itself.
+            CREATE TABLE charge_orders (
+                order_id TEXT PRIMARY KEY,
+                user_id INTEGER NOT NULL,
+                charge_id INTEGER NOT NULL,
+                method TEXT NOT NULL,
+                amount_cents INTEGER NOT NULL,
+                state TEXT NOT NULL CHECK (state IN ('open', 'paid', 'failed')),
+                step TEXT NOT NULL,
+                queries INTEGER NOT NULL DEFAULT 0,
+                created_at INTEGER NOT NULL,
+                closed_at INTEGER
+            );
+            CREATE INDEX charge_orders_user ON charge_orders(user_id);
+            -- Reliefs received, per account and day.
+            CREATE TABLE relief_claims (
+                user_id INTEGER NOT NULL,
+                day TEXT NOT NULL,
+                count INTEGER NOT NULL,
+                PRIMARY KEY (user_id, day)
+            );
+            -- The last day each account received the first purchase's daily bonus.
+            CREATE TABLE over_charge_claims (
+                user_id INTEGER PRIMARY KEY,
+                last_day TEXT NOT NULL
+            );
+            """)),
+        new(6, "mail", Sql("""
             -- Each account's mail; items is the JSON list of its rewards [{currency, amount}], paid
             -- once, when the mail is marked read (marked 1).
             CREATE TABLE mail (
@@ -161,7 +189,7 @@ internal static class Migrations
                 user_id INTEGER PRIMARY KEY
             );
             """)),
-        new(6, "daily sign-in", Sql("""
+        new(7, "daily sign-in", Sql("""
             -- The day of the seven-day cycle an account signed last (1 to 7) and the date it did.
             CREATE TABLE sign_in (
                 user_id INTEGER PRIMARY KEY,
@@ -169,7 +197,7 @@ internal static class Migrations
                 last_day TEXT NOT NULL
             );
             """)),
-        new(7, "the jackpot", Sql("""
+        new(8, "the jackpot", Sql("""
             -- The chip rooms' one jackpot pool, in chips.
             CREATE TABLE jackpot_pool (
                 id INTEGER PRIMARY KEY CHECK (id = 1),

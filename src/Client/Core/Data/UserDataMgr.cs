@@ -6,7 +6,8 @@ namespace Holdem.Core;
 
 /// <summary>What the server told about the logged-in account. Filled by every login; balance
 /// changes go through <see cref="SetMoney"/> and <see cref="SetChips"/>, which raise the money and
-/// chip events. Logout keeps the values until the next login overwrites them.</summary>
+/// chip events. Logout forgets them all (<see cref="ClearData"/>), so nothing of an account that
+/// left is shown to, or sent for, the next one.</summary>
 public sealed class UserDataMgr : Singleton<UserDataMgr>
 {
     public static string? Test;
@@ -60,6 +61,17 @@ public sealed class UserDataMgr : Singleton<UserDataMgr>
     public List<CurrencyItem>? reg_reward;
     public WsInfo? ws_info;
     public double cash_min;
+
+    /// <summary>The logout: every value of the account that left is forgotten (no event: its screens are closing).</summary>
+    public override void ClearData()
+    {
+        base.ClearData();
+        Token = null; UserID = 0; WsHallToken = null; WsHallUrl = null; name = null; head_index = 0;
+        WsGameToken = null; WsGameUrl = null; money = 0; bonus = 0; chips = 0; phone = null; set_name_time = 0;
+        invite_code = null; invite_user_id = 0; game_info = null; firstLoginReward = null; have_charge = 0;
+        is_organic = 0; is_available = false; white = 0; first_charge = 0; charge_guide_step = 0; is_first_login = 0;
+        ad_info = null; is_today_first_login = 0; reg_reward = null; ws_info = null; cash_min = 0;
+    }
 
     public double TotalMoney => money + bonus;
     public int chargeGuideStep => charge_guide_step;

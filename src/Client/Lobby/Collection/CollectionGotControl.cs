@@ -23,12 +23,10 @@ public sealed class CollectionGotControl : PopupControl<CollectionGotControl, Co
             ShowView(Layer, finish, true);
         });
 
-    /// <summary>The hall's refresh: the popup is asked for while pushed cards wait and it is not up.</summary>
-    public static void AskFromHall()
-    {
-        if (MsgHandleMgr.HasInstance && MsgHandleMgr.Instance.getCardInfos.Count > 0 && !Instance.View.IsViewOpen)
-            Instance.ShowView(null, null);
-    }
+    /// <summary>The hall refresh's ask for the new-cards popup (while pushed cards wait) opens this
+    /// panel when its turn comes, and is not made while it is up.</summary>
+    public static void Install() =>
+        HallPopups.Register(CommandEnum.CollectionGotView, () => Instance.Open(null, true), () => Instance.View.IsViewOpen);
 }
 
 /// <summary>The new cards: one tile per newly collected category, in columns by their number.</summary>

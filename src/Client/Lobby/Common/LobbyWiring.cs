@@ -15,6 +15,7 @@ public static class LobbyWiring
         CommonAwardControl.Install();
         MailMainControl.Install();
         SignControl.Install();
+        CollectionGotControl.Install();
         NetHttpMgr.OnLoginSuccess += () =>
         {
             if (UserDataMgr.Instance.firstLoginReward is { Count: > 0 }) LoginAwardControl.Instance.ShowView(null);

@@ -140,7 +140,11 @@ public sealed class Bets3Cmp : ComponentEx
     {
         ViewIns.GetAllPlayerBetPot();
         if (fatherCmp != null && amount > Model.MaxBetOn) Model.MaxBetOn = amount;
-        if (ui_TextNum != null) ui_TextNum.text = FuncExtend.GetBigNumMoney(TweenExt.FormateShow(amount), 2, false);
+        if (ui_TextNum != null)
+        {
+            ui_TextNum.text = FuncExtend.GetBigNumMoney(TweenExt.FormateShow(amount), 2, false);
+            ui_TextNum.color = SceneTexasPokerView.AmountColour;
+        }
     }
 
     public void ShowText(bool show) => ui_TextNum?.transform.parent?.gameObject.SetActive(show);
@@ -246,7 +250,8 @@ public sealed class Bets3Cmp : ComponentEx
                     float delay = 0.1f + (float)rng.NextDouble() * 0.2f;
                     go.transform.DOMove(target, 0.6f).SetEase(Ease.InBack).SetDelay(delay).OnComplete(() =>
                     {
-                        Show(false);
+                        // The winnings leave the pot: its pile goes, and with it the pot's figure.
+                        ViewIns.HidePotPile();
                         listCounterItemCmpFly2Self.Remove(chip);
                         GiveBack(go);
                         var a = act;

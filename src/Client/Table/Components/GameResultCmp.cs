@@ -38,7 +38,11 @@ public sealed class GameResultCmp : ComponentEx
             act?.Invoke();
             return;
         }
-        if (moneyResult > 0) Show(ui_TextResultAdd, FuncExtend.StringN("Text50060", Amount(moneyResult)));
+        if (moneyResult > 0)
+        {
+            Show(ui_TextResultAdd, FuncExtend.StringN("Text50060", Amount(moneyResult)));
+            if (ui_TextResultAdd != null) ui_TextResultAdd.color = SceneTexasPokerView.AmountColour;
+        }
         else Show(ui_TextResultReduce, FuncExtend.StringN("Text50061", Amount(-moneyResult)));
 
         if (gameObject != null)

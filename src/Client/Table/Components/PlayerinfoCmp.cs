@@ -79,6 +79,7 @@ public sealed partial class PlayerinfoCmp : ComponentEx
         if (CardSecondShowCmp == null && ui_CardSecondShow != null) CardSecondShowCmp = Own(new CardShowCmp(ui_CardSecondShow));
         if (operationCmp == null && ui_OperationNew != null) operationCmp = Own(new OperationCmp(ui_OperationNew, IsLeft, this));
         if (bets3Cmp == null && ui_bets != null) bets3Cmp = Own(new Bets3Cmp(ui_bets, this));
+        if (FiveCardCmp == null && ui_resultFive != null) FiveCardCmp = Own(new ResultFiveCardCmp(ui_resultFive));
         InitResults();
     }
 
@@ -97,11 +98,19 @@ public sealed partial class PlayerinfoCmp : ComponentEx
         ShowAllIn(false);
         ui_EndAllinFocus?.SetActive(false);
         ui_Cards?.SetActive(true);
+        FiveCardCmp?.Show(false);
         if (ui_MoneyCounter != null && moneyPos == Vector3.Zero) moneyPos = ui_MoneyCounter.transform.position;
         TableSprites.Set(ui_imageWinner, "Game1", "Winner");
+        ApplyRoomSkin();
+    }
+
+    /// <summary>The stack's currency icon and colour by the room: money (green) at a VIP table, chips (gold) elsewhere.</summary>
+    public void ApplyRoomSkin()
+    {
         var room = Model.PokerRoomType;
         if (room == EnumPokerRoomType.VIP) TableSprites.Set(ui_ImageGameCoin, "Common", "Common_Money_2");
         else if (room == EnumPokerRoomType.BET) TableSprites.Set(ui_ImageGameCoin, "Common", "Common_Money_1");
+        if (ui_txtMoney != null) ui_txtMoney.color = SceneTexasPokerView.AmountColour;
     }
 
     // ---- seat and player --------------------------------------------------------------------
@@ -130,11 +139,22 @@ public sealed partial class PlayerinfoCmp : ComponentEx
         }
         SetSeatStatus(EnumPlayerStatus.HasPlayer);
         operationCmp?.SetName(data.name);
-        RefreshMoney(data.balance.ToDoubleExt());
+        RefreshStack();
         int head = (data.head_index ?? "0").ToIntLowerExt();
         TableSprites.Set(ui_Img_Head, "Common_Head", "head_" + head);
         ui_playerHead?.SetActive(true);
         ui_MoneyCounter?.SetActive(!IsSelf);
+    }
+
+    /// <summary>
+    /// The stack as the record gives it: the balance less what the player has bet in this hand (a
+    /// snapshot at a hand's start already carries the blinds in bet_on, so the stack never shows
+    /// the amount from before the blinds).
+    /// </summary>
+    public void RefreshStack()
+    {
+        if (_data == null) return;
+        RefreshMoney(Math.Max(0, _data.balance.ToDoubleExt() - Math.Max(0, _data.bet_on)));
     }
 
     public void SetSeatStatus(EnumPlayerStatus status)
@@ -228,13 +248,17 @@ public sealed partial class PlayerinfoCmp : ComponentEx
         ui_ImageOperationOuter?.gameObject.SetActive(show);
     }
 
-    public void SetPlayerStatus(EnumGameHandle op) =>
+    public void SetPlayerStatus(EnumGameHandle op)
+    {
         PlayerHandleStatus = op switch
         {
             EnumGameHandle.Operate_AllIn => EnumGameEndPlayerStatus.AllIn,
             EnumGameHandle.Operate_Fold => EnumGameEndPlayerStatus.Fold,
             _ => EnumGameEndPlayerStatus.Normal,
         };
+        // A folded hand has no category to show.
+        if (PlayerHandleStatus == EnumGameEndPlayerStatus.Fold) ShowCardTypeNormal(false);
+    }
 
     public void SC_INFO() => ShowAllIn(false);
 
@@ -369,12 +393,32 @@ public sealed partial class PlayerinfoCmp : ComponentEx
         ShowCountDown(false);
         TimerCountDown = 0;
         startCountDowmMusic = true;
-        operationCmp?.SetName("");
+        // The name stays while the seat keeps its player (the next snapshot rewrites it); an emptied seat loses it.
+        if (IsEmptyRecord) operationCmp?.SetName("");
         PlayerHandleStatus = EnumGameEndPlayerStatus.Normal;
         operationCmp?.Reset();
         if (Status == EnumPlayerStatus.Empty) ui_OperationNew?.SetActive(false);
         bets3Cmp?.Reset();
+        FiveCardCmp?.Reset();
     }
+
+    /// <summary>The seat's best five cards (shown in its row, its shown hole cards hidden); nothing in the table sets it.</summary>
+    public SC_GAME_RESULT_DETAIL? ResultDetail
+    {
+        get => _ResultDetail;
+        set
+        {
+            _ResultDetail = value;
+            if (value == null) return;
+            FiveCardCmp?.SetCardDetail(value);
+            ui_CardFirstShow?.SetActive(false);
+            ui_CardSecondShow?.SetActive(false);
+        }
+    }
+
+    private SC_GAME_RESULT_DETAIL? _ResultDetail;
+    public ResultFiveCardCmp? FiveCardCmp;
+    public GameObject? ui_resultFive;
 
     /// <summary>The result display's part of the seat: built and reset with the seat.</summary>
     partial void InitResults();

@@ -103,7 +103,16 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
         Add(EnumNetmessGameID_TexasPoker.SC_B_WOMAN_FEE, SC_B_WOMAN_FEE);
         Add(EnumNetmessGameID_TexasPoker.SC_B_ChatPesp, SC_B_ChatPesp);
         // The leave flag belongs to one table: a new table starts without it.
-        WebSocketGame.Instance.OnNewTable += () => { Model.Send21010 = false; _ready = ReadyState.None; StopReadyFallback(); };
+        WebSocketGame.Instance.OnNewTable += () =>
+        {
+            Model.Send21010 = false;
+            _ready = ReadyState.None;
+            StopReadyFallback();
+            // A new table shows nothing of the last one: its blinds, pot and seats wait for its own configuration and snapshot.
+            Model.RoomSmallBlind = Model.RoomBigBlind = 0;
+            Model.PoolNum = Model.PotNum = 0;
+            if (tableView != null && tableView.IsStarted) tableView.ClearForNewTable();
+        };
         EventManager.Instance.RegisterEventReceiver(new AwardKeeper(this), E_GAME_EVENT.On_SelfGetAwardPool);
     }
 

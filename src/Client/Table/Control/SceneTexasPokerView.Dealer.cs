@@ -37,6 +37,14 @@ public partial class SceneTexasPokerView
             TableClicks.Bind(ui_btnLuckypot, OnClickbtnLuckypot);
         }
         if (ui_PrizePool != null) luckyPotCmp ??= Own(new LuckyPotCmp(ui_PrizePool));
+        // The board's copy lives on the five-card canvas above the table, made once from the table's own node.
+        if (darkEffectDeskFiveCardCmp == null && ui_DeskFiveCardUp != null)
+        {
+            var canvas = CanvasMgr.instance?.CanvasFiveCard;
+            if (canvas != null) ui_DeskFiveCardUp.transform.SetParent(canvas, false);
+            darkEffectDeskFiveCardCmp = Own(new DarkEffectDeskFiveCardCmp(ui_DeskFiveCardUp));
+            darkEffectDeskFiveCardCmp.Show(false);
+        }
         if (ui_ButtonGiveFee != null) TableClicks.Bind(ui_ButtonGiveFee.gameObject, OnClickGiveFee);
         PokerTools.OwnSeatStatus = () => GetPlayerCmpSelf()?.PlayerHandleStatus;
         HandleRommType();
@@ -49,6 +57,7 @@ public partial class SceneTexasPokerView
         GameResultCardtypeCmpIns?.Reset();
         ResetDarkEff();
         ShowFiveCardUpLayer(false);
+        darkEffectDeskFiveCardCmp?.Reset();
         delarCmp?.Reset();
         ResetLuckyPot();
         SetButtonGiveFeeCanClick(true);

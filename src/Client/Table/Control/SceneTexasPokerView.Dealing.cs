@@ -117,6 +117,7 @@ public partial class SceneTexasPokerView
         faceUp.SetHandCardBig();
         faceUp.SetCardSprite(card, true);
         faceUp.ShowFather(true);
+        if (_pendingCardType > 0 && self.PlayerHandleStatus != EnumGameEndPlayerStatus.Fold) self.HandleCardType(_pendingCardType, false);
     }
 
     /// <summary>The own hole cards sent again (a rejoin): taken without dealing; only a pair counts.</summary>
@@ -160,6 +161,7 @@ public partial class SceneTexasPokerView
             for (int i = 0; i < 3 && i < FiveCards.Count; i++) FiveCards[i].SetCardSprite(cards[i], true);
             LerpDeskCard3Grid(true);
         });
+        darkEffectDeskFiveCardCmp?.SyncFlop();
     }
 
     public void FlyDesk3CardNew(CardShowCmp? card, CardInfo info)
@@ -195,6 +197,7 @@ public partial class SceneTexasPokerView
         if (Model.GameLine < EnumGameLine.GAME_FLY_DESK4CARD_START) Model.GameLine = EnumGameLine.GAME_FLY_DESK4CARD_START;
         SendEvent(E_GAME_EVENT.On_Game_Delar_Fly_Card, CardFlys);
         FlyDeskCardNew(FiveCards.Count > 3 ? FiveCards[3] : null, card);
+        darkEffectDeskFiveCardCmp?.SyncTurn();
     }
 
     public void OpenDeskCardRiver()
@@ -215,6 +218,7 @@ public partial class SceneTexasPokerView
         }
         if (Model.GameLine < EnumGameLine.GAME_FLY_DESK5CARD_START) Model.GameLine = EnumGameLine.GAME_FLY_DESK5CARD_START;
         FlyDeskCardNew(FiveCards.Count > 4 ? FiveCards[4] : null, card);
+        darkEffectDeskFiveCardCmp?.SyncRiver();
         SendEvent(E_GAME_EVENT.On_Game_Delar_Fly_Card, CardFlys);
         DelayAction(1.0f, () => SendEvent(E_GAME_EVENT.On_Game_ShowDeskCard5Completed));
     }

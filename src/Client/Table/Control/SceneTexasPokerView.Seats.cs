@@ -211,6 +211,8 @@ public partial class SceneTexasPokerView
         }
         w?.BetFly(d.amount, 1);
         w?.BetUi(d.amount);
+        // The blind leaves the stack at once (not only at the next turn).
+        w?.RefreshStack();
     }
 
     /// <summary>The echo of one action to every seat.</summary>
@@ -274,8 +276,14 @@ public partial class SceneTexasPokerView
     {
         var self = GetPlayerCmpSelf();
         if (self == null || !Model.GetPlayerInThisRoundSelf() || self.PlayerHandleStatus == EnumGameEndPlayerStatus.Fold) return;
-        self.HandleCardType(cardType, false);
+        // A category names the cards the player sees: none without a category, and while the own
+        // cards are still flying it waits for them (ShowSelfHandCard shows it).
+        _pendingCardType = cardType;
+        if (cardType <= 0) self.ShowCardTypeNormal(false);
+        else if (self.CardFirstShowCmp?.IsActivitySelf() == true) self.HandleCardType(cardType, false);
     }
+
+    private int _pendingCardType;
 
     // ---- countdowns and resets --------------------------------------------------------------
 

@@ -254,7 +254,11 @@ public partial class SceneTexasPokerView
         dark.enabled = true;
     }
 
-    public void ShowFiveCardUpLayer(bool show) { }
+    /// <summary>The board's copy above the table: reset, then shown or hidden (the table only ever hides it).</summary>
+    public void ShowFiveCardUpLayer(bool show) => darkEffectDeskFiveCardCmp?.Show(show);
+
+    public DarkEffectDeskFiveCardCmp? darkEffectDeskFiveCardCmp;
+    public GameObject? ui_DeskFiveCardUp;
 
     // ---- the screen's hooks --------------------------------------------------------------------
 

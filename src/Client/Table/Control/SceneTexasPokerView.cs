@@ -210,7 +210,17 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
             ui_bg_back_narmal?.SetActive(!vip);
             ui_bg_forward?.SetActive(!vip);
         }
+        // Real money reads in its green, chips in gold: the own stack, the pot and every seat's stack and bet.
+        foreach (var t in new[] { ui_TextCounterSelf, ui_txtDeskMoneyPot, Bets3CmpDesk?.ui_TextNum })
+            if (t != null) t.color = AmountColour;
+        foreach (var p in PlayerCmps) p.ApplyRoomSkin();
     }
+
+    private static readonly Color MoneyGreen = Color.Html("#4FD18B"), ChipGold = Color.Html("#F5C542");
+
+    /// <summary>The colour of an amount at this table: the real-money green at a VIP table, the chips' gold elsewhere.</summary>
+    public static Color AmountColour =>
+        SceneTexasPokerControl.HasInstance && SceneTexasPokerControl.Instance.IsVip() ? MoneyGreen : ChipGold;
 
     /// <summary>Captions in the current language (again on every open).</summary>
     public override void SetText()
@@ -237,6 +247,19 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
 
     // ---- per hand ---------------------------------------------------------------------------
 
+    /// <summary>Before a new table's first messages: the last table's blinds, pot, board and players go.</summary>
+    public void ClearForNewTable()
+    {
+        RefreshSBText();
+        foreach (var p in PlayerCmps)
+        {
+            p.Data = new SC_User { seat = p.Data?.seat ?? 0, user_id = -1 };
+            p.Reset();
+        }
+        NewLoopHandle();
+        ApplyRoomSkin();
+    }
+
     /// <summary>The per-hand reset of the screen.</summary>
     public void NewLoopHandle()
     {
@@ -257,6 +280,8 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
         Hand.Clear();
         SetDeskCard3Grid(true);
         Bets3CmpDesk?.Reset();
+        _potPaid = false;
+        _pendingCardType = 0;
         ResetPlayerCmps();
         ShowFiveCard(false);
         ResetFiveCard();
@@ -376,7 +401,9 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
     {
         double sum = 0;
         foreach (var p in PlayerCmps) sum += p.BetMoney;
-        if (Model.GameLine <= EnumGameLine.GAME_FLY_DESK5CARD_COMPLETED && Bets3CmpDesk != null && sum > 0)
+        // The last bets land at the result too: the pile stays on the felt with the whole pot until the winnings leave it.
+        if ((Model.GameLine <= EnumGameLine.GAME_FLY_DESK5CARD_COMPLETED || Model.GameLine == EnumGameLine.GAME_RESULT && !_potPaid)
+            && Bets3CmpDesk != null && sum > 0)
         {
             Bets3CmpDesk.Set2betpos(sum);
             Bets3CmpDesk.Show(true);
@@ -386,14 +413,28 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
         GetAllPlayerBetPot();
     }
 
-    /// <summary>The pot total: the collected pot plus the chips in front of the seats.</summary>
+    /// <summary>
+    /// The pot total: the collected pot plus the chips in front of the seats. One pot figure shows at
+    /// a time: while the pot's pile lies on the felt its own number is the pot's, and the caption waits.
+    /// </summary>
     public void GetAllPlayerBetPot()
     {
         double sum = Model.PoolNum;
         foreach (var p in PlayerCmps) sum += p.bets3Cmp?.bet_num ?? 0;
         Model.PotNum = sum;
+        bool pile = ui_betsDesk != null && ui_betsDesk.activeSelf;
         if (ui_txtDeskMoneyPot != null)
-            ui_txtDeskMoneyPot.text = sum > 0 ? FuncExtend.StringN("Text50056", AmountText(sum)) : "";
+            ui_txtDeskMoneyPot.text = sum > 0 && !pile ? FuncExtend.StringN("Text50056", AmountText(sum)) : "";
+    }
+
+    private bool _potPaid;
+
+    /// <summary>The winnings fly out of the pot: its pile and its figure go until the next hand.</summary>
+    public void HidePotPile()
+    {
+        _potPaid = true;
+        Bets3CmpDesk?.Show(false);
+        ResetDeskMoney();
     }
 
     public void ResetDeskMoney()

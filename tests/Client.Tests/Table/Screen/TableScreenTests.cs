@@ -46,7 +46,8 @@ public sealed class TableScreenTests : ScriptedTableBase
         Until(() => v.cmp_playerinfo_self.CardSecondShowCmp!.IsActivitySelf(), "own cards face up");
         Assert.Equal(new CardInfo(4, 12), v.cmp_playerinfo_self.CardFirstShowCmp!.cardInfo);
         Assert.True(v.PlayerCmps[2].ui_CardFirst!.activeSelf && v.PlayerCmps[2].ui_CardSecond!.activeSelf);
-        Assert.Equal("200K", v.ui_TextCounterSelf!.text);
+        // The own small blind has left the stack.
+        Assert.Equal("199.5K", v.ui_TextCounterSelf!.text);
     }
 
     [Fact]
@@ -322,7 +323,8 @@ public sealed class TableScreenTests : ScriptedTableBase
         var seats = Dealt();
         Send(21002, $"{{\"user_id\":{Own},\"index\":1,\"operation\":{{\"type\":1,\"amount\":500,\"IsBet\":0}}}}");
         var self = View.cmp_playerinfo_self!;
-        Assert.Equal("199.5K", View.ui_TextCounterSelf!.text);
+        // The small blind of 500 and the call of 500 have left the stack.
+        Assert.Equal("199K", View.ui_TextCounterSelf!.text);
         Until(() => self.ui_ImageOperationOuter!.gameObject.activeSelf, "the call badge");
         Assert.Equal("frame_Handle_Call", self.ui_ImageOperationOuter!.sprite!.name);
         Send(21004, "{\"cards\":[{\"c\":4,\"n\":12},{\"c\":3,\"n\":0},{\"c\":2,\"n\":9}]}");
