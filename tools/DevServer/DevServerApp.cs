@@ -89,6 +89,7 @@ public static class DevServerApp
         var api = new ApiContext(options, state, faults, upgrade);
         var hall = new HallHub(options, state, () => api.Tables, () => HallConfig.Rooms.Select(r => r.Id), logger);
         api.Hall = hall;
+        hall.LoggedIn += userId => Invitations.Push(api, userId);
         api.Cards.Hall = hall;
         faults.DropHall = hall.Drop;
         hall.Faults = faults;
@@ -233,6 +234,20 @@ public sealed class RunningDevServer : IAsyncDisposable
         api.State.ForgetTokens();
         hall.Drop(null);
     }
+
+    /// <summary>One more friend counted for the inviter, as if one had bound the code; the "invite" push follows.</summary>
+    public void CountInvitedFriend(long inviterId) => Invitations.CountFriend(api, inviterId);
+
+    /// <summary>The VIP money the user has wagered, as the cash-out rules see it.</summary>
+    public void SetVipWater(long userId, double amount) => Http.Withdrawals.SetWater(api, userId, amount);
+
+    /// <summary>Settles a pending cash-out as paid, or refuses it and gives its money back; false when it is not pending.</summary>
+    public bool SettleWithdrawal(long id, bool paid) => Http.Withdrawals.Settle(api, id, paid);
+
+    /// <summary>The user's cash-out records, the newest first: id, amount, net paid, VIP money taken, status.</summary>
+    public IReadOnlyList<(long id, double amount, double net, double money, int status)> WithdrawalsOf(long userId) =>
+        api.State.Db.Read(c => WithdrawStore.List(c, userId))
+            .Select(w => (w.Id, w.AmountCents / 100.0, w.NetCents / 100.0, w.MoneyCents / 100.0, w.Status)).ToList();
 
     /// <summary>Called for every verification code "sent" (phone, code): the stand-in for the SMS gateway.</summary>
     public event Action<string, string>? SmsSent

@@ -78,6 +78,11 @@ public sealed class DevServerOptions
         if (RequestTimeWindowSeconds <= 0 || MaxFieldChars <= 0 || MaxDeviceIdChars <= 0 || GuestsPerAddressPerHour <= 0
             || LoginsPerAddressPerMinute <= 0 || PasswordTries <= 0 || PasswordLockMinutes < 0)
             throw new InvalidOperationException("limit settings must be positive");
+        if (InviteFriendsNeeded <= 0 || InviteRewardChips < 0)
+            throw new InvalidOperationException("invitation settings: at least one friend and no negative reward");
+        if (!(WithdrawExchangeRate > 0) || !(WithdrawFeeRate >= 0 && WithdrawFeeRate < 1) || !(WithdrawMinMoney >= 0)
+            || !(WithdrawMaxMoney >= WithdrawMinMoney) || WithdrawWaterTimes < 0)
+            throw new InvalidOperationException("cash-out settings: a positive rate, a fee below 1, 0 <= minimum <= maximum, no negative wagering");
     }
 
     // ---- real money, purchases, relief and the daily bonus ----
@@ -124,6 +129,20 @@ public sealed class DevServerOptions
     /// <summary>Fault hook for tests: the database's writer waits this long inside each hand's settlement,
     /// before it commits, after logging "settling hand ID", so that a test can kill the server there.</summary>
     public double StallHandSettlementSeconds { get; set; }
+
+    // ---- invitations and cash-outs ----
+
+    /// <summary>Friends counted for one invitation reward, and its chips.</summary>
+    public int InviteFriendsNeeded { get; set; } = 3;
+    public long InviteRewardChips { get; set; } = 20_000;
+    /// <summary>Cash-outs: VIP money per unit of the payout currency, the fee as a fraction of the amount,
+    /// the smallest amount (amounts are also multiples of it, rounded to a whole number) and the largest,
+    /// and how many times an amount must have been wagered in VIP rooms (0: no wagering needed).</summary>
+    public double WithdrawExchangeRate { get; set; } = 1;
+    public double WithdrawFeeRate { get; set; } = 0.02;
+    public double WithdrawMinMoney { get; set; } = 10;
+    public double WithdrawMaxMoney { get; set; } = 1000;
+    public int WithdrawWaterTimes { get; set; } = 1;
 
     public DevServerOptions Clone() => (DevServerOptions)MemberwiseClone();
 }

@@ -47,6 +47,8 @@ public static class Statics
     public static string PpUrl => SiteRoot + "pp.html";
     /// <summary>The app's page on its site: the desktop's store page.</summary>
     public static string StorePageUrl => SiteRoot;
+    /// <summary>The app's store link that invitations carry: the desktop's store page.</summary>
+    public static string googleDownloadUrl => StorePageUrl;
     private static string SiteRoot
     {
         get

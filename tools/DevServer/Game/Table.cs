@@ -422,7 +422,7 @@ internal sealed class Table
             if (SeatFor(o.Player) is not { } s) continue;
             s.Stack = o.FinalStack;
             if (s.IsBot) continue;
-            nets.Add(new HandNet(s.UserId, Money.ToWire(s.Stack - s.Settled)));
+            nets.Add(new HandNet(s.UserId, Money.ToWire(s.Stack - s.Settled), Money.ToWire(o.Player.Committed)));
             s.Settled = s.Stack;
         }
         // One settlement for every seat still at the table; those who left were settled then.

@@ -53,6 +53,11 @@ internal static partial class ApiEndpoints
         new("relieve/receive", ApiMethod.Post, ApiAuth.Required, None, Relief.Receive),
         new("overCharge/receive", ApiMethod.Post, ApiAuth.Required, None, OverCharge.Receive),
         new("user/charge_guide_step", ApiMethod.Post, ApiAuth.Required, ["guide_step"], GuideSteps.Post),
+        new("invite/bind", ApiMethod.Post, ApiAuth.Required, ["invite_code"], Invitations.Bind),
+        new("invite/receive", ApiMethod.Post, ApiAuth.Required, None, Invitations.Receive),
+        new("withdraw/info", ApiMethod.Get, ApiAuth.Required, None, Withdrawals.Info),
+        new("withdraw/withdraw", ApiMethod.Post, ApiAuth.Required, ["name", "amount", "cpf", "pix_type", "account"], Withdrawals.Withdraw),
+        new("withdraw/list", ApiMethod.Get, ApiAuth.Required, None, Withdrawals.List),
     ];
 
     // ---- accounts ----

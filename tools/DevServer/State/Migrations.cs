@@ -171,7 +171,42 @@ internal static class Migrations
                 last_day TEXT NOT NULL
             );
             """)),
-        new(6, "mail", Sql("""
+        new(6, "invitations", Sql("""
+            -- Per inviter: the friends counted (bound to this account's code) and the rewards claimed.
+            CREATE TABLE invites (
+                user_id INTEGER PRIMARY KEY,
+                friends INTEGER NOT NULL DEFAULT 0,
+                claimed INTEGER NOT NULL DEFAULT 0
+            );
+            -- Codes are typed with at least six characters: the older five-character ones get eight.
+            UPDATE accounts SET invite_code = printf('%08X', user_id) WHERE length(invite_code) < 6;
+            """)),
+        new(7, "cash-outs and VIP wagering", Sql("""
+            -- Cash-out requests: the amount and what is paid of it after the fee (payout currency, cents),
+            -- the VIP money taken from the balance for it (its ledger row refers to the request), the
+            -- payee, and the state: 1 pending, 11 paid, 13 refused (the money given back).
+            CREATE TABLE withdrawals (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                user_id INTEGER NOT NULL,
+                amount_cents INTEGER NOT NULL,
+                net_cents INTEGER NOT NULL,
+                money_cents INTEGER NOT NULL,
+                name TEXT NOT NULL,
+                cpf TEXT NOT NULL,
+                pix_type TEXT NOT NULL,
+                account TEXT NOT NULL,
+                status INTEGER NOT NULL,
+                create_time INTEGER NOT NULL,
+                closed_time INTEGER
+            );
+            CREATE INDEX withdrawals_user ON withdrawals(user_id, id);
+            -- The VIP money each account has put into hands, which a cash-out requires (cents).
+            CREATE TABLE vip_water (
+                user_id INTEGER PRIMARY KEY,
+                cents INTEGER NOT NULL DEFAULT 0
+            );
+            """)),
+        new(8, "mail", Sql("""
             -- Each account's mail; items is the JSON list of its rewards [{currency, amount}], paid
             -- once, when the mail is marked read (marked 1).
             CREATE TABLE mail (
@@ -189,7 +224,7 @@ internal static class Migrations
                 user_id INTEGER PRIMARY KEY
             );
             """)),
-        new(7, "daily sign-in", Sql("""
+        new(9, "daily sign-in", Sql("""
             -- The day of the seven-day cycle an account signed last (1 to 7) and the date it did.
             CREATE TABLE sign_in (
                 user_id INTEGER PRIMARY KEY,
@@ -197,7 +232,7 @@ internal static class Migrations
                 last_day TEXT NOT NULL
             );
             """)),
-        new(8, "the jackpot", Sql("""
+        new(10, "the jackpot", Sql("""
             -- The chip rooms' one jackpot pool, in chips.
             CREATE TABLE jackpot_pool (
                 id INTEGER PRIMARY KEY CHECK (id = 1),

@@ -15,6 +15,7 @@ public static class LobbyWiring
         CommonAwardControl.Install();
         MailMainControl.Install();
         SignControl.Install();
+        InviteControl.Install();
         CollectionGotControl.Install();
         NetHttpMgr.OnLoginSuccess += () =>
         {

@@ -41,6 +41,8 @@ public sealed class LayoutBindingTests : IDisposable
         ["SignPanel"] = typeof(Holdem.Lobby.SignView),
         ["SignAwardPanel"] = typeof(Holdem.Lobby.SignAwardView),
         ["RankPanel"] = typeof(Holdem.Lobby.RankView),
+        ["InvitePanel"] = typeof(Holdem.Lobby.InviteView),
+        ["InviteCodePanel"] = typeof(Holdem.Lobby.InviteCodeView),
         ["TurntablePanel"] = typeof(Holdem.Lobby.TurntableView),
         ["CollectionPanel"] = typeof(Holdem.Lobby.CollectionView),
         ["CollectionGotPanel"] = typeof(Holdem.Lobby.CollectionGotView),
