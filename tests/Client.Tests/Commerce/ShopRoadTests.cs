@@ -44,10 +44,7 @@ public sealed class ShopRoadTests : LobbyRoadBase, IClassFixture<CommerceServerF
         // The payment page opens here, never in a real browser.
         Engine.Platform.UrlLauncher = url => { lock (_opened) _opened.Add(url); };
         Until(() => HallShown, "the hall");
-        // A new account's day is not signed: its sign-in popup comes first and is closed.
-        var sign = Holdem.Lobby.SignControl.Instance.View;
-        Until(() => Shown(sign), "the sign-in popup");
-        Click(sign.ui_Btn_Close, "close the sign-in");
+        CloseTheSignInPopup();
     }
 
     /// <summary>The player pays on the local payment page, as a person in the browser would (a POST of its button).</summary>

@@ -31,9 +31,7 @@ public sealed class HallFeatureRoadTests : LobbyRoadBase, IClassFixture<LobbySer
     {
         Start();
         Until(() => HallShown, "the hall");
-        var sign = SignControl.Instance.View;
-        Until(() => Open(sign), "the sign-in popup");
-        Click(sign.ui_Btn_Close, "close the sign-in");
+        CloseTheSignInPopup();
         Until(() => CommandQueue.Instance.currCommand == null, "the popup queue is done");
     }
 

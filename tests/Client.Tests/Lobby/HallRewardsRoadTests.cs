@@ -36,10 +36,7 @@ public sealed class HallRewardsRoadTests : LobbyRoadBase, IClassFixture<RewardsS
         Start();
         Until(() => HallShown && TurntableControl.Instance.turntableMsg != null && CollectionControl.Instance.collectionList != null
             && WebSocketMgr.Instance.isHallSockectLogin, "the hall with its wheel and collection");
-        // A new account's day is not signed: its sign-in popup comes first and is closed.
-        var sign = SignControl.Instance.View;
-        Until(() => Open(sign), "the sign-in popup");
-        Click(sign.ui_Btn_Close, "close the sign-in");
+        CloseTheSignInPopup();
     }
 
     private int VideosLeft(WatchADType t) => UserDataMgr.Instance.ad_info!.First(a => a.type == (int)t).today_left_times;

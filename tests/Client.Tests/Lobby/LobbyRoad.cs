@@ -76,6 +76,14 @@ public abstract class LobbyRoadBase : IDisposable
 
     protected void Idle(double seconds) => _client.Idle(seconds);
 
+    /// <summary>A new account's day is not signed: the hall opens with its sign-in popup, which this closes.</summary>
+    protected void CloseTheSignInPopup()
+    {
+        var sign = SignControl.Instance.View;
+        Until(() => sign.IsViewOpen && sign.gameObject != null && sign.gameObject.activeInHierarchy, "the sign-in popup");
+        Click(sign.ui_Btn_Close, "close the sign-in");
+    }
+
     protected bool Logged(string part) => _client.Logged(part);
 
     /// <summary>A click at the middle of the object on screen, through the event system, once no
