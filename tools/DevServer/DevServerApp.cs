@@ -105,6 +105,7 @@ public static class DevServerApp
         if (api.Tables is DevServer.Game.GameHub hub)
         {
             hub.HandFinished += api.Cards.OnHandFinished;
+            hub.HandFinished += api.Profiles.OnHandFinished;
             api.Jackpot.Attach(hub);
         }
 
@@ -202,6 +203,9 @@ public sealed class RunningDevServer : IAsyncDisposable
     public void SetCardsHeld(long userId, params int[] types) => api.Cards.SetHeld(userId, types);
 
     internal CollectionCards Cards() => api.Cards;
+
+    /// <summary>The profile's statistics and name rules (tests).</summary>
+    internal Profiles Profiles => api.Profiles;
 
     /// <summary>Test hook: the sector id the next collection spin lands on.</summary>
     public void ForceCollectionHit(int sectorId) => api.Cards.ForceNextHit(sectorId);

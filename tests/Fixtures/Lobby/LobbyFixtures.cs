@@ -121,3 +121,32 @@ public sealed class RegionPickerFixture : PreviewFixture
             () => PhoneLoginControl.Instance.View.IsViewOpen && PhoneLoginControl.Instance.View.gameObject != null);
     }
 }
+
+/// <summary>The hall's reconnect cover; after its wait (short here) the notice that the server cannot be reached.</summary>
+public sealed class ReconnectWaitingFixture : PreviewFixture
+{
+    public override string Layout => ReconnectWaitingControl.ResName;
+    public override string Name => "server-away";
+    public override void Play(PreviewStage stage, PreviewTimeline t)
+    {
+        t.At(0f, "hall", LobbyScene.OpenHall);
+        t.At(0.3f, "cover", () =>
+        {
+            NetStateHelper.Source = () => "Wifi";
+            ReconnectWaitingControl.NoticeAfterSeconds = 0.5f;
+            ReconnectWaitingControl.Instance.Show();
+        });
+    }
+}
+
+/// <summary>The notice of a lost table connection, as it stands until the next login takes it back.</summary>
+public sealed class LostTableNoticeFixture : PreviewFixture
+{
+    public override string Layout => ConfirmPanelControl.ResName;
+    public override string Name => "table-lost";
+    public override void Play(PreviewStage stage, PreviewTimeline t)
+    {
+        t.At(0f, "hall", LobbyScene.OpenHall);
+        t.At(0.3f, "notice", () => TableNotices.Notice(Holdem.Net.WebSocketGame.LostNoticeKey));
+    }
+}

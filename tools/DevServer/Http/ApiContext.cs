@@ -27,6 +27,7 @@ internal sealed class ApiContext(DevServerOptions options, DevState state, HttpF
     public RewardedVideos Videos { get; } = new(state);
     public LuckyWheel Wheel { get; } = new(state);
     public CollectionCards Cards { get; } = new(state);
+    public Profiles Profiles { get; } = new(state);
     public Jackpot Jackpot { get; set; } = null!;
     /// <summary>The day of the daily sign-in, moved on by hand in tests.</summary>
     public SignInClock SignInClock { get; } = new();

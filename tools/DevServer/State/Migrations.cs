@@ -206,7 +206,22 @@ internal static class Migrations
                 cents INTEGER NOT NULL DEFAULT 0
             );
             """)),
-        new(8, "mail", Sql("""
+        new(8, "hand statistics of the profile", Sql("""
+            -- Per account and room kind (BET, VIP): hands played and won, the largest pot won and the
+            -- best hand held to the end (its category, its score and its five cards as JSON [{c, n}]).
+            CREATE TABLE hand_stats (
+                user_id INTEGER NOT NULL,
+                room_type TEXT NOT NULL,
+                game_total INTEGER NOT NULL,
+                victories INTEGER NOT NULL,
+                max_pot REAL NOT NULL,
+                card_type INTEGER NOT NULL,
+                best_score INTEGER NOT NULL,
+                best_hand TEXT NOT NULL,
+                PRIMARY KEY (user_id, room_type)
+            );
+            """)),
+        new(9, "mail", Sql("""
             -- Each account's mail; items is the JSON list of its rewards [{currency, amount}], paid
             -- once, when the mail is marked read (marked 1).
             CREATE TABLE mail (
@@ -224,7 +239,7 @@ internal static class Migrations
                 user_id INTEGER PRIMARY KEY
             );
             """)),
-        new(9, "daily sign-in", Sql("""
+        new(10, "daily sign-in", Sql("""
             -- The day of the seven-day cycle an account signed last (1 to 7) and the date it did.
             CREATE TABLE sign_in (
                 user_id INTEGER PRIMARY KEY,
@@ -232,7 +247,7 @@ internal static class Migrations
                 last_day TEXT NOT NULL
             );
             """)),
-        new(10, "the jackpot", Sql("""
+        new(11, "the jackpot", Sql("""
             -- The chip rooms' one jackpot pool, in chips.
             CREATE TABLE jackpot_pool (
                 id INTEGER PRIMARY KEY CHECK (id = 1),

@@ -17,6 +17,7 @@ public static class LobbyWiring
         SignControl.Install();
         InviteControl.Install();
         CollectionGotControl.Install();
+        LanguageRetext.Install();
         NetHttpMgr.OnLoginSuccess += () =>
         {
             if (UserDataMgr.Instance.firstLoginReward is { Count: > 0 }) LoginAwardControl.Instance.ShowView(null);
