@@ -51,6 +51,7 @@ internal static class SignIn
         }
         var ctx = call.Context;
         var now = SignInStore.On(ctx.State.Db, call.Me.UserId, ctx.SignInClock.Today(ctx.State.Now));
+        if (!ctx.Options.DailySignIn) now = now with { SignedToday = true };
         return ApiResult.Ok(new JsonObject { ["config"] = days, ["info"] = Info(now) });
     }
 
@@ -60,7 +61,7 @@ internal static class SignIn
         long me = call.Me.UserId;
         var today = ctx.SignInClock.Today(ctx.State.Now);
         var now = SignInStore.On(ctx.State.Db, me, today);
-        if (now.SignedToday) return ApiResult.Fail(AlreadySigned, "You have signed in today already; come back tomorrow");
+        if (now.SignedToday || !ctx.Options.DailySignIn) return ApiResult.Fail(AlreadySigned, "You have signed in today already; come back tomorrow");
         var (reward, extra) = Rewards(now.Day);
         if (!ctx.State.AddRewards(me, reward.Concat(extra), BalanceReason.SignIn, (c, t) => SignInStore.Sign(c, t, me, now.Day, today)))
             return ApiResult.Fail(AlreadySigned, "You have signed in today already; come back tomorrow");
