@@ -155,18 +155,19 @@ public sealed class WebSocketGame : Singleton<WebSocketGame>
     public void Close() => webSocket?.Close();
 
     /// <summary>
-    /// Closes the connection that is current now, after a delay; a connection opened in between is
-    /// left alone. Its close event is no longer followed.
+    /// The table was left: the connection that is current now is forgotten at once (nothing more
+    /// it receives is handled, and the frames of its batch still waiting are dropped) and closes
+    /// after a delay, which gives the leave message time to go out; a connection opened in between
+    /// is left alone. A late frame of the table left would otherwise reach the table model while
+    /// the player is in the hall (its configuration set the room type back to that room's).
     /// </summary>
     public void CloseCurrentAfter(float seconds)
     {
         var ws = webSocket;
         if (ws == null) return;
-        TimeInfoManager.Instance.AddTimer(seconds, () =>
-        {
-            if (ReferenceEquals(webSocket, ws)) _destroy(closeOld: false);
-            ws.Close();
-        });
+        _destroy(closeOld: false);
+        DelayCallSys.Instance.Clear();
+        TimeInfoManager.Instance.AddTimer(seconds, () => ws.Close());
     }
 
     /// <summary>Drops the current connection and connects again to the same address.</summary>
