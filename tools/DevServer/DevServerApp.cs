@@ -101,7 +101,11 @@ public static class DevServerApp
         hall.Map(app);
         api.Analytics = DevServer.Analytics.AnalyticsBackend.Map(app, options);
         api.Tables = (game ?? ComposeGame)(app, options, state);
-        if (api.Tables is DevServer.Game.GameHub hub) hub.HandFinished += api.Cards.OnHandFinished;
+        if (api.Tables is DevServer.Game.GameHub hub)
+        {
+            hub.HandFinished += api.Cards.OnHandFinished;
+            hub.HandFinished += api.Profiles.OnHandFinished;
+        }
 
         try
         {
@@ -197,6 +201,9 @@ public sealed class RunningDevServer : IAsyncDisposable
     public void SetCardsHeld(long userId, params int[] types) => api.Cards.SetHeld(userId, types);
 
     internal CollectionCards Cards() => api.Cards;
+
+    /// <summary>The profile's statistics and name rules (tests).</summary>
+    internal Profiles Profiles => api.Profiles;
 
     /// <summary>Test hook: the sector id the next collection spin lands on.</summary>
     public void ForceCollectionHit(int sectorId) => api.Cards.ForceNextHit(sectorId);

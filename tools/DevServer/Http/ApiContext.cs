@@ -27,6 +27,7 @@ internal sealed class ApiContext(DevServerOptions options, DevState state, HttpF
     public RewardedVideos Videos { get; } = new(state);
     public LuckyWheel Wheel { get; } = new(state);
     public CollectionCards Cards { get; } = new(state);
+    public Profiles Profiles { get; } = new(state);
     /// <summary>"ws://127.0.0.1:port", known once the server is bound.</summary>
     public string WsBase { get; set; } = "";
     public string HallUrl => WsBase + HallHub.Path;

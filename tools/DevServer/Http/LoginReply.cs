@@ -31,7 +31,7 @@ internal static class LoginReply
             },
             ["invite_code"] = a.InviteCode,
             ["invite_user_id"] = a.InviteUserId,
-            ["game_info"] = new JsonObject { ["chips"] = EmptyRoomInfo(), ["vip"] = EmptyRoomInfo() },
+            ["game_info"] = ctx.Profiles.GameInfo(a.UserId),
             ["firstLoginReward"] = LoginRewards.For(ctx, a, first),
             ["is_organic"] = Charges.Organic(ctx, a),
             ["is_available"] = ctx.Options.ChargeAvailable && a.IsAvailable,
@@ -53,13 +53,4 @@ internal static class LoginReply
             ["cash_min"] = HallConfig.CashMin,
         };
     }
-
-    private static JsonObject EmptyRoomInfo() => new()
-    {
-        ["max_pot"] = 0.0,
-        ["game_total"] = 0,
-        ["victory"] = "0",
-        ["card_type"] = 0,
-        ["best_hand"] = new JsonArray(),
-    };
 }

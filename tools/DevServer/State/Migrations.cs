@@ -206,6 +206,21 @@ internal static class Migrations
                 cents INTEGER NOT NULL DEFAULT 0
             );
             """)),
+        new(8, "hand statistics of the profile", Sql("""
+            -- Per account and room kind (BET, VIP): hands played and won, the largest pot won and the
+            -- best hand held to the end (its category, its score and its five cards as JSON [{c, n}]).
+            CREATE TABLE hand_stats (
+                user_id INTEGER NOT NULL,
+                room_type TEXT NOT NULL,
+                game_total INTEGER NOT NULL,
+                victories INTEGER NOT NULL,
+                max_pot REAL NOT NULL,
+                card_type INTEGER NOT NULL,
+                best_score INTEGER NOT NULL,
+                best_hand TEXT NOT NULL,
+                PRIMARY KEY (user_id, room_type)
+            );
+            """)),
     ];
 
     /// <summary>A migration that runs SQL statements.</summary>

@@ -95,6 +95,8 @@ public sealed class DataMgr : Vosk.Singleton<DataMgr>, IMinuteUpdate, IFrameUpda
         Vosk.UpdateMgr.Instance.AddMinuteUpdate(this);
         main.OnSaveRecords -= SaveUserInfo;
         main.OnSaveRecords += SaveUserInfo;
+        // The per-user record belongs to the account that is logged in (the logout wrote it first).
+        AccountResets.Register(nameof(DataMgr), () => playerInfo2 = null);
     }
 
     protected override void Uninit()

@@ -15,6 +15,7 @@ public static class LobbyWiring
         CommonAwardControl.Install();
         InviteControl.Install();
         CollectionGotControl.Install();
+        LanguageRetext.Install();
         NetHttpMgr.OnFeatureConfig += (path, reply) =>
         {
             if (path == HttpUrl.url_sign_config.url) HallPopups.OnSignConfig(reply);

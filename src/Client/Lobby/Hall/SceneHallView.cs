@@ -93,7 +93,7 @@ public sealed class SceneHallView : ViewBase
         ui_Btn_Bonus?.AddClick(() => LaterPanels.Open("daily sign-in"));
         ui_Btn_Message?.AddClick(() => LaterPanels.Open("mail"));
         ui_Btn_Invite?.AddClick(On_Btn_Invite);
-        ui_Btn_Setting?.AddClick(() => LaterPanels.Open("settings"));
+        ui_Btn_Setting?.AddClick(() => SettingControl.Instance.ShowView(null));
         ui_Btn_Rank?.AddClick(() => LaterPanels.Open("leaderboard"));
         ui_Btn_Shop?.AddClick(() => Holdem.Commerce.ShopControl.Instance.ShowView(Holdem.Commerce.ShopOpenTypeEnum.Hall));
         ui_Btn_Withdraw?.AddClick(On_Btn_Withdraw);
@@ -167,7 +167,7 @@ public sealed class SceneHallView : ViewBase
         if (head == null) return;
         var img = head.Find("Img_Head")?.gameObject.GetComponent<Image>();
         UIEx.SetSprite(img, "Common_Head", "head_" + Math.Clamp(UserDataMgr.Instance.head_index, 0, 22));
-        head.gameObject.GetComponent<Button>()?.AddClick(() => LaterPanels.Open("profile"));
+        head.gameObject.GetComponent<Button>()?.AddClick(PlayerInfoControl.Instance.Req_Info);
     }
 
     private void RefeshGameItems()
