@@ -19,6 +19,8 @@ public sealed class WebSocketGame : Singleton<WebSocketGame>
     public const float HeartBeatSeconds = 10f;
     /// <summary>The notice of a lost table connection; the login answer of the next connection takes it back.</summary>
     public const string LostNoticeKey = "Text50059";
+    /// <summary>The notice of a seat taken over by another login of the account: this client does not connect again.</summary>
+    public const string TakenOverNoticeKey = "Text52501";
     public const float MaxReconnectDelay = 30f;
 
     /// <summary>Seconds a heartbeat may wait for its answer (or any frame) before the connection counts as lost.</summary>
@@ -331,7 +333,7 @@ public sealed class WebSocketGame : Singleton<WebSocketGame>
                 // The server closed this connection for another login of the same seat (elsewhere):
                 // connecting again would throw that one out, and it would do the same.
                 StopReconnect();
-                Safe(() => OnNotice?.Invoke(LostNoticeKey), "notice");
+                Safe(() => OnNotice?.Invoke(TakenOverNoticeKey), "notice");
                 break;
             default:
                 // Codes without a meaning of their own (1006: the line dropped) would otherwise

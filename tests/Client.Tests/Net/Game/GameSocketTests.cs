@@ -184,7 +184,7 @@ public class GameSocketTests : CoreTestBase
         Assert.Null(WebSocketGame.Instance.webSocket);
         Assert.False(WebSocketGame.Instance.IsReconnecting);
         Assert.Contains(Logs, l => l.text.Contains("server close"));
-        Assert.Equal(new[] { "Text50059" }, notices);
+        Assert.Equal(new[] { WebSocketGame.TakenOverNoticeKey }, notices);
     }
 
     [Theory]
