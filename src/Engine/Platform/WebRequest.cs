@@ -104,10 +104,11 @@ public sealed class WebRequest : IDisposable
         int seconds = timeout > 0 ? timeout : DefaultTimeoutSeconds;
         _abort = new CancellationTokenSource();
         var abortToken = _abort.Token;
+        int generation = MainThread.Generation; // a reset in between (tests) drops the answer
         Task.Run(async () =>
         {
             var o = await RunAsync(msg, root, seconds, abortToken).ConfigureAwait(false);
-            MainThread.Post(() => Finish(o));
+            MainThread.Post(generation, () => Finish(o));
         });
         return op;
     }

@@ -31,6 +31,22 @@ public sealed class SettingFixture : PreviewFixture
     }
 }
 
+/// <summary>The settings of a phone account: no registration, the logout alone in its row.</summary>
+public sealed class SettingPhoneFixture : PreviewFixture
+{
+    public override string Layout => SettingControl.ResName;
+    public override string Name => "phone";
+    public override void Play(PreviewStage stage, PreviewTimeline t)
+    {
+        t.At(0f, "hall", () =>
+        {
+            ProfileScene.OpenHall();
+            UserDataMgr.Instance.phone = "5521912345678";
+        });
+        t.At(0.3f, "settings", () => SettingControl.Instance.ShowView(null));
+    }
+}
+
 /// <summary>The profile of a player with some hands behind: a flush as the best hand, the name changed already.</summary>
 public sealed class PlayerInfoFixture : PreviewFixture
 {

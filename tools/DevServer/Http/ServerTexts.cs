@@ -32,6 +32,16 @@ public static partial class ServerTexts
         ["Not enough chips to enter this room"] = "Fichas insuficientes para entrar nesta sala",
         ["Missing signature"] = "Assinatura ausente",
         ["Bad signature"] = "Assinatura inválida",
+        ["You have already entered a friend's invite code"] = "Você já usou o código de convite de um amigo",
+        ["This invite code does not exist"] = "Este código de convite não existe",
+        ["You cannot enter your own invite code"] = "Você não pode usar o seu próprio código de convite",
+        ["There is no invitation reward to claim"] = "Não há recompensa por convite para resgatar",
+        ["The amount must be more than 0"] = "O valor deve ser maior que 0",
+        ["The amount is not a multiple of the smallest cash-out"] = "O valor não é múltiplo do saque mínimo",
+        ["The amount is below the smallest cash-out"] = "O valor está abaixo do saque mínimo",
+        ["The amount is above the largest cash-out"] = "O valor está acima do saque máximo",
+        ["Your balance is not enough for this amount"] = "Seu saldo não é suficiente para este valor",
+        ["You have not played enough in VIP rooms to cash out this amount"] = "Você ainda não jogou o suficiente nas salas VIP para sacar este valor",
         ["the request's time is too far from the server's clock: check the device's date and time"] =
             "a hora do pedido está longe demais do relógio do servidor: confira a data e a hora do dispositivo",
     };

@@ -112,11 +112,11 @@ internal static partial class Withdrawals
         if (amountCents <= 0) return ApiResult.Fail(ApiCodes.ParamsError, "The amount must be more than 0");
         long step = (long)Math.Round(o.WithdrawMinMoney, MidpointRounding.AwayFromZero) * 100;
         if (step > 0 && amountCents % step != 0)
-            return ApiResult.Fail(ApiCodes.ParamsError, $"The amount must be a multiple of R${Text(step)}");
+            return ApiResult.Fail(ApiCodes.ParamsError, "The amount is not a multiple of the smallest cash-out");
         if (amountCents < CeilCents((decimal)o.WithdrawMinMoney))
-            return ApiResult.Fail(ApiCodes.ParamsError, $"The smallest amount is R${Text(CeilCents((decimal)o.WithdrawMinMoney))}");
+            return ApiResult.Fail(ApiCodes.ParamsError, "The amount is below the smallest cash-out");
         if (amountCents > RoundCents((decimal)o.WithdrawMaxMoney))
-            return ApiResult.Fail(ApiCodes.ParamsError, $"The largest amount is R${Text(RoundCents((decimal)o.WithdrawMaxMoney))}");
+            return ApiResult.Fail(ApiCodes.ParamsError, "The amount is above the largest cash-out");
         return null;
     }
 
@@ -163,5 +163,4 @@ internal static partial class Withdrawals
 
     private static long CeilCents(decimal units) => (long)Math.Ceiling(units * 100m);
     private static long RoundCents(decimal units) => (long)Math.Round(units * 100m, MidpointRounding.AwayFromZero);
-    private static string Text(long cents) => (cents / 100m).ToString("0.##", CultureInfo.InvariantCulture);
 }

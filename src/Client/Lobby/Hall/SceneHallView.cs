@@ -306,7 +306,7 @@ public sealed class SceneHallView : ViewBase
         else ReqWithDraw();
     }
 
-    private static void ReqWithDraw() => LaterPanels.Open("cash-out");
+    private static void ReqWithDraw() => Holdem.Commerce.WithdrawControl.Instance.Req_WithdrawInfo(null);
 
     /// <summary>The invite button: the panel once the invite state is held; until then the waiting panel,
     /// for at most <see cref="InviteControl.StateWaitSeconds"/>, then a notice.</summary>

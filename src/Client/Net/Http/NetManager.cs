@@ -141,7 +141,9 @@ public sealed partial class NetManager : Singleton<NetManager>
             Fail(new Pending(apiInfo, null!, onSuc, onFail, false), HttpErrorCode.E_Client_Error, "", "");
             return;
         }
-        if (apiInfo.url != HttpUrl.url_heartbeat.url) LogUtils.Log("send message url:" + plan.Url);
+        // The test environment's line also shows the record's fields, its secrets masked.
+        if (apiInfo.url != HttpUrl.url_heartbeat.url)
+            LogUtils.Log("send message url:" + plan.Url + (Statics.IsTestEvn ? " --- " + Holdem.DevTools.PrintClass.ToString(param) : ""));
         var pending = new Pending(apiInfo, plan, onSuc, onFail, apiInfo.showLoading) { Param = param };
         if (pending.ShowsWaiting)
         {
