@@ -7,8 +7,9 @@ namespace Engine.RaylibHost;
 /// recorded (every quad, text run and clip, bracketed by the object that drew it, with its
 /// rectangle in window pixels); the record is compared object by object with the last frame's,
 /// and the damaged region (the old and new rectangles of every object whose calls differ, that
-/// appeared or went) is redrawn into the kept picture: cleared, then every call that touches it
-/// replayed in order, clipped to it. The result inside the region is the full redraw's, pixel for
+/// appeared or went) is redrawn into the kept picture (the window's back buffer where it is kept
+/// between presents): cleared, then every call that touches it replayed in order, clipped to it.
+/// The result inside the region is the full redraw's, pixel for
 /// pixel, and outside it the last frame's picture stands. Passes into textures (render to
 /// texture, the blur's buffer) are drawn again only when their own calls changed. Every drawing
 /// call of IRenderer is recorded here: one added there must be added here too.
