@@ -26,7 +26,8 @@ trap cleanup EXIT
 trap 'exit 130' INT TERM
 
 # Port 0: the server picks a free port and says which.
-dotnet "tools/DevServer/bin/$config/net10.0/DevServer.dll" --port 0 >"$server_log" 2>&1 &
+# Organic 0: the player may buy in the shop (paid on the local payment page).
+dotnet "tools/DevServer/bin/$config/net10.0/DevServer.dll" --port 0 --Organic 0 >"$server_log" 2>&1 &
 server_pid=$!
 
 url=""

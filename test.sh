@@ -13,7 +13,7 @@ fi
 missing=()
 command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb)
 command -v xvfb-run >/dev/null 2>&1 || missing+=(xvfb)
-# xvfb-run needs xauth, which the xvfb package only recommends.
+# xvfb-run (how the README looks at a screen) needs xauth, which the xvfb package only recommends.
 command -v xauth >/dev/null 2>&1 || missing+=(xauth)
 [ -e /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || missing+=(fonts-dejavu-core)
 command -v fc-match >/dev/null 2>&1 || missing+=(fontconfig)
@@ -41,15 +41,74 @@ if [ ${#missing[@]} -gt 0 ]; then
 fi
 
 dotnet build Holdem.slnx -c Debug -warnaserror --nologo -v q
-# One virtual screen for the window tests; everything else is headless.
-log=$(mktemp)
-trap 'rm -f "$log"' EXIT
-set +e
-xvfb-run -a -s "-screen 0 1334x750x24 -noreset" \
-  dotnet test Holdem.slnx -c Debug --no-build --nologo -v q --logger "console;verbosity=minimal" "$@" 2>&1 | tee "$log"
-rc=${PIPESTATUS[0]}
-set -e
-# One closing line over every test assembly.
-awk '/(Passed|Failed)! +- Failed: /{gsub(",","");for(i=1;i<=NF;i++){if($i=="Failed:")f+=$(i+1);if($i=="Passed:")p+=$(i+1);if($i=="Skipped:")s+=$(i+1)}}
-     END{printf "%d passed, %d failed, %d skipped\n",p,f,s}' "$log"
+
+# The test assemblies run side by side. The client's and the engine's tests each run in several
+# processes that share their test classes out as they free up (tests/Shared/ClassClaims.cs):
+# inside one process the classes run one at a time, as the engine's one world wants, and every
+# process has a virtual screen and configuration and data folders of its own (never the user's). HOLDEM_TEST_WORKERS sets
+# how many processes the client's tests get (default: the cores less two, from 2 to 6).
+cores=$(nproc 2>/dev/null || echo 2)
+workers=${HOLDEM_TEST_WORKERS:-$(( cores - 2 < 2 ? 2 : cores - 2 > 6 ? 6 : cores - 2 ))}
+work=$(mktemp -d -t holdem-test.XXXXXX)
+mkdir -p "$work/claims"
+screens=()
+runs=()
+names=()
+cleanup() {
+  for p in "${runs[@]}"; do kill "$p" 2>/dev/null || true; done
+  for p in "${screens[@]}"; do kill "$p" 2>/dev/null || true; done
+  rm -rf "$work"
+}
+trap cleanup EXIT
+trap 'exit 130' INT TERM
+
+# A virtual screen: Xvfb picks a free display itself and says which once it is ready.
+screen() {
+  local file="$work/display-$1"
+  Xvfb -displayfd 3 -screen 0 1334x750x24 -nolisten tcp -noreset 3>"$file" >"$work/xvfb-$1.log" 2>&1 &
+  screens+=($!)
+  for _ in $(seq 1 100); do
+    if grep -q '^[0-9]' "$file" 2>/dev/null; then display=":$(head -n1 "$file")"; return 0; fi
+    sleep 0.1
+  done
+  echo "the virtual screen $1 did not start:" >&2; cat "$work/xvfb-$1.log" >&2; exit 1
+}
+
+# One test process: its name, its project, then the arguments given to test.sh.
+run() {
+  local name=$1 project=$2; shift 2
+  screen "$name"
+  mkdir -p "$work/config-$name" "$work/data-$name"
+  DISPLAY="$display" XDG_CONFIG_HOME="$work/config-$name" XDG_DATA_HOME="$work/data-$name" HOLDEM_TEST_CLAIMS="$work/claims" HOLDEM_TEST_WORKER="$name" \
+    dotnet test "$project" -c Debug --no-build --nologo -v q --logger "console;verbosity=minimal" "$@" >"$work/$name.log" 2>&1 &
+  runs+=($!)
+  names+=("$name")
+}
+
+# The project's assets packed once for every process (a test that finds none packs its own).
+dotnet tools/AssetPacker/bin/Debug/net10.0/AssetPacker.dll assets "$work/packed/buildres" >/dev/null
+export HOLDEM_TEST_PACKED="$work/packed/buildres"
+
+run server tests/DevServer.Tests/DevServer.Tests.csproj "$@"
+for i in 1 2; do run "engine-$i" tests/Engine.Tests/Engine.Tests.csproj "$@"; done
+for i in $(seq 1 "$workers"); do run "client-$i" tests/Client.Tests/Client.Tests.csproj "$@"; done
+echo "running the tests: the server's in 1 process, the engine's in 2, the client's in $workers"
+
+rc=0
+for i in "${!runs[@]}"; do
+  wait "${runs[$i]}" || rc=1
+done
+runs=()
+for name in "${names[@]}"; do
+  echo "--- ${name}"
+  grep -v -E '^(Test run for |A total of 1 test files matched|$)' "$work/$name.log" || true
+done
+# After a failure, which classes each process ran, in order: the neighbours of the failing one.
+if [ "$rc" -ne 0 ]; then
+  echo "--- the classes each process ran, in order"
+  for f in "$work"/claims/*; do printf '%s %s\n' "$(cat "$f")" "$(basename "$f")"; done | sort -k1,1 -k2,2 | awk '{print "  " $1 " " $2 " " $3}'
+fi
+# One closing line over every test process.
+cat "$work"/*.log | awk '/(Passed|Failed)! +- Failed: /{gsub(",","");for(i=1;i<=NF;i++){if($i=="Failed:")f+=$(i+1);if($i=="Passed:")p+=$(i+1);if($i=="Skipped:")s+=$(i+1)}}
+     END{printf "%d passed, %d failed, %d skipped\n",p,f,s}'
 exit "$rc"

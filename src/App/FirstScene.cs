@@ -4,17 +4,16 @@ using Engine;
 namespace Holdem.App;
 
 /// <summary>
-/// The scene the executable starts with: a calm splash (the felt and the gold title) drawn before
-/// the client's start-up runs, in the colours of the loading screen that replaces it. It uses no
-/// packed assets. The window test looks for these colours (positions are fractions of the
-/// screen, so they hold at any window size).
+/// The scene the executable starts with: the loading screen's own background (its dark floor),
+/// drawn before the client's start-up runs, so the first frame already is the loading screen's
+/// ground and its table art appears on it, with nothing that moves or changes colour in between.
+/// It uses no packed assets.
 /// </summary>
 public static class FirstScene
 {
+    /// <summary>The loading screen's floor (the "floor" token of assets/styles.yaml).</summary>
     public static readonly Color Backdrop = Color.Html("#0A0F1A");
     public static readonly Color Felt = Color.Html("#0B5D3B");
-    public static readonly Color FeltEdge = Color.Html("#063A25");
-    public static readonly Color Gold = Color.Html("#F5C542");
 
     /// <summary>Starts the client: its settings, then the entry object whose component `main`
     /// runs the start-up on its first frame. The splash stays behind the client's own canvases
@@ -34,28 +33,12 @@ public static class FirstScene
         return splash;
     }
 
-    /// <summary>The still picture shown until the launch screen opens: a felt panel with a darker edge, and the title.</summary>
+    /// <summary>The still picture shown until the launch screen opens: its background, nothing else.</summary>
     public static GameObject Splash()
     {
         var root = new GameObject("Canvas");
         root.AddComponent<Canvas>().sortingOrder = -1;
         Fill(root.transform, "Background", Backdrop, Vector2.Zero, Vector2.One);
-        // Anchored rectangles: (xMin, yMin) .. (xMax, yMax) as fractions of the canvas, y up.
-        Fill(root.transform, "FeltEdge", FeltEdge, new(0.05f, 0.08f), new(0.95f, 0.92f));
-        var felt = Fill(root.transform, "Felt", Felt, new(0.06f, 0.10f), new(0.94f, 0.90f));
-        var title = new GameObject("Title");
-        title.transform.SetParent(felt.transform);
-        title.transform.anchorMin = new Vector2(0f, 0.65f);
-        title.transform.anchorMax = new Vector2(1f, 0.95f);
-        title.transform.sizeDelta = Vector2.Zero;
-        title.transform.anchoredPosition = Vector2.Zero;
-        var label = title.AddComponent<Text>();
-        label.text = "Hold'em";
-        label.fontSize = 104;
-        label.fontStyle = FontStyle.Bold;
-        label.color = Gold;
-        label.alignment = TextAnchor.MiddleCenter;
-        label.raycastTarget = false;
         return root;
     }
 

@@ -138,8 +138,8 @@ public static class Program
                     host.Work.Reset();
                     Debug.Log($"table entered {launched.Elapsed.TotalMilliseconds:F0} ms after launch");
                 }
-                else if (atTable && host.Work.Last > 0.016)
-                    Debug.LogDebug($"frame of {host.Work.Last * 1000:F1} ms at the table, {launched.Elapsed.TotalSeconds - atTableSince:F1} s after entering"
+                else if ((atTable || fixture != null) && host.Work.Last > 0.016)
+                    Debug.LogDebug($"frame of {host.Work.Last * 1000:F1} ms " + (atTable ? $"at the table, {launched.Elapsed.TotalSeconds - atTableSince:F1} s after entering" : $"in the fixture, frame {frame}")
                         + (host.FramesDrawn > drawnBefore ? $", {host.Work.Redrawn * 100:F0} % of the window redrawn" : ", not drawn")
                         + $" ({host.Work.LastParts()})");
                 ran++;

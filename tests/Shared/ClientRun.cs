@@ -158,11 +158,25 @@ internal sealed class ClientRun : IDisposable
         ClientStatics.ResetAll();
     }
 
+    /// <summary>Where the client stands: scene, launch bar, hall socket, hall configuration.</summary>
+    private static string Road()
+    {
+        var scene = SceneMgr.HasInstance ? SceneMgr.Instance.CurrSceneEnum.ToString() : "none";
+        var bar = Holdem.Lobby.SceneLaunchControl.HasInstance ? $"{Holdem.Lobby.SceneLaunchControl.Instance.View.Progress:0.00}" : "none";
+        var hall = WebSocketMgr.HasInstance ? $"connected {WebSocketMgr.Instance.IsConnect}, logged in {WebSocketMgr.Instance.isHallSockectLogin}, reconnecting {WebSocketMgr.Instance.isReconnect}" : "none";
+        var cfg = NetHttpMgr.HasInstance ? NetHttpMgr.Instance.hallCfg : null;
+        var rooms = cfg?.data?.game_list?.Sum(g => g.room_config_list?.Count ?? 0);
+        var model = Holdem.Lobby.SceneHallControl.HasInstance ? Holdem.Lobby.SceneHallControl.Instance.AllGameDict?.Count.ToString() ?? "none" : "none";
+        return $"scene: {scene}; launch bar: {bar}; hall socket: {hall}; hall configuration: {(cfg == null ? "none" : rooms + " rooms")}, room model: {model} games; user {(UserDataMgr.HasInstance ? UserDataMgr.Instance.UserID : 0)}";
+    }
+
     private string Describe()
     {
+        string road;
+        try { road = Road(); } catch (Exception e) { road = "(where the client stands could not be read: " + e.Message + ")"; }
         var state = State?.Invoke();
         string log;
         lock (_logs) log = string.Join("\n", _logs.TakeLast(LogLinesShown).Select(l => l.Text));
-        return (string.IsNullOrEmpty(state) ? "" : state + "\n") + log;
+        return road + "\n" + (string.IsNullOrEmpty(state) ? "" : state + "\n") + log;
     }
 }

@@ -49,6 +49,10 @@ internal static class Run
         return outDir;
     });
 
+    /// <summary>The variable that names the project's assets packed already, for every test process of a run (test.sh packs them once).</summary>
+    public const string PackedVariable = "HOLDEM_TEST_PACKED";
+
     /// <summary>The project's own assets packed once per test run.</summary>
-    public static string PackedAssets => RealPack.Value;
+    public static string PackedAssets =>
+        Environment.GetEnvironmentVariable(PackedVariable) is { Length: > 0 } packed ? packed : RealPack.Value;
 }

@@ -22,8 +22,9 @@ public sealed record TableTicket(string Token, string SocketPath, int GameId, in
 /// <summary>A player of a hand as it is dealt: the stack they play it with.</summary>
 public sealed record HandSeat(long UserId, double Stack);
 
-/// <summary>What a hand did to a seated player's balance (wins, losses and tips since the last settlement).</summary>
-public sealed record HandNet(long UserId, double Delta);
+/// <summary>What a hand did to a seated player's balance (wins, losses and tips since the last settlement),
+/// and what the player put into its pots.</summary>
+public sealed record HandNet(long UserId, double Delta, double Wagered = 0);
 
 /// <summary>Balances the game side reads and settles (money for VIP rooms, chips for BET rooms). A
 /// player's balance includes the stack in front of them; each finished hand is settled once for all

@@ -89,15 +89,23 @@ public static class DevServerApp
         var api = new ApiContext(options, state, faults, upgrade);
         var hall = new HallHub(options, state, () => api.Tables, () => HallConfig.Rooms.Select(r => r.Id), logger);
         api.Hall = hall;
+        hall.LoggedIn += userId => Invitations.Push(api, userId);
         api.Cards.Hall = hall;
         faults.DropHall = hall.Drop;
         hall.Faults = faults;
 
         ApiHost.Map(app, api, ApiEndpoints.All, logger);
+        PaymentPage.Map(app, api);
+        Relief.Watch(api);
+        hall.LoggedIn += userId => OverCharge.OfferIfDue(api, userId);
         hall.Map(app);
         api.Analytics = DevServer.Analytics.AnalyticsBackend.Map(app, options);
         api.Tables = (game ?? ComposeGame)(app, options, state);
-        if (api.Tables is DevServer.Game.GameHub hub) hub.HandFinished += api.Cards.OnHandFinished;
+        if (api.Tables is DevServer.Game.GameHub hub)
+        {
+            hub.HandFinished += api.Cards.OnHandFinished;
+            hub.HandFinished += api.Profiles.OnHandFinished;
+        }
 
         try
         {
@@ -194,6 +202,9 @@ public sealed class RunningDevServer : IAsyncDisposable
 
     internal CollectionCards Cards() => api.Cards;
 
+    /// <summary>The profile's statistics and name rules (tests).</summary>
+    internal Profiles Profiles => api.Profiles;
+
     /// <summary>Test hook: the sector id the next collection spin lands on.</summary>
     public void ForceCollectionHit(int sectorId) => api.Cards.ForceNextHit(sectorId);
 
@@ -213,6 +224,20 @@ public sealed class RunningDevServer : IAsyncDisposable
         api.State.ForgetTokens();
         hall.Drop(null);
     }
+
+    /// <summary>One more friend counted for the inviter, as if one had bound the code; the "invite" push follows.</summary>
+    public void CountInvitedFriend(long inviterId) => Invitations.CountFriend(api, inviterId);
+
+    /// <summary>The VIP money the user has wagered, as the cash-out rules see it.</summary>
+    public void SetVipWater(long userId, double amount) => Http.Withdrawals.SetWater(api, userId, amount);
+
+    /// <summary>Settles a pending cash-out as paid, or refuses it and gives its money back; false when it is not pending.</summary>
+    public bool SettleWithdrawal(long id, bool paid) => Http.Withdrawals.Settle(api, id, paid);
+
+    /// <summary>The user's cash-out records, the newest first: id, amount, net paid, VIP money taken, status.</summary>
+    public IReadOnlyList<(long id, double amount, double net, double money, int status)> WithdrawalsOf(long userId) =>
+        api.State.Db.Read(c => WithdrawStore.List(c, userId))
+            .Select(w => (w.Id, w.AmountCents / 100.0, w.NetCents / 100.0, w.MoneyCents / 100.0, w.Status)).ToList();
 
     /// <summary>Called for every verification code "sent" (phone, code): the stand-in for the SMS gateway.</summary>
     public event Action<string, string>? SmsSent

@@ -72,10 +72,36 @@ public sealed class DevServerOptions
         if (DataFile is { Length: 0 }) throw new InvalidOperationException("--data needs a file, or :memory:");
         if (HallResendSeconds <= 0 || HallIdleSeconds <= 0 || HallLoginSeconds <= 0 || OnlineCountSeconds <= 0)
             throw new InvalidOperationException("hall time settings must be positive");
+        if (Organic is < -1 or > 1) throw new InvalidOperationException("Organic is -1 (as reported), 0 or 1");
+        if (ReliefChips <= 0 || ReliefBelowChips < 0 || ReliefTimesPerDay < 0 || DailyBonus < 0 || !double.IsFinite(DailyBonus))
+            throw new InvalidOperationException("relief and bonus settings must not be negative");
         if (RequestTimeWindowSeconds <= 0 || MaxFieldChars <= 0 || MaxDeviceIdChars <= 0 || GuestsPerAddressPerHour <= 0
             || LoginsPerAddressPerMinute <= 0 || PasswordTries <= 0 || PasswordLockMinutes < 0)
             throw new InvalidOperationException("limit settings must be positive");
+        if (InviteFriendsNeeded <= 0 || InviteRewardChips < 0)
+            throw new InvalidOperationException("invitation settings: at least one friend and no negative reward");
+        if (!(WithdrawExchangeRate > 0) || !(WithdrawFeeRate >= 0 && WithdrawFeeRate < 1) || !(WithdrawMinMoney >= 0)
+            || !(WithdrawMaxMoney >= WithdrawMinMoney) || WithdrawWaterTimes < 0)
+            throw new InvalidOperationException("cash-out settings: a positive rate, a fee below 1, 0 <= minimum <= maximum, no negative wagering");
     }
+
+    // ---- real money, purchases, relief and the daily bonus ----
+
+    /// <summary>Whether VIP play, and with it real money, is open (the hall configuration's ext_config.is_open_vip).</summary>
+    public bool OpenVip { get; set; } = true;
+    /// <summary>Every account is white-listed for real money (the login's "white" is 1).</summary>
+    public bool WhiteList { get; set; }
+    /// <summary>Accounts may use real money (the login's "is_available").</summary>
+    public bool ChargeAvailable { get; set; } = true;
+    /// <summary>The accounts' organic flag: -1 as each install's attribution reports it (a new account's
+    /// is unknown until then), 0 not organic (real money may be used), 1 organic.</summary>
+    public int Organic { get; set; } = -1;
+    /// <summary>Chips a relief gives, below how many chips it is offered, and how many a day.</summary>
+    public long ReliefChips { get; set; } = 5_000;
+    public long ReliefBelowChips { get; set; } = 2_000;
+    public int ReliefTimesPerDay { get; set; } = 3;
+    /// <summary>The bonus money of the daily bonus, after a first purchase.</summary>
+    public double DailyBonus { get; set; } = 1;
 
     /// <summary>Multiplies every delay of the tables (bots, streets, pauses); tests run hands fast with a small value.</summary>
     public double GameTimeScale { get; set; } = 1;
@@ -103,6 +129,20 @@ public sealed class DevServerOptions
     /// <summary>Fault hook for tests: the database's writer waits this long inside each hand's settlement,
     /// before it commits, after logging "settling hand ID", so that a test can kill the server there.</summary>
     public double StallHandSettlementSeconds { get; set; }
+
+    // ---- invitations and cash-outs ----
+
+    /// <summary>Friends counted for one invitation reward, and its chips.</summary>
+    public int InviteFriendsNeeded { get; set; } = 3;
+    public long InviteRewardChips { get; set; } = 20_000;
+    /// <summary>Cash-outs: VIP money per unit of the payout currency, the fee as a fraction of the amount,
+    /// the smallest amount (amounts are also multiples of it, rounded to a whole number) and the largest,
+    /// and how many times an amount must have been wagered in VIP rooms (0: no wagering needed).</summary>
+    public double WithdrawExchangeRate { get; set; } = 1;
+    public double WithdrawFeeRate { get; set; } = 0.02;
+    public double WithdrawMinMoney { get; set; } = 10;
+    public double WithdrawMaxMoney { get; set; } = 1000;
+    public int WithdrawWaterTimes { get; set; } = 1;
 
     public DevServerOptions Clone() => (DevServerOptions)MemberwiseClone();
 }

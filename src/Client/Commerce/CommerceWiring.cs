@@ -12,6 +12,10 @@ public static class CommerceWiring
     public static void Install()
     {
         MsgHandleMgr.OnPush += OnPush;
+        WithdrawConfirmPanelControl.Install();
+        // The hall refresh asks for the first-purchase offer's turn (weight 9): this panel takes it.
+        HallPopups.Register(CommandEnum.ChargeFirstView, () => ChargeFirstControl.Instance.Open(null, byQueue: true),
+            () => ChargeFirstControl.Instance.View.IsViewOpen);
         SceneHallView.FirstChargeOpen = () => FirstChargeMgr.Instance.IsOpen(ChargeActivityType.FirstCharge);
         SceneTexasPokerView.OpenShop = () => ShopControl.Instance.ShowView(
             SceneTexasPokerControl.Instance.IsVip() ? ShopOpenTypeEnum.VIPRoom : ShopOpenTypeEnum.CMRoom);

@@ -22,6 +22,10 @@ public sealed class ClientSettings
     public const string KeyLanguage = "language";
     /// <summary>A room to enter straight after the launch screen (0: none).</summary>
     public const string KeyRoom = "room";
+    /// <summary>A development build replays this recorded hand (its name, or "last") at the table, without a server.</summary>
+    public const string KeyReplay = "replay";
+    /// <summary>The address (ws://host:port/path) the developers' raw test connection connects to.</summary>
+    public const string KeyTestSocket = "testSocket";
     public const string KeyWindowWidth = "windowWidth";
     public const string KeyWindowHeight = "windowHeight";
     public const string KeyLogLevel = "logLevel";

@@ -16,6 +16,7 @@ namespace Holdem.Core;
 /// <c>WebSocketGame.OnNotice</c> and <c>OnReconnected</c>; <c>MsgHandleMgr.OnAwardPopup</c>.</item>
 /// <item>Table: <c>SceneTexasPokerControl.CanCharge</c>, <c>ShowNotice</c>, <c>ShowVipNotice</c>,
 /// <c>ShowMoneyNotice</c>, and what the table screen installs itself.</item>
+/// <item>Core: <c>DataMgr.OnRecordsUnsaved</c> (the saved data cannot be written).</item>
 /// <item>UI: <c>FuncExtend.TextLookup</c> (texts through the language service),
 /// <c>UIRoots.IsReconnecting</c>, <c>UIRoots.CanCharge</c>.</item>
 /// <item>Lobby: the launch screen's and the lobby's own installs (<c>SceneLaunchControl.Install</c>).</item>
@@ -39,6 +40,7 @@ public static class ClientWiring
         NetManager.ShowWaiting = style => WaitingControl.Instance.ShowView(style);
         NetManager.CloseWaiting = () => WaitingControl.Instance.CloseView();
         NetHttpMgr.OnToast += Toast;
+        DataMgr.OnRecordsUnsaved = key => ConfirmPanelControl.ShowOkPanel(LanguageMgr.Instance.GetText(key));
         WebSocketMgr.OnReconnectWaiting += waiting =>
         {
             if (waiting) ReconnectWaitingControl.Instance.Show();

@@ -47,6 +47,8 @@ public static class Statics
     public static string PpUrl => SiteRoot + "pp.html";
     /// <summary>The app's page on its site: the desktop's store page.</summary>
     public static string StorePageUrl => SiteRoot;
+    /// <summary>The app's store link that invitations carry: the desktop's store page.</summary>
+    public static string googleDownloadUrl => StorePageUrl;
     private static string SiteRoot
     {
         get
@@ -160,8 +162,28 @@ public static class GameConst
     public const string NetMessSplit = "______";
     public const string NetMessCSHead = "█<<<<<";
     public const string NetMessSCHead = "█>>>>>";
-    public const bool UseServer = true;
-    public const bool RecordForReLook = false;
+    /// <summary>
+    /// The developer tools are in this build: the <c>Print</c> log, the hand recorder and its replay,
+    /// the test connection and the test panels. On in a development build (the Debug
+    /// configuration), off in a published one; the build property HoldemDevTools turns it either way.
+    /// The table's received-message overlay is in every build.
+    /// </summary>
+    public static readonly bool DevTools =
+#if DEVTOOLS
+        true;
+#else
+        false;
+#endif
+
+    /// <summary>True: the table plays against the server. False only in a development build started
+    /// to replay a recorded hand (setting <c>replay</c>, <c>--replay</c>): the table opens at once,
+    /// without a server, and plays the recording.</summary>
+    public static bool UseServer => !(DevTools && ClientSettings.Current.Get(ClientSettings.KeyReplay, "").Trim().Length > 0);
+
+    /// <summary>Whether the game socket records each hand's frames for a replay (with <see cref="UseServer"/>).</summary>
+    public static readonly bool RecordForReLook = DevTools;
+
+    /// <summary>The recording a replay plays when none is named.</summary>
     public const string ReLookSeed = "621179_995021";
     public const bool OpenNetDataResendFun = false;
     public const int NetPacketLoseTime = 5;

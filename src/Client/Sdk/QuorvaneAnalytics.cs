@@ -184,7 +184,7 @@ public static class QuorvaneAnalytics
         formDic[AnalyticsSignature.AppKeyField] = Statics.quorvane_appkey;
         formDic["bundle_id"] = Statics.ServerBundleId;
         formDic["nonce"] = Random.Shared.Next(100000, 999999999).ToString(CultureInfo.InvariantCulture);
-        formDic["timestamp"] = DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
+        formDic["timestamp"] = Holdem.Net.HttpClock.Now().ToString(CultureInfo.InvariantCulture);
         var form = formDic.Select(p => new KeyValuePair<string, string>(p.Key, FieldText(p.Value))).ToList();
         form.Add(new(AnalyticsSignature.SignatureField, AnalyticsSignature.Compute(form, Statics.quorvane_secret)));
         return form;

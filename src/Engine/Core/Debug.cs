@@ -18,6 +18,8 @@ public static class Debug
     /// <summary>Writes to standard error; on by default.</summary>
     public static bool ConsoleEnabled { get; set; } = true;
 
+    private static readonly bool ColourTerminal = !Console.IsErrorRedirected && Environment.GetEnvironmentVariable("NO_COLOR") == null;
+
     public static void AddSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Add(sink); }
     public static void RemoveSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Remove(sink); }
 
@@ -36,7 +38,9 @@ public static class Debug
         lock (Gate) sinks = Sinks.ToArray();
         if (ConsoleEnabled)
         {
-            lock (Gate) Console.Error.WriteLine(message);
+            // A terminal shows a line's colour tags as colours; a redirected log keeps them as written.
+            var shown = ColourTerminal ? ConsoleColours.ToAnsi(message) : message;
+            lock (Gate) Console.Error.WriteLine(shown);
         }
         foreach (var s in sinks)
         {

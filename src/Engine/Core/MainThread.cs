@@ -9,6 +9,17 @@ namespace Engine;
 public static class MainThread
 {
     private static readonly ConcurrentQueue<Action> Queue = new();
+    private static volatile int _generation;
+
+    /// <summary>The run of the frame thread: a reset (between tests) starts the next one.</summary>
+    public static int Generation => _generation;
+
+    /// <summary>Posts the result of work that started in run <paramref name="generation"/>: it runs only if
+    /// no reset came in between, so a socket or request of one test never acts in the next.</summary>
+    public static void Post(int generation, Action action) => Post(() =>
+    {
+        if (generation == _generation) action();
+    });
 
     public static void Post(Action action)
     {
@@ -37,5 +48,9 @@ public static class MainThread
         return n;
     }
 
-    internal static void Clear() { while (Queue.TryDequeue(out _)) { } }
+    internal static void Clear()
+    {
+        _generation++;
+        while (Queue.TryDequeue(out _)) { }
+    }
 }

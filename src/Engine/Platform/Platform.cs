@@ -42,6 +42,66 @@ public static class Platform
         }
     }
 
+    /// <summary>
+    /// Opens an address as <see cref="OpenURL(string?)"/> does and tells on the frame thread whether
+    /// the desktop had a program for it: false when the address is refused, the opener cannot start,
+    /// or it ends with a failure (xdg-open's "no program for this kind of address"). An opener that
+    /// is still running after <paramref name="waitSeconds"/> counts as answered.
+    /// </summary>
+    public static void OpenURL(string? url, Action<bool> answered, double waitSeconds = 10)
+    {
+        ArgumentNullException.ThrowIfNull(answered);
+        if (!TryCheckUrl(url, out var safe, out var why))
+        {
+            Debug.LogWarning($"OpenURL refused: {why}");
+            answered(false);
+            return;
+        }
+        var launcher = UrlLauncher;
+        if (launcher != null)
+        {
+            bool ok;
+            try { launcher(safe); ok = true; }
+            catch (Exception e) { Debug.LogWarning($"OpenURL: {e.Message}"); ok = false; }
+            answered(ok);
+            return;
+        }
+        string opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        Process? p;
+        try
+        {
+            var psi = new ProcessStartInfo { FileName = opener, UseShellExecute = false };
+            psi.ArgumentList.Add(safe);
+            p = Process.Start(psi);
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"OpenURL: could not start {opener}: {e.Message}");
+            p = null;
+        }
+        if (p == null)
+        {
+            answered(false);
+            return;
+        }
+        // explorer answers 1 even when it opened the address; only the others' codes say something.
+        bool codeTells = !OperatingSystem.IsWindows();
+        _ = Task.Run(async () =>
+        {
+            bool ok = true;
+            try
+            {
+                using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(waitSeconds));
+                await p.WaitForExitAsync(cts.Token).ConfigureAwait(false);
+                ok = !codeTells || p.ExitCode == 0;
+            }
+            catch (OperationCanceledException) { }
+            catch (Exception e) { Debug.LogWarning($"OpenURL: {e.Message}"); }
+            finally { p.Dispose(); }
+            MainThread.Post(() => answered(ok));
+        });
+    }
+
     /// <summary>When set, folders that pass the checks go here instead of the desktop's file manager (tests record them).</summary>
     public static Action<string>? FolderLauncher { get; set; }
 

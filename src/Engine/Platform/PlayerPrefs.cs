@@ -61,6 +61,7 @@ public static class PlayerPrefs
             _folder = Path.GetFullPath(folder);
             _data = null;
             _dirty = false;
+            _lastWriteError = null;
         }
     }
 
@@ -110,6 +111,11 @@ public static class PlayerPrefs
             _dirty = true;
         }
     }
+
+    /// <summary>Why the last write failed (a full disk, a folder that cannot be written); null after a
+    /// write that succeeded, or before any.</summary>
+    public static string? LastWriteError { get { lock (Gate) return _lastWriteError; } }
+    private static string? _lastWriteError;
 
     /// <summary>Writes the store when something changed; a failure is logged and the changes stay pending.</summary>
     public static void Save()
@@ -305,9 +311,11 @@ public static class PlayerPrefs
         {
             WriteAtomically(path, Serialize(_data!));
             _dirty = false;
+            _lastWriteError = null;
         }
         catch (Exception e)
         {
+            _lastWriteError = e.Message;
             Debug.LogError($"preferences: could not write {path}: {e.Message}");
         }
     }

@@ -10,7 +10,10 @@ public enum WebRequestResult { InProgress, Success, ConnectionError, ProtocolErr
 /// One HTTP GET or form POST. The work runs on the thread pool over one shared HttpClient; the
 /// outcome is posted to the frame thread, so <see cref="isDone"/> and the result fields change
 /// only between frames. Every request ends: the time-out (seconds) is enforced by cancellation,
-/// and <see cref="Abort"/> ends it at once.
+/// and <see cref="Abort"/> ends it at once. Redirects are followed only inside
+/// <see cref="redirectRoot"/> (by default the request's own scheme, host and port): one that leads
+/// elsewhere is refused and logged, so a request, its headers and its signed form never go to
+/// another server.
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
@@ -20,11 +23,15 @@ public sealed class WebRequest : IDisposable
     /// <summary>Replies larger than this are cut off as a connection error.</summary>
     public static long MaxResponseBytes { get; set; } = 32L * 1024 * 1024;
 
+    /// <summary>Redirects followed at most per request.</summary>
+    public const int MaxRedirects = 5;
+
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         ConnectTimeout = TimeSpan.FromSeconds(30),
         AutomaticDecompression = DecompressionMethods.All,
+        AllowAutoRedirect = false,
     })
     { Timeout = Timeout.InfiniteTimeSpan };
 
@@ -55,6 +62,10 @@ public sealed class WebRequest : IDisposable
     /// <summary>Seconds before the request gives up with <see cref="WebRequestResult.Timeout"/>; 0 takes the default.</summary>
     public int timeout { get; set; }
 
+    /// <summary>The address prefix redirects may lead to (an API root such as "http://host:port/api/");
+    /// none: the request's own scheme, host and port.</summary>
+    public string? redirectRoot { get; set; }
+
     public bool isDone { get; private set; }
     public WebRequestResult result { get; private set; } = WebRequestResult.InProgress;
     public long responseCode { get; private set; }
@@ -79,7 +90,12 @@ public sealed class WebRequest : IDisposable
         _sent = true;
         var op = new WebRequestOperation(this);
         HttpRequestMessage msg;
-        try { msg = Build(); }
+        Uri root;
+        try
+        {
+            msg = Build(new Uri(url, UriKind.Absolute), keepBody: true);
+            root = string.IsNullOrEmpty(redirectRoot) ? new Uri(msg.RequestUri!.GetLeftPart(UriPartial.Authority) + "/") : new Uri(redirectRoot, UriKind.Absolute);
+        }
         catch (Exception e)
         {
             Finish(new Outcome(WebRequestResult.ConnectionError, 0, null, null, "bad request: " + e.Message, null));
@@ -88,10 +104,11 @@ public sealed class WebRequest : IDisposable
         int seconds = timeout > 0 ? timeout : DefaultTimeoutSeconds;
         _abort = new CancellationTokenSource();
         var abortToken = _abort.Token;
+        int generation = MainThread.Generation; // a reset in between (tests) drops the answer
         Task.Run(async () =>
         {
-            var o = await RunAsync(msg, seconds, abortToken).ConfigureAwait(false);
-            MainThread.Post(() => Finish(o));
+            var o = await RunAsync(msg, root, seconds, abortToken).ConfigureAwait(false);
+            MainThread.Post(generation, () => Finish(o));
         });
         return op;
     }
@@ -109,12 +126,11 @@ public sealed class WebRequest : IDisposable
         if (!isDone && _sent) Abort();
     }
 
-    private HttpRequestMessage Build()
+    private HttpRequestMessage Build(Uri uri, bool keepBody)
     {
-        var uri = new Uri(url, UriKind.Absolute);
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) throw new ArgumentException("not an http or https address");
-        var msg = new HttpRequestMessage(method == "POST" ? HttpMethod.Post : HttpMethod.Get, uri);
-        if (_form != null)
+        var msg = new HttpRequestMessage(method == "POST" && keepBody ? HttpMethod.Post : HttpMethod.Get, uri);
+        if (_form != null && keepBody)
         {
             var body = string.Join("&", _form.Select(p => Uri.EscapeDataString(p.Key) + "=" + Uri.EscapeDataString(p.Value)));
             msg.Content = new StringContent(body, Encoding.UTF8);
@@ -135,14 +151,39 @@ public sealed class WebRequest : IDisposable
 
     private sealed record Outcome(WebRequestResult Result, long Code, string? Text, byte[]? Data, string? Error, Dictionary<string, string>? Headers);
 
-    private static async Task<Outcome> RunAsync(HttpRequestMessage msg, int seconds, CancellationToken abort)
+    /// <summary>Whether a redirect target lies inside the root: same scheme, host and port, and a path below it.</summary>
+    public static bool InsideRoot(Uri target, Uri root) =>
+        target.Scheme == root.Scheme && string.Equals(target.IdnHost, root.IdnHost, StringComparison.OrdinalIgnoreCase)
+        && target.Port == root.Port && target.AbsolutePath.StartsWith(root.AbsolutePath, StringComparison.Ordinal);
+
+    private async Task<Outcome> RunAsync(HttpRequestMessage msg, Uri root, int seconds, CancellationToken abort)
     {
         using var timer = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, abort);
         try
         {
+            HttpResponseMessage resp;
+            for (int hops = 0; ; hops++)
+            {
+                resp = await Client.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+                int status = (int)resp.StatusCode;
+                if (status is not (301 or 302 or 303 or 307 or 308) || resp.Headers.Location == null) break;
+                var from = msg.RequestUri!;
+                var to = resp.Headers.Location.IsAbsoluteUri ? resp.Headers.Location : new Uri(from, resp.Headers.Location);
+                resp.Dispose();
+                msg.Dispose();
+                if (!InsideRoot(to, root))
+                {
+                    Debug.LogWarning($"web request: redirect from {from.GetLeftPart(UriPartial.Path)} to {to.GetLeftPart(UriPartial.Path)} refused: outside {root}");
+                    return new Outcome(WebRequestResult.ProtocolError, status, null, null, $"redirect outside {root} refused", null);
+                }
+                if (hops + 1 > MaxRedirects)
+                    return new Outcome(WebRequestResult.ProtocolError, status, null, null, "too many redirects", null);
+                // 307 and 308 repeat the request as it was; the others continue with a GET.
+                msg = Build(to, keepBody: status is 307 or 308);
+            }
             using (msg)
-            using (var resp = await Client.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false))
+            using (resp)
             {
                 var bytes = await ReadBody(resp, linked.Token).ConfigureAwait(false);
                 var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);

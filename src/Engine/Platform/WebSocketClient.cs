@@ -97,11 +97,14 @@ public sealed class WebSocketClient
         private string _closeReason = "";
         public readonly Channel<Outgoing> Outbox = Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
 
+        // The run of the frame thread this connection belongs to: its events never reach a later one.
+        private readonly int _generation = MainThread.Generation;
+
         public Session(WebSocketClient owner) => _owner = owner;
 
         private void Post(Action<WebSocketClient> a)
         {
-            MainThread.Post(() =>
+            MainThread.Post(_generation, () =>
             {
                 if (!ReferenceEquals(_owner._session, this)) return;
                 a(_owner);

@@ -31,6 +31,7 @@ public abstract class PaymentTestBase : PanelTestBase
         Engine.Platform.UrlLauncher = Opened.Add;
         Host.FrameTime = 0.05f;
         Until(() => QuorvaneNativeManager.mNative != null, "the start-up");
+        DataMgr.CredentialStore = new MemoryCredentialStore();
         UserDataMgr.Instance.UserID = 4242;
         // One attempt a request. The clock is the manual one, which runs far ahead of the wall clock:
         // no answer is given up before a held one (see UntilOutcome), however slow the machine.

@@ -27,15 +27,11 @@ public sealed class HookCensusTests : PanelTestBase
         ["Holdem.Native.QuorvaneNativeManager.mBig18CallBack"] = "a callback slot: set while the age question is open",
         ["Holdem.Native.QuorvaneNativeManager.mOnApplePayPaymentData"] = "a callback slot: set while a wallet payment is under way",
         // Net
-        ["Holdem.Net.DelayCallSys.AddNetIds"] = "the table's message-id bookkeeping comes with the table screen",
         ["Holdem.Net.NetDataReSendSys.SendHall"] = "own hall requests are not resent: only the game socket's are",
         ["Holdem.Net.NetDataReSendSys.SendHallAck"] = "the hall socket acknowledges its pushes itself (WebSocketMgr.CS_ACK)",
         // Table
         ["Holdem.Table.SceneTexasPokerView.OpenLuckyPot"] = "the lucky-pot panel (rules and winners) comes with a later issue; the button logs once",
-        ["Holdem.Table.PokerTools.BeforeLeave"] = "set by the table's received-message overlay, which comes with the table screen",
-        ["Holdem.Table.SceneTexasPokerView.OpenHelp"] = "the received-message overlay is not built yet; the button logs once",
         // UI
-        ["Holdem.UI.ConfirmPanelControl.WebStyleConfirm"] = "the cash-out screens (web-style panels) are not built yet",
     };
 
     [Fact]

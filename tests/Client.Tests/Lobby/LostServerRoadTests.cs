@@ -37,4 +37,13 @@ public sealed class LostServerRoadTests : LobbyRoadBase, IClassFixture<LobbyFile
         Assert.Equal(T("Text1041"), notice);
         Until(() => HallShown && WebSocketMgr.Instance.isHallSockectLogin && !Covered, "the hall back, logged in, no cover", 60);
     }
+
+    [Fact]
+    public void A_device_clock_two_hours_off_still_reaches_the_hall()
+    {
+        TimeTool.DeviceUtcNow = () => DateTime.UtcNow.AddHours(-2);
+        Start();
+        Until(() => HallShown && WebSocketMgr.Instance.isHallSockectLogin, "the hall, logged in", 30);
+        Assert.False(ConfirmShown, "a dialog on the way: " + (ConfirmShown ? ConfirmPanelControl.Instance.View.ui_Detail?.text : ""));
+    }
 }

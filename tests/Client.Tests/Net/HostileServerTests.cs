@@ -25,6 +25,8 @@ sealed class CannedHttpServer : IDisposable
     readonly CancellationTokenSource stop = new();
     public readonly Dictionary<string, string> Bodies = new(StringComparer.Ordinal);
     public string Default = "{\"code\":1,\"message\":\"\"}";
+    /// <summary>The request lines received (method, path and query).</summary>
+    public readonly List<string> Requests = new();
 
     public CannedHttpServer()
     {
@@ -53,7 +55,9 @@ sealed class CannedHttpServer : IDisposable
             var head = new StringBuilder();
             var buf = new byte[1];
             while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal) && await stream.ReadAsync(buf) == 1) head.Append((char)buf[0]);
-            var path = head.ToString().Split(' ')[1].Split('?')[0];
+            var target = head.ToString().Split(' ')[1];
+            lock (Requests) Requests.Add(target);
+            var path = target.Split('?')[0];
             string body;
             lock (Bodies) body = Bodies.TryGetValue(path.Replace("/api/", ""), out var b) ? b : Default;
             var bytes = Encoding.UTF8.GetBytes(body);
@@ -108,6 +112,28 @@ public class HostileReplyTests : AccountsTestBase, IDisposable
         Assert.Equal((success ? 1 : 0, success ? 0 : 1), (suc, fail));
         Assert.Equal(0, NetManager.Instance.InFlight);
         Assert.All(Logs, l => Assert.True(l.text.Length < 8_000, what + ": a log line of " + l.text.Length + " chars"));
+    }
+
+    [Fact]
+    public void A_refusal_of_a_request_stamped_far_from_the_servers_clock_is_sent_once_more_with_the_servers_time()
+    {
+        long serverNow = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 2 * 3600; // the device runs two hours behind
+        server.Bodies["test/clock"] = "{\"code\":1004,\"message\":\"the request's time is too far from the server's clock\",\"time\":" + serverNow + "}";
+        var api = new HttpData("test/clock", ERequestType.Get, false, false) { baseUrl = server.Root };
+        NetManager.Instance.SendMessage(api, null, null, null);
+        Until(() => Dialogs.Count > 0, "the refusal", 10);
+        Idle(0.2);
+        long Stamp(string target) => long.Parse(target.Split("timestamp=")[1].Split('&')[0], System.Globalization.CultureInfo.InvariantCulture);
+        List<long> stamps;
+        lock (server.Requests) stamps = server.Requests.Select(Stamp).ToList();
+        // Refused once for its time, the request goes again stamped with the server's time; refused
+        // again, the player reads why in the player's language, not the server's text.
+        Assert.Equal(2, stamps.Count);
+        Assert.True(Math.Abs(stamps[0] - (serverNow - 7200)) < 60, "the first stamp is the device's");
+        Assert.True(Math.Abs(stamps[1] - serverNow) < 60, "the second stamp is the server's time");
+        Assert.Equal(NetManager.ClockTextKey, Assert.Single(Dialogs).TextKey);
+        // Later requests carry the corrected time from the start.
+        Assert.True(Math.Abs(new HttpReqBaseData().timestamp - serverNow) < 60);
     }
 
     [Fact]

@@ -38,6 +38,7 @@ public class HallSocketTests(ServerFixture fixture) : IClassFixture<ServerFixtur
         Assert.Equal(6, (int)online["type"]!);
         Assert.True((int)online["data"]!["online_user"]! >= 1);
         Assert.NotEmpty(online["data"]!["online_room"]!.AsArray());
+        await AcknowledgedInvitePush(hall, id);
 
         await hall.Send(new JsonObject { ["type"] = 3 });
         var beat = await hall.ReceiveType(3);
@@ -68,6 +69,7 @@ public class HallSocketTests(ServerFixture fixture) : IClassFixture<ServerFixtur
     {
         var (hall, id) = await LoggedIn();
         await hall.ReceiveType(6);
+        await AcknowledgedInvitePush(hall, id);
         Assert.Equal(1, server.Faults.DropHallSocket(id));
         await Assert.ThrowsAnyAsync<Exception>(async () =>
         {
@@ -108,6 +110,18 @@ public class HallSocketTests(ServerFixture fixture) : IClassFixture<ServerFixtur
         await hall.Send(new JsonObject { ["type"] = 99 });
         await hall.Send(new JsonObject { ["type"] = 3 });
         Assert.Equal(3, (int)(await hall.Receive())!["type"]!);
+    }
+
+    /// <summary>After the login's answers: the invite state, nothing counted yet, acknowledged.</summary>
+    private async Task AcknowledgedInvitePush(HallClient hall, long id)
+    {
+        var invite = await hall.ReceiveType(5);
+        Assert.Equal("invite", (string)invite["data"]!["name"]!);
+        var v = invite["data"]!["value"]!;
+        Assert.Equal((0, server.Options.InviteFriendsNeeded, 0), ((int)v["invited_amount"]!, (int)v["invited_need"]!, (int)v["reward_flag"]!));
+        Assert.Equal(3, (int)v["reward"]![0]!["currency"]!);
+        await hall.Send(new JsonObject { ["type"] = 2, ["request_id"] = (string)invite["request_id"]! });
+        await WaitUntil(() => server.PendingPushes(id) == 0);
     }
 
     private static async Task WaitUntil(Func<bool> condition)

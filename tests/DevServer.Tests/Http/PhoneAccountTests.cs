@@ -25,6 +25,26 @@ public class PhoneAccountTests(ServerFixture fixture) : IClassFixture<ServerFixt
         => api.Post("user/loginWithPwd", F(("phone", phone), ("password", Md5(pwd)), ("re_password", Md5(pwd)),
             ("country", "BR"), ("udid", "any"), ("version", "23")), auth: false);
 
+    [Theory]
+    [InlineData("en", "Wrong phone number or password")]
+    [InlineData("pt-BR", "Número de telefone ou senha incorretos")]
+    [InlineData("pt-BR,en;q=0.8", "Número de telefone ou senha incorretos")]
+    [InlineData("fr", "Wrong phone number or password")]
+    public async Task RefusalsAreInTheRequestsLanguage(string language, string expected)
+    {
+        using var api = fixture.Client();
+        var udid = "dev-" + Guid.NewGuid().ToString("N");
+        await api.GuestLogin(udid);
+        var phone = NewPhone();
+        Assert.Equal(0, Code(await Sms(api, phone, 2)));
+        Assert.Equal(0, Code(await Verify(api, phone, server.PeekSmsCode(phone)!)));
+        Assert.Equal(0, Code(await Register(api, phone, udid, "secret1")));
+        api.Language = language;
+        var refused = await Login(api, phone, "not-the-password");
+        Assert.NotEqual(0, Code(refused));
+        Assert.Equal(expected, (string)refused["message"]!);
+    }
+
     [Fact]
     public async Task RegistrationBindsThePlayingGuestOnlyAfterTheCodeWasVerified()
     {

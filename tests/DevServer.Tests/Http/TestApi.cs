@@ -26,6 +26,8 @@ public sealed class TestApi(string apiUrl, string key) : IDisposable
 
     public string? Token { get; set; }
     public string TimeZone { get; set; } = "UTC";
+    /// <summary>The request's "Accept-Language", as the client sends it ("en" or "pt-BR").</summary>
+    public string Language { get; set; } = "en";
 
     public static (string, string)[] F(params (string, string)[] fields) => fields;
 
@@ -73,7 +75,7 @@ public sealed class TestApi(string apiUrl, string key) : IDisposable
     private async Task<JsonObject> Send(HttpRequestMessage req, bool auth, CancellationToken cancel)
     {
         if (auth && Token != null) req.Headers.TryAddWithoutValidation("authorization", Token);
-        req.Headers.TryAddWithoutValidation("Accept-Language", "en");
+        req.Headers.TryAddWithoutValidation("Accept-Language", Language);
         using var resp = await http.SendAsync(req, cancel);
         Assert.Equal(200, (int)resp.StatusCode);
         return (JsonObject)JsonNode.Parse(await resp.Content.ReadAsStringAsync(cancel))!;

@@ -8,24 +8,54 @@ public sealed class WebRequestTests : IDisposable
 {
     private readonly HeadlessHost _host;
     private readonly LocalServer _server;
+    // Another server, for redirects that leave the first one: it counts what reaches it.
+    private readonly LocalServer _elsewhere;
+    private int _elsewhereHits;
 
     public WebRequestTests()
     {
         Host.ResetAll();
         _host = new HeadlessHost();
         _server = new LocalServer(Handle);
+        _elsewhere = new LocalServer(ctx =>
+        {
+            Interlocked.Increment(ref _elsewhereHits);
+            ctx.Response.StatusCode = 200;
+            ctx.Response.Close();
+            return Task.CompletedTask;
+        });
     }
 
-    public void Dispose() => _server.Dispose();
+    public void Dispose()
+    {
+        _server.Dispose();
+        _elsewhere.Dispose();
+    }
 
-    private static async Task Handle(HttpListenerContext ctx)
+    private async Task Handle(HttpListenerContext ctx)
     {
         var req = ctx.Request;
         var resp = ctx.Response;
         string body;
         switch (req.Url!.AbsolutePath)
         {
+            case "/api/moved":
+                resp.StatusCode = 307;
+                resp.RedirectLocation = "echo?moved=1";       // relative: /api/echo, inside the root
+                body = "";
+                break;
+            case "/api/up":
+                resp.StatusCode = 302;
+                resp.RedirectLocation = "/echo";               // same server, outside the root
+                body = "";
+                break;
+            case "/api/away":
+                resp.StatusCode = 307;
+                resp.RedirectLocation = _elsewhere.Http + "api/echo";
+                body = "";
+                break;
             case "/echo":
+            case "/api/echo":
             {
                 using var r = new StreamReader(req.InputStream, Encoding.UTF8);
                 var sent = await r.ReadToEndAsync();
@@ -57,6 +87,37 @@ public sealed class WebRequestTests : IDisposable
         Assert.False(r.isDone); // never done inside the call: completion comes through the frame thread
         Assert.True(_host.RunUntilReal(() => r.isDone, wall), "request did not end");
         return r;
+    }
+
+    [Fact]
+    public void Redirects_are_followed_inside_the_root_only()
+    {
+        string root = _server.Http + "api/";
+        // Inside the root: followed, and a 307 repeats the POST with its form.
+        var inside = WebRequest.Post(root + "moved", new[] { ("signature", "abc") });
+        inside.redirectRoot = root;
+        Run(inside);
+        Assert.Equal(WebRequestResult.Success, inside.result);
+        Assert.StartsWith("POST|?moved=1|", inside.text);
+        Assert.EndsWith("|signature=abc", inside.text);
+
+        var logs = new List<string>();
+        Debug.AddSink((_, t) => { lock (logs) logs.Add(t); });
+        foreach (var path in new[] { "up", "away" })
+        {
+            var r = WebRequest.Post(root + path, new[] { ("signature", "abc") });
+            r.redirectRoot = root;
+            Run(r);
+            Assert.Equal(WebRequestResult.ProtocolError, r.result);
+            Assert.Contains("refused", r.error);
+        }
+        Assert.Equal(0, Volatile.Read(ref _elsewhereHits));
+        lock (logs) Assert.Equal(2, logs.Count(l => l.Contains("redirect from") && l.Contains("refused")));
+        // Without a root, the request's own server is the limit.
+        var plain = WebRequest.Get(root + "away");
+        Run(plain);
+        Assert.Equal(WebRequestResult.ProtocolError, plain.result);
+        Assert.Equal(0, Volatile.Read(ref _elsewhereHits));
     }
 
     [Fact]

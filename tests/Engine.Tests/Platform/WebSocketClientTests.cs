@@ -104,6 +104,18 @@ public sealed class WebSocketClientTests : IDisposable
     }
 
     [Fact]
+    public void A_connection_of_a_run_that_was_reset_reports_nothing_into_the_next_run()
+    {
+        // A test that ends with a socket still going must not find its end in the next test.
+        var r = Open("drop");
+        Host.ResetAll();
+        var next = new HeadlessHost();
+        Assert.True(r.Client.SendText("hi")); // the server drops the line on it
+        next.RunUntilReal(() => false, 1.0);
+        Assert.Equal(new[] { "open" }, r.Events);
+    }
+
+    [Fact]
     public void Fragments_are_put_together_into_one_message()
     {
         var r = Open("frag");

@@ -206,11 +206,29 @@ public class ImageDrawTests
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 10;
         Assert.True(perFrame < 512, $"draw walk allocated {perFrame} bytes per frame");
 
-        var sw = System.Diagnostics.Stopwatch.StartNew();
+        double started = ThreadCpu.Seconds();
         for (int i = 0; i < 50; i++) { s.Host.Step(); s.Host.Render(r); }
-        double ms = sw.Elapsed.TotalMilliseconds / 50;
+        double ms = (ThreadCpu.Seconds() - started) * 1000 / 50;
         // This catches work that grows faster than the tree (a frame costs a few milliseconds in an
-        // unoptimised build, a fraction of that optimised); the bound leaves room for a busy machine.
-        Assert.True(ms < 25, $"a frame took {ms:0.000} ms");
+        // unoptimised build, a fraction of that optimised). It counts the frame thread's own CPU
+        // time, which a busy machine does not stretch as it stretches the wall clock.
+        Assert.True(ms < 25, $"a frame took {ms:0.000} ms of the frame thread's time");
+    }
+}
+
+/// <summary>The calling thread's own CPU time (the wall clock where the system cannot say).</summary>
+internal static partial class ThreadCpu
+{
+    private const int ClockThreadCpuTime = 3; // CLOCK_THREAD_CPUTIME_ID on Linux
+
+    private struct TimeSpec { public long Seconds; public long Nanoseconds; }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    public static double Seconds()
+    {
+        if (OperatingSystem.IsLinux() && ClockGetTime(ClockThreadCpuTime, out var t) == 0) return t.Seconds + t.Nanoseconds / 1e9;
+        return System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
     }
 }

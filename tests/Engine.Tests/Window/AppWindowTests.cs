@@ -87,6 +87,29 @@ public sealed partial class AppWindowTests
     }
 
     [WindowFact]
+    public void The_first_frame_is_the_loading_screens_ground_and_nothing_else()
+    {
+        var work = Path.Combine(Path.GetTempPath(), $"holdem-first-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(work);
+        try
+        {
+            // Before the loading screen opens: its dark floor only (no picture that then jumps to its art).
+            var shot = Path.Combine(work, "first.png");
+            var env = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = Path.Combine(work, "config") };
+            var (code, log) = RunApp(TimeSpan.FromSeconds(60), env, "--server-root", "http://127.0.0.1:1/api/", "--frames", "1", "--screenshot", shot);
+            Assert.True(code == 0, $"exit code {code}\n{log}");
+            var png = PngImage.Read(shot);
+            int other = Count(png, 0, 0, png.Width - 1, png.Height - 1,
+                (r, g, b) => Math.Abs(r - 0x0A) > 3 || Math.Abs(g - 0x0F) > 3 || Math.Abs(b - 0x1A) > 3);
+            // (A machine fast enough to show the loading screen itself in the first frame passes too.)
+            var (fr, fg, fb, _) = png[667, 530];
+            bool loadingScreen = fg > fr + 30 && fg > fb + 20;
+            Assert.True(other == 0 || loadingScreen, $"{other} pixels of the first frame are not the loading screen's floor");
+        }
+        finally { try { Directory.Delete(work, true); } catch (IOException) { } }
+    }
+
+    [WindowFact]
     public void PreviewShowsOneLayoutOverTheFelt()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"holdem-preview-{Guid.NewGuid():N}.png");

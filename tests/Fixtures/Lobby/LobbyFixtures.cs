@@ -106,3 +106,47 @@ public sealed class AlertRegistFixture : PreviewFixture
         t.At(0.3f, "prompt", () => AlertRegistControl.Instance.ShowView(null));
     }
 }
+
+/// <summary>The region picker opened from the phone login panel over the loading screen.</summary>
+public sealed class RegionPickerFixture : PreviewFixture
+{
+    public override string Layout => SelectRegionNumControl.ResName;
+    public override string Name => "codes";
+    public override bool KeepLaunchScreen => true;
+    public override void Play(PreviewStage stage, PreviewTimeline t)
+    {
+        t.At(0.5f, "phone login", () => PhoneLoginControl.Instance.ShowView(null),
+            () => SceneLaunchControl.Instance.View.IsViewOpen && SceneLaunchControl.Instance.View.gameObject != null);
+        t.At(0.8f, "picker", () => PhonePanels.OpenRegionPicker(PhoneLoginControl.Instance.View.ui_Ts_SelectRegionPos, () => { }),
+            () => PhoneLoginControl.Instance.View.IsViewOpen && PhoneLoginControl.Instance.View.gameObject != null);
+    }
+}
+
+/// <summary>The hall's reconnect cover; after its wait (short here) the notice that the server cannot be reached.</summary>
+public sealed class ReconnectWaitingFixture : PreviewFixture
+{
+    public override string Layout => ReconnectWaitingControl.ResName;
+    public override string Name => "server-away";
+    public override void Play(PreviewStage stage, PreviewTimeline t)
+    {
+        t.At(0f, "hall", LobbyScene.OpenHall);
+        t.At(0.3f, "cover", () =>
+        {
+            NetStateHelper.Source = () => "Wifi";
+            ReconnectWaitingControl.NoticeAfterSeconds = 0.5f;
+            ReconnectWaitingControl.Instance.Show();
+        });
+    }
+}
+
+/// <summary>The notice of a lost table connection, as it stands until the next login takes it back.</summary>
+public sealed class LostTableNoticeFixture : PreviewFixture
+{
+    public override string Layout => ConfirmPanelControl.ResName;
+    public override string Name => "table-lost";
+    public override void Play(PreviewStage stage, PreviewTimeline t)
+    {
+        t.At(0f, "hall", LobbyScene.OpenHall);
+        t.At(0.3f, "notice", () => TableNotices.Notice(Holdem.Net.WebSocketGame.LostNoticeKey));
+    }
+}

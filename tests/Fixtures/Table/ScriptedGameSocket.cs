@@ -7,6 +7,8 @@ namespace Holdem.Fixtures.Table;
 public sealed class ScriptedGameSocket : IGameSocketTransport
 {
     public readonly List<string> Sent = new();
+    /// <summary>Runs on each sent frame, as it is sent.</summary>
+    public Action<string>? OnSent;
     public event Action? OnOpen;
     public event Action<string>? OnMessage;
 #pragma warning disable CS0067 // a scripted socket never fails
@@ -24,6 +26,7 @@ public sealed class ScriptedGameSocket : IGameSocketTransport
     public bool SendText(string text)
     {
         Sent.Add(text);
+        OnSent?.Invoke(text);
         return true;
     }
 

@@ -57,3 +57,11 @@ public sealed class TableNoticeFixture : TablePanelFixture
     protected override void Open(PreviewTimeline t) =>
         t.At(6.0f, "a notice", () => Holdem.UI.ConfirmPanelControl.ShowConfirmPanel(Holdem.UI.FuncExtend.StringN("Text50059")));
 }
+
+/// <summary>The seat taken over by another login of the account: the notice that this window no longer plays, over the table.</summary>
+public sealed class TableTakenOverFixture : TablePanelFixture
+{
+    public override string Name => "taken-over";
+    protected override void Open(PreviewTimeline t) =>
+        t.At(6.0f, "the notice", () => Holdem.UI.TableNotices.Notice(Holdem.Net.WebSocketGame.TakenOverNoticeKey));
+}

@@ -204,6 +204,10 @@ public static class TableArt
         pay.Fill(Sdf.RoundRect(4, 18, 88, 10, 0), Palette.CardBlack);
         pay.Fill(Sdf.RoundRect(14, 38, 28, 10, 3), Palette.Gold);
         yield return new GenSprite("pay_method", pay);
+        // The soft light behind an offer's heap.
+        var glow = new Image(160, 160);
+        glow.Fill(Sdf.Circle(80, 80, 78), Image.Radial(80, 80, 78, Palette.Gold.WithAlpha(0.45f), Palette.Gold.WithAlpha(0)));
+        yield return new GenSprite("shop_glow", glow);
         // The local server's payment methods, by name: a card, a form and a bolt on their own colours.
         foreach (var (name, colour, mark) in new[] { ("grepay", Palette.Positive, 0), ("pixpay", Palette.Money, 1), ("quickpay", Palette.Gold, 2) })
         {

@@ -9,7 +9,8 @@ namespace DevServer.Game;
 
 /// <summary>One line of a finished hand: who, the hand category and best five, the change of money,
 /// and whether the player was still in it at a showdown (their hand was shown).</summary>
-public sealed record HandReportLine(long UserId, bool IsBot, CardType Category, IReadOnlyList<CardInfo> Best, double Net, bool IsWinner, bool AtShowdown = false);
+public sealed record HandReportLine(long UserId, bool IsBot, CardType Category, IReadOnlyList<CardInfo> Best, double Net, bool IsWinner, bool AtShowdown = false,
+    double Won = 0, long Score = 0);
 
 /// <summary>A finished hand, for the features that award by hand category (the lucky pot, collection cards).</summary>
 public sealed record HandReport(int GameId, int RoomId, string RoomType, int Seed, IReadOnlyList<HandReportLine> Lines);

@@ -422,7 +422,7 @@ internal sealed class Table
             if (SeatFor(o.Player) is not { } s) continue;
             s.Stack = o.FinalStack;
             if (s.IsBot) continue;
-            nets.Add(new HandNet(s.UserId, Money.ToWire(s.Stack - s.Settled)));
+            nets.Add(new HandNet(s.UserId, Money.ToWire(s.Stack - s.Settled), Money.ToWire(o.Player.Committed)));
             s.Settled = s.Stack;
         }
         // One settlement for every seat still at the table; those who left were settled then.
@@ -438,7 +438,7 @@ internal sealed class Table
         options.Logger.LogInformation("table {Table}: hand {Record} finished, {Live} at the showdown", Id, recordId, showdown ? h.LiveCount : 0);
         hub.RaiseHandFinished(new HandReport(GameId, RoomId, RoomType, handSeed,
             outcomes.Select(o => new HandReportLine(o.Player.UserId, o.Player.UserId < 0, o.Value.Category,
-                o.Value.Best, Money.ToWire(o.Net), o.IsWinner, showdown && !o.Player.Folded)).ToList()));
+                o.Value.Best, Money.ToWire(o.Net), o.IsWinner, showdown && !o.Player.Folded, Money.ToWire(o.Won), o.Value.Score)).ToList()));
         foreach (var s in seats.ToList())
             if (s is { Leaving: true }) Release(s);
         if (!Closed && !Humans.Any()) Close();

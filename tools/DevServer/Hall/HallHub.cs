@@ -66,6 +66,9 @@ internal sealed class HallHub : IAsyncDisposable
 
     /// <summary>Sends a push {name, value} to every hall socket of the user. It stays pending (and is
     /// sent again, also at the user's next hall login) until acknowledged. Returns the sockets reached.</summary>
+    /// <summary>Raised when a hall socket of the user has logged in (after what was pending was sent again).</summary>
+    public event Action<long>? LoggedIn;
+
     public int Push(long userId, string name, JsonNode? value)
     {
         var rid = "hall_" + Interlocked.Increment(ref nextRequestId).ToString(CultureInfo.InvariantCulture);
@@ -343,7 +346,7 @@ internal sealed class HallHub : IAsyncDisposable
                 ["birthday"] = "",
                 ["email"] = "",
                 ["phone"] = account.Phone ?? "",
-                ["white"] = account.White,
+                ["white"] = options.WhiteList ? 1 : account.White,
                 ["create_time"] = account.CreateTime.ToString(CultureInfo.InvariantCulture),
                 ["head_index"] = account.HeadIndex,
                 ["country"] = account.Country,
@@ -363,6 +366,8 @@ internal sealed class HallHub : IAsyncDisposable
             again = pending.TryGetValue(account.UserId, out var l) ? l.Select(p => { p.Resends = 0; p.LastSent = state.Now; return p.Text; }).ToList() : [];
         }
         foreach (var text in again) await conn.SendAsync(text);
+        try { LoggedIn?.Invoke(account.UserId); }
+        catch (Exception e) { logger.LogError(e, "hall login listener failed"); }
         return true;
     }
 

@@ -15,5 +15,10 @@ public static class ApiCodes
     public const int UserNotFound = 1006;
     public const int PhoneUsed = 1102;
     public const int SmsCodeError = 1103;
+    public const int AlreadyInvited = 1104;
+    public const int InviteCodeError = 1105;
+    public const int BalanceNotEnough = 1106;
+    public const int InviteRewardClaimed = 1110;
     public const int NotFound = 1107;
+    public const int AlreadyClaimed = 1110;
 }

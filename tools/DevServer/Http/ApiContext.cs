@@ -22,9 +22,12 @@ internal sealed class ApiContext(DevServerOptions options, DevState state, HttpF
     public ITableDirectory Tables { get; set; } = null!;
     public HallHub Hall { get; set; } = null!;
     public DevServer.Analytics.AnalyticsBackend Analytics { get; set; } = null!;
+    /// <summary>The relief offers (set when the server starts).</summary>
+    public Relief? Relief { get; set; }
     public RewardedVideos Videos { get; } = new(state);
     public LuckyWheel Wheel { get; } = new(state);
     public CollectionCards Cards { get; } = new(state);
+    public Profiles Profiles { get; } = new(state);
     /// <summary>"ws://127.0.0.1:port", known once the server is bound.</summary>
     public string WsBase { get; set; } = "";
     public string HallUrl => WsBase + HallHub.Path;

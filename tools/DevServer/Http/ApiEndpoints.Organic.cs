@@ -15,6 +15,6 @@ internal static partial class ApiEndpoints
             me.IsOrganic = reported;
             call.Context.State.Save(me);
         }
-        return ApiResult.Ok(new JsonObject { ["is_organic"] = me.IsOrganic });
+        return ApiResult.Ok(new JsonObject { ["is_organic"] = Charges.Organic(call.Context, me) });
     }
 }

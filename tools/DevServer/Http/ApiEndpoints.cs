@@ -30,6 +30,9 @@ internal static partial class ApiEndpoints
         new("common/configs", ApiMethod.Get, ApiAuth.Required, None, Configs),
         new("common/upgrade", ApiMethod.Get, ApiAuth.None, ["version", "udid"], Upgrade),
         new("common/organic", ApiMethod.Post, ApiAuth.Required, ["is_organic", "media_source"], Organic),
+        new("common/info", ApiMethod.Get, ApiAuth.Required, None, c => c.Context.Profiles.Info(c)),
+        new("user/setHead", ApiMethod.Post, ApiAuth.Required, ["head_index"], c => c.Context.Profiles.SetHead(c)),
+        new("user/setName", ApiMethod.Post, ApiAuth.Required, ["name"], c => c.Context.Profiles.SetName(c)),
         new("game/start", ApiMethod.Post, ApiAuth.Required, ["game_id", "room_id"], StartGame),
         new("loginReward/receive", ApiMethod.Post, ApiAuth.Required, None, LoginRewards.Receive),
         new("sign/config", ApiMethod.Get, ApiAuth.Required, None, SignConfig),
@@ -39,6 +42,18 @@ internal static partial class ApiEndpoints
         new("card/begin", ApiMethod.Post, ApiAuth.Required, None, c => c.Context.Cards.Begin(c)),
         new("ad/watch", ApiMethod.Post, ApiAuth.Required, ["type"], c => c.Context.Videos.Watch(c)),
         new("message/list", ApiMethod.Get, ApiAuth.Required, None, MessageList),
+        new("charge/create/simple", ApiMethod.Post, ApiAuth.Required, ["name", "charge_id"], Charges.Create),
+        new("charge/query", ApiMethod.Get, ApiAuth.Required, ["order_id"], Charges.Query),
+        new("charge/form/commit", ApiMethod.Post, ApiAuth.Required, ["order_id"], Charges.FormCommit),
+        new("charge/webview/commit", ApiMethod.Post, ApiAuth.Required, ["order_id", "url_params", "end_url"], Charges.WebCommit),
+        new("relieve/receive", ApiMethod.Post, ApiAuth.Required, None, Relief.Receive),
+        new("overCharge/receive", ApiMethod.Post, ApiAuth.Required, None, OverCharge.Receive),
+        new("user/charge_guide_step", ApiMethod.Post, ApiAuth.Required, ["guide_step"], GuideSteps.Post),
+        new("invite/bind", ApiMethod.Post, ApiAuth.Required, ["invite_code"], Invitations.Bind),
+        new("invite/receive", ApiMethod.Post, ApiAuth.Required, None, Invitations.Receive),
+        new("withdraw/info", ApiMethod.Get, ApiAuth.Required, None, Withdrawals.Info),
+        new("withdraw/withdraw", ApiMethod.Post, ApiAuth.Required, ["name", "amount", "cpf", "pix_type", "account"], Withdrawals.Withdraw),
+        new("withdraw/list", ApiMethod.Get, ApiAuth.Required, None, Withdrawals.List),
     ];
 
     // ---- accounts ----
@@ -156,7 +171,7 @@ internal static partial class ApiEndpoints
 
     // ---- configuration ----
 
-    private static ApiResult Configs(ApiCall call) => ApiResult.Ok(HallConfig.Build(openVip: true));
+    private static ApiResult Configs(ApiCall call) => ApiResult.Ok(HallConfig.Build(openVip: call.Context.Options.OpenVip));
 
     private static ApiResult Upgrade(ApiCall call)
     {

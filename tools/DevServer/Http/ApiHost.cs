@@ -34,7 +34,7 @@ internal static class ApiHost
             var reply = new JsonObject
             {
                 ["code"] = result.Code,
-                ["message"] = result.Message,
+                ["message"] = ServerTexts.For(result.Message, http.Request.Headers.AcceptLanguage),
                 ["time"] = context.State.Now.ToUnixTimeSeconds(),
                 ["data"] = data,
             };
@@ -54,6 +54,11 @@ internal static class ApiHost
             return null;
         }
         if (context.Faults.Refusal(path) is { } refusal) return ApiResult.Fail(refusal.code, refusal.message);
+        if (context.Faults.DelayOf(path) is { } slow)
+        {
+            try { await Task.Delay(slow, http.RequestAborted); }
+            catch (OperationCanceledException) { return null; }
+        }
 
         bool isGet = HttpMethods.IsGet(http.Request.Method);
         if (isGet != (endpoint.Method == ApiMethod.Get)) return ApiResult.Fail(ApiCodes.ParamsError, "Wrong request method");

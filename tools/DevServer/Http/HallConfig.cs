@@ -71,9 +71,9 @@ internal static class HallConfig
                 ["name"] = "Texas Hold'em",
                 ["room_config_list"] = rooms,
             }),
-            ["charge_method"] = new JsonArray(),
-            ["charge_config"] = new JsonArray(),
-            ["charge_activity_config"] = new JsonArray(),
+            ["charge_method"] = ChargeCatalogue.ChargeMethods(),
+            ["charge_config"] = ChargeCatalogue.ChargeConfig(),
+            ["charge_activity_config"] = ChargeCatalogue.ActivityConfig(),
             ["ext_config"] = new JsonObject
             {
                 ["is_open_vip"] = openVip ? 1 : 0,

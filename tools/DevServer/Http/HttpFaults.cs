@@ -11,6 +11,19 @@ public sealed class HttpFaults
     private readonly ConcurrentDictionary<string, string> replacedData = new(StringComparer.Ordinal);
     private int hallLoginsToDrop;
 
+    private readonly ConcurrentDictionary<string, TimeSpan> delayed = new(StringComparer.Ordinal);
+
+    /// <summary>New orders fail: the payment page and every later reply of the order say so.</summary>
+    public bool FailOrders { get; set; }
+
+    /// <summary>Order replies name another order than the one asked about.</summary>
+    public bool ForeignOrderReplies { get; set; }
+
+    /// <summary>Calls of <paramref name="path"/> are answered only after <paramref name="delay"/> (a slow step).</summary>
+    public void Delay(string path, TimeSpan delay) => delayed[path] = delay;
+
+    internal TimeSpan? DelayOf(string path) => delayed.TryGetValue(path, out var d) ? d : null;
+
     /// <summary>Every API call is cut off without an answer, as if the server were down.</summary>
     public bool Unreachable { get; set; }
 
@@ -42,6 +55,7 @@ public sealed class HttpFaults
         refused.TryRemove(path, out _);
         hung.TryRemove(path, out _);
         replacedData.TryRemove(path, out _);
+        delayed.TryRemove(path, out _);
     }
 
     public void ClearAll()
@@ -49,6 +63,9 @@ public sealed class HttpFaults
         refused.Clear();
         hung.Clear();
         replacedData.Clear();
+        delayed.Clear();
+        FailOrders = false;
+        ForeignOrderReplies = false;
         Unreachable = false;
         SilentHallLogins = false;
         Interlocked.Exchange(ref hallLoginsToDrop, 0);

@@ -31,11 +31,11 @@ internal static class LoginReply
             },
             ["invite_code"] = a.InviteCode,
             ["invite_user_id"] = a.InviteUserId,
-            ["game_info"] = new JsonObject { ["chips"] = EmptyRoomInfo(), ["vip"] = EmptyRoomInfo() },
+            ["game_info"] = ctx.Profiles.GameInfo(a.UserId),
             ["firstLoginReward"] = LoginRewards.For(ctx, a, first),
-            ["is_organic"] = a.IsOrganic,
-            ["is_available"] = a.IsAvailable,
-            ["white"] = a.White,
+            ["is_organic"] = Charges.Organic(ctx, a),
+            ["is_available"] = ctx.Options.ChargeAvailable && a.IsAvailable,
+            ["white"] = ctx.Options.WhiteList ? 1 : a.White,
             ["have_charge"] = a.HaveCharge,
             ["charge_guide_step"] = a.ChargeGuideStep,
             ["first_charge"] = a.FirstCharge,
@@ -53,13 +53,4 @@ internal static class LoginReply
             ["cash_min"] = HallConfig.CashMin,
         };
     }
-
-    private static JsonObject EmptyRoomInfo() => new()
-    {
-        ["max_pot"] = 0.0,
-        ["game_total"] = 0,
-        ["victory"] = "0",
-        ["card_type"] = 0,
-        ["best_hand"] = new JsonArray(),
-    };
 }

@@ -16,6 +16,12 @@ internal static class BalanceReason
     public const int WheelPaid = 212;
     public const int WheelCollection = 213;
     public const int Register = 216;
+    /// <summary>A paid order (the client shows the purchase award).</summary>
+    public const int Charge = 12;
+    /// <summary>A relief claim (the client shows the relief award in the hall).</summary>
+    public const int Relief = 31;
+    /// <summary>The first purchase's daily bonus (no award panel: the client flies coins itself).</summary>
+    public const int OverCharge = 41;
 }
 
 /// <summary>One step of a feature's balance change: what it adds (negative amounts take) and the reason the hall hears.</summary>
@@ -140,7 +146,8 @@ internal sealed class DevState : IWallet
             Name = "Guest" + id.ToString(CultureInfo.InvariantCulture),
             HeadIndex = (int)(id % 10),
             CreateTime = Now.ToUnixTimeSeconds(),
-            InviteCode = id.ToString("X", CultureInfo.InvariantCulture),
+            // Eight characters: a code is at least six long where it is typed in.
+            InviteCode = id.ToString("X8", CultureInfo.InvariantCulture),
         };
         var opening = new MoneyChange(MoneyChange.Cents(options.GuestMoney), MoneyChange.Cents(options.GuestBonus), options.GuestChips);
         Db.Write((c, t) =>
@@ -230,6 +237,30 @@ internal sealed class DevState : IWallet
     public Account? ByPhone(string phone)
     {
         lock (gate) return byPhone.TryGetValue(phone, out var id) ? accounts[id] : null;
+    }
+
+    /// <summary>The account whose invite code this is (exactly, as typed).</summary>
+    public Account? ByInviteCode(string code)
+    {
+        lock (gate) return accounts.Values.FirstOrDefault(a => string.Equals(a.InviteCode, code, StringComparison.Ordinal));
+    }
+
+    /// <summary>Binds the account to the inviter once, together with the feature's own rows (<paramref name="also"/>,
+    /// in the same transaction); false when it is bound already.</summary>
+    public bool BindInviter(long userId, long inviterId, Action<Microsoft.Data.Sqlite.SqliteConnection, Microsoft.Data.Sqlite.SqliteTransaction> also)
+    {
+        lock (gate)
+        {
+            if (!accounts.TryGetValue(userId, out var a) || a.InviteUserId != 0) return false;
+            Db.Write((c, t) =>
+            {
+                if (Database.Exec(c, t, "UPDATE accounts SET invite_user_id = $i WHERE user_id = $u AND invite_user_id = 0", ("$i", inviterId), ("$u", userId)) != 1)
+                    throw new InvalidOperationException($"account {userId} is bound already");
+                also(c, t);
+            });
+            a.InviteUserId = (int)inviterId;
+            return true;
+        }
     }
 
     public IReadOnlyList<long> AllUserIds()
@@ -464,6 +495,9 @@ internal sealed class DevState : IWallet
         BalanceReason.Table => Ledger.Table,
         BalanceReason.Register => "register",
         Http.LoginRewards.Reason => "first_login",
+        BalanceReason.Charge => "charge",
+        BalanceReason.Relief => "relief",
+        BalanceReason.OverCharge => "over_charge",
         BalanceReason.Video => "video",
         BalanceReason.WheelFree => "wheel_free",
         BalanceReason.WheelPaid => "wheel_paid",
@@ -509,23 +543,118 @@ internal sealed class DevState : IWallet
             lock (gate)
             {
                 a = accounts[userId];
-                double money = a.Money, bonus = a.Bonus;
-                long chips = a.Chips;
-                foreach (var (currency, amount) in items)
-                {
-                    switch (currency)
-                    {
-                        case 1: money = Round2(money + amount); break;
-                        case 2: bonus = Round2(bonus + amount); break;
-                        case 3: chips += (long)Math.Round(amount, MidpointRounding.AwayFromZero); break;
-                    }
-                }
-                change = Diff(a, money, bonus, chips);
+                change = ChangeOf(a, items);
             }
             Db.Write((c, t) => Ledger.Apply(c, t, userId, change, LedgerReason(reason), null, NowMs));
             lock (gate) Take(a, change);
         }
         BalanceChanged?.Invoke(userId, reason);
+    }
+
+    /// <summary>The change that a list of rewards (currency 1 money, 2 bonus, 3 chips) makes.</summary>
+    public static MoneyChange RewardChange(IEnumerable<(int currency, double amount)> items)
+    {
+        long money = 0, bonus = 0, chips = 0;
+        foreach (var (currency, amount) in items)
+        {
+            switch (currency)
+            {
+                case 1: money += MoneyChange.Cents(amount); break;
+                case 2: bonus += MoneyChange.Cents(amount); break;
+                case 3: chips += (long)Math.Round(amount, MidpointRounding.AwayFromZero); break;
+            }
+        }
+        return new MoneyChange(money, bonus, chips);
+    }
+
+    /// <summary>
+    /// A feature's change of an account's money together with its own rows, in one transaction (a
+    /// claim and its payment, a cash-out and its record). <paramref name="work"/> runs inside the
+    /// transaction, under the state's lock, with the account as it stands: it writes its rows and gives
+    /// the change and the ledger row's reference, or null to refuse. A refusal, or a change that would
+    /// take a balance below zero, writes nothing (the feature's rows included). The hall then hears of
+    /// the new balances with <paramref name="pushReason"/>.
+    /// </summary>
+    public bool ChangeMoney(long userId, int pushReason, string ledgerReason,
+        Func<Microsoft.Data.Sqlite.SqliteConnection, Microsoft.Data.Sqlite.SqliteTransaction, Account, (MoneyChange Change, string? Reference)?> work)
+    {
+        lock (gate)
+        {
+            if (!accounts.TryGetValue(userId, out var a)) return false;
+            MoneyChange change;
+            try
+            {
+                change = Db.Write((c, t) =>
+                {
+                    var r = work(c, t, a) ?? throw new RefusedChange();
+                    if (MoneyChange.Cents(a.Money) + r.Change.MoneyCents < 0 || MoneyChange.Cents(a.Bonus) + r.Change.BonusCents < 0
+                        || a.Chips + r.Change.Chips < 0)
+                        throw new RefusedChange();
+                    Ledger.Apply(c, t, userId, r.Change, ledgerReason, r.Reference, NowMs);
+                    return r.Change;
+                });
+            }
+            catch (RefusedChange)
+            {
+                return false; // the transaction was rolled back
+            }
+            Take(a, change);
+        }
+        BalanceChanged?.Invoke(userId, pushReason);
+        return true;
+    }
+
+    private sealed class RefusedChange : Exception;
+
+    /// <summary>
+    /// Pays reward items together with a feature's own writes, in one transaction: <paramref name="also"/>
+    /// runs first inside it and may refuse (false: nothing is written, nothing paid), then the ledger
+    /// row (with <paramref name="reference"/>, e.g. an order id) changes the balances. On success
+    /// <paramref name="after"/> updates what the account keeps in memory, and the hall is told.
+    /// </summary>
+    public bool PayWith(long userId, IEnumerable<(int currency, double amount)> items, int reason, string? reference,
+        Func<Microsoft.Data.Sqlite.SqliteConnection, Microsoft.Data.Sqlite.SqliteTransaction, bool> also, Action<Account>? after = null)
+    {
+        lock (writeGate)
+        {
+            Account? a;
+            MoneyChange change;
+            lock (gate)
+            {
+                if (!accounts.TryGetValue(userId, out a)) return false;
+                change = ChangeOf(a, items);
+            }
+            bool paid = Db.Write((c, t) =>
+            {
+                if (!also(c, t)) return false;
+                if (!change.IsZero) Ledger.Apply(c, t, userId, change, LedgerReason(reason), reference, NowMs);
+                return true;
+            });
+            if (!paid) return false;
+            lock (gate)
+            {
+                Take(a, change);
+                after?.Invoke(a);
+            }
+        }
+        BalanceChanged?.Invoke(userId, reason);
+        return true;
+    }
+
+    private static MoneyChange ChangeOf(Account a, IEnumerable<(int currency, double amount)> items)
+    {
+        double money = a.Money, bonus = a.Bonus;
+        long chips = a.Chips;
+        foreach (var (currency, amount) in items)
+        {
+            switch (currency)
+            {
+                case 1: money = Round2(money + amount); break;
+                case 2: bonus = Round2(bonus + amount); break;
+                case 3: chips += (long)Math.Round(amount, MidpointRounding.AwayFromZero); break;
+            }
+        }
+        return Diff(a, money, bonus, chips);
     }
 
     /// <summary>
@@ -658,15 +787,22 @@ internal sealed class DevState : IWallet
     public void SettleHand(string handId, string roomType, IReadOnlyList<HandNet> nets)
     {
         var changes = new List<(long, MoneyChange)>(nets.Count);
+        // What each player put into a VIP hand counts toward the wagering a cash-out needs.
+        var wagered = new List<(long, long)>();
         lock (gate)
         {
             foreach (var n in nets)
-                if (accounts.TryGetValue(n.UserId, out var a)) changes.Add((n.UserId, TableChange(a, roomType, n.Delta)));
+            {
+                if (!accounts.TryGetValue(n.UserId, out var a)) continue;
+                changes.Add((n.UserId, TableChange(a, roomType, n.Delta)));
+                if (IsVip(roomType) && n.Wagered > 0) wagered.Add((n.UserId, MoneyChange.Cents(n.Wagered)));
+            }
             long at = NowMs;
             Db.Post((c, t) =>
             {
                 if (!Ledger.SettleHand(c, t, handId, changes, at))
                     throw new InvalidOperationException($"hand {handId} is not open: not settled again");
+                foreach (var (user, cents) in wagered) WithdrawStore.AddWater(c, t, user, cents);
                 if (options.StallHandSettlementSeconds > 0)
                 {
                     Db.Log?.LogWarning("settling hand {Hand}: stalled for a test", handId);

@@ -143,6 +143,84 @@ internal static class Migrations
                 PRIMARY KEY (user_id, type)
             );
             """)),
+        new(5, "purchases: orders, relief claims, daily bonus claims", Sql("""
+            -- The orders of the shop: paid or failed once, by the payment page or the server itself.
+            CREATE TABLE charge_orders (
+                order_id TEXT PRIMARY KEY,
+                user_id INTEGER NOT NULL,
+                charge_id INTEGER NOT NULL,
+                method TEXT NOT NULL,
+                amount_cents INTEGER NOT NULL,
+                state TEXT NOT NULL CHECK (state IN ('open', 'paid', 'failed')),
+                step TEXT NOT NULL,
+                queries INTEGER NOT NULL DEFAULT 0,
+                created_at INTEGER NOT NULL,
+                closed_at INTEGER
+            );
+            CREATE INDEX charge_orders_user ON charge_orders(user_id);
+            -- Reliefs received, per account and day.
+            CREATE TABLE relief_claims (
+                user_id INTEGER NOT NULL,
+                day TEXT NOT NULL,
+                count INTEGER NOT NULL,
+                PRIMARY KEY (user_id, day)
+            );
+            -- The last day each account received the first purchase's daily bonus.
+            CREATE TABLE over_charge_claims (
+                user_id INTEGER PRIMARY KEY,
+                last_day TEXT NOT NULL
+            );
+            """)),
+        new(6, "invitations", Sql("""
+            -- Per inviter: the friends counted (bound to this account's code) and the rewards claimed.
+            CREATE TABLE invites (
+                user_id INTEGER PRIMARY KEY,
+                friends INTEGER NOT NULL DEFAULT 0,
+                claimed INTEGER NOT NULL DEFAULT 0
+            );
+            -- Codes are typed with at least six characters: the older five-character ones get eight.
+            UPDATE accounts SET invite_code = printf('%08X', user_id) WHERE length(invite_code) < 6;
+            """)),
+        new(7, "cash-outs and VIP wagering", Sql("""
+            -- Cash-out requests: the amount and what is paid of it after the fee (payout currency, cents),
+            -- the VIP money taken from the balance for it (its ledger row refers to the request), the
+            -- payee, and the state: 1 pending, 11 paid, 13 refused (the money given back).
+            CREATE TABLE withdrawals (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                user_id INTEGER NOT NULL,
+                amount_cents INTEGER NOT NULL,
+                net_cents INTEGER NOT NULL,
+                money_cents INTEGER NOT NULL,
+                name TEXT NOT NULL,
+                cpf TEXT NOT NULL,
+                pix_type TEXT NOT NULL,
+                account TEXT NOT NULL,
+                status INTEGER NOT NULL,
+                create_time INTEGER NOT NULL,
+                closed_time INTEGER
+            );
+            CREATE INDEX withdrawals_user ON withdrawals(user_id, id);
+            -- The VIP money each account has put into hands, which a cash-out requires (cents).
+            CREATE TABLE vip_water (
+                user_id INTEGER PRIMARY KEY,
+                cents INTEGER NOT NULL DEFAULT 0
+            );
+            """)),
+        new(8, "hand statistics of the profile", Sql("""
+            -- Per account and room kind (BET, VIP): hands played and won, the largest pot won and the
+            -- best hand held to the end (its category, its score and its five cards as JSON [{c, n}]).
+            CREATE TABLE hand_stats (
+                user_id INTEGER NOT NULL,
+                room_type TEXT NOT NULL,
+                game_total INTEGER NOT NULL,
+                victories INTEGER NOT NULL,
+                max_pot REAL NOT NULL,
+                card_type INTEGER NOT NULL,
+                best_score INTEGER NOT NULL,
+                best_hand TEXT NOT NULL,
+                PRIMARY KEY (user_id, room_type)
+            );
+            """)),
     ];
 
     /// <summary>A migration that runs SQL statements.</summary>

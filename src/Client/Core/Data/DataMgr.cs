@@ -23,13 +23,33 @@ public sealed class DataMgr : Vosk.Singleton<DataMgr>, IMinuteUpdate, IFrameUpda
     /// <summary>Where the remembered phone password is kept.</summary>
     public static ICredentialStore CredentialStore = new MemoryCredentialStore();
 
+    /// <summary>Tells the player, by language key, that the saved data cannot be written; the dialog service fills it in.</summary>
+    public static Action<string>? OnRecordsUnsaved;
+    public const string UnsavedTextKey = "Text52402";
+    private static bool _toldUnsaved;
+
     static DataMgr()
     {
         ClientStatics.RegisterReset(() =>
         {
             SystemLanguage = () => CultureInfo.InstalledUICulture.TwoLetterISOLanguageName;
             CredentialStore = new MemoryCredentialStore();
+            OnRecordsUnsaved = null;
+            _toldUnsaved = false;
         });
+    }
+
+    /// <summary>Writes the store; when it cannot be written (a full disk, a folder that refuses it),
+    /// nothing held in memory is lost, and the player is told once in the run.</summary>
+    private static void Flush()
+    {
+        PlayerPrefs.Save();
+        var error = PlayerPrefs.LastWriteError;
+        if (error == null || _toldUnsaved) return;
+        _toldUnsaved = true;
+        Debug.LogWarning("the saved data cannot be written (" + error + "); the player is told once");
+        try { OnRecordsUnsaved?.Invoke(UnsavedTextKey); }
+        catch (Exception e) { Debug.LogError("the unsaved-data notice failed: " + e); }
     }
 
     public PlayerInfo playerInfo = new();
@@ -75,6 +95,8 @@ public sealed class DataMgr : Vosk.Singleton<DataMgr>, IMinuteUpdate, IFrameUpda
         Vosk.UpdateMgr.Instance.AddMinuteUpdate(this);
         main.OnSaveRecords -= SaveUserInfo;
         main.OnSaveRecords += SaveUserInfo;
+        // The per-user record belongs to the account that is logged in (the logout wrote it first).
+        AccountResets.Register(nameof(DataMgr), () => playerInfo2 = null);
     }
 
     protected override void Uninit()
@@ -118,7 +140,7 @@ public sealed class DataMgr : Vosk.Singleton<DataMgr>, IMinuteUpdate, IFrameUpda
             PlayerPrefs.SetString(playerInfoKey, DESEncrypt.Encrypt(JsonSerializer.Serialize(playerInfo, RecordJson.Options)));
             if (UserDataMgr.Instance.UserID != 0 && playerInfo2 != null)
                 PlayerPrefs.SetString(playerInfoKey2, DESEncrypt.Encrypt(JsonSerializer.Serialize(playerInfo2, RecordJson.Options)));
-            PlayerPrefs.Save();
+            Flush();
         }
         catch (Exception e)
         {
@@ -154,7 +176,7 @@ public sealed class DataMgr : Vosk.Singleton<DataMgr>, IMinuteUpdate, IFrameUpda
         {
             authorization = null;
             PlayerPrefs.SetString(authorizationKey, string.IsNullOrEmpty(value) ? "" : DESEncrypt.Encrypt(value));
-            PlayerPrefs.Save();
+            Flush();
         }
     }
 

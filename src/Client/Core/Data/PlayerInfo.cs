@@ -6,16 +6,7 @@ namespace Holdem.Core;
 
 /// <summary>Interface languages, stored by number.</summary>
 
-/// <summary>The last cash-out inputs.</summary>
-public sealed class WithdrawInputInfo
-{
-    public string? name;
-    public string? cpf;
-    public int pix_type;
-    public string? account;
-}
-
-/// <summary>The device record: switches, language, phone region, the remembered phone login and form inputs.</summary>
+/// <summary>The device record: switches, language, phone region and the remembered phone login.</summary>
 public sealed class PlayerInfo
 {
     public DateTime firstLoginDateTime = DateTime.Now;
@@ -39,7 +30,7 @@ public sealed class PlayerInfo
     public LanguageType currLanguage = LanguageType.English;
     public bool isOver18 = true;
     public bool isGuide;
-    public WithdrawInputInfo? withdrawInputInfo;
+    // The cash-out account is a secret of its user: it lives in the credential store (Holdem.Commerce.WithdrawInputStore), not here.
 }
 
 /// <summary>The per-user record: small per-account flags.</summary>

@@ -13,7 +13,9 @@ public static class LobbyWiring
         LoginControl.Install();
         SceneHallControl.Install();
         CommonAwardControl.Install();
+        InviteControl.Install();
         CollectionGotControl.Install();
+        LanguageRetext.Install();
         NetHttpMgr.OnFeatureConfig += (path, reply) =>
         {
             if (path == HttpUrl.url_sign_config.url) HallPopups.OnSignConfig(reply);

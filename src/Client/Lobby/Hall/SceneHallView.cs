@@ -92,12 +92,12 @@ public sealed class SceneHallView : ViewBase
         ui_Btn_Turntable?.AddClick(On_Btn_Turntable);
         ui_Btn_Bonus?.AddClick(() => LaterPanels.Open("daily sign-in"));
         ui_Btn_Message?.AddClick(() => LaterPanels.Open("mail"));
-        ui_Btn_Invite?.AddClick(() => LaterPanels.Open("invitation"));
-        ui_Btn_Setting?.AddClick(() => LaterPanels.Open("settings"));
+        ui_Btn_Invite?.AddClick(On_Btn_Invite);
+        ui_Btn_Setting?.AddClick(() => SettingControl.Instance.ShowView(null));
         ui_Btn_Rank?.AddClick(() => LaterPanels.Open("leaderboard"));
         ui_Btn_Shop?.AddClick(() => Holdem.Commerce.ShopControl.Instance.ShowView(Holdem.Commerce.ShopOpenTypeEnum.Hall));
         ui_Btn_Withdraw?.AddClick(On_Btn_Withdraw);
-        ui_Btn_InviteCode?.AddClick(() => LaterPanels.Open("invite code"));
+        ui_Btn_InviteCode?.AddClick(() => InviteCodeControl.Instance.ShowView(null));
         ui_Btn_Bind?.AddClick(On_Btn_Bind);
         ui_Lobby_mascot?.AddClick(On_Lobby_mascot);
         ui_Btn_Collection?.AddClick(On_Lobby_mascot);
@@ -167,7 +167,7 @@ public sealed class SceneHallView : ViewBase
         if (head == null) return;
         var img = head.Find("Img_Head")?.gameObject.GetComponent<Image>();
         UIEx.SetSprite(img, "Common_Head", "head_" + Math.Clamp(UserDataMgr.Instance.head_index, 0, 22));
-        head.gameObject.GetComponent<Button>()?.AddClick(() => LaterPanels.Open("profile"));
+        head.gameObject.GetComponent<Button>()?.AddClick(PlayerInfoControl.Instance.Req_Info);
     }
 
     private void RefeshGameItems()
@@ -306,7 +306,30 @@ public sealed class SceneHallView : ViewBase
         else ReqWithDraw();
     }
 
-    private static void ReqWithDraw() => LaterPanels.Open("cash-out");
+    private static void ReqWithDraw() => Holdem.Commerce.WithdrawControl.Instance.Req_WithdrawInfo(null);
+
+    /// <summary>The invite button: the panel once the invite state is held; until then the waiting panel,
+    /// for at most <see cref="InviteControl.StateWaitSeconds"/>, then a notice.</summary>
+    private void On_Btn_Invite()
+    {
+        if (InviteControl.State != null)
+        {
+            InviteControl.Instance.ShowView(null);
+            return;
+        }
+        if (_inviteWait != null) return;
+        WaitingControl.Instance.ShowView(WaitingStyle.Normal);
+        float until = Time.realtimeSinceStartup + InviteControl.StateWaitSeconds;
+        _inviteWait = Scheduler.WaitUntil(() => InviteControl.State != null || Time.realtimeSinceStartup >= until, () =>
+        {
+            _inviteWait = null;
+            WaitingControl.Instance.CloseView();
+            if (InviteControl.State != null) InviteControl.Instance.ShowView(null);
+            else FloatTextControl.ShowFloatText(LanguageMgr.Instance.GetText("Text53001"));
+        });
+    }
+
+    private Coroutine? _inviteWait;
 
     private void On_Btn_Bind() => PhoneRegisterControl.Instance.ShowView(1, true, PhoneRegisterOpenType.Hall, true);
 
@@ -334,6 +357,12 @@ public sealed class SceneHallView : ViewBase
         em.UnRegisterEventReceiver(this, E_GAME_EVENT.On_PhoneRegisterSuc);
         _organicWait?.Stop();
         _organicWait = null;
+        if (_inviteWait != null)
+        {
+            _inviteWait.Stop();
+            _inviteWait = null;
+            if (WaitingControl.HasInstance) WaitingControl.Instance.CloseView();
+        }
         if (SoundMgr.HasInstance) SoundMgr.Instance.StopBg();
     }
 }

@@ -98,7 +98,14 @@ public sealed class SceneLaunchView : ViewBase
     private void OnFirstStepDone()
     {
         _firstStepDone = true;
-        // The logout's stop at 35% with the login panel joins here with the settings screen.
+        if (SettingControl.LogoutPending)
+        {
+            // After a logout the launch stops here: the player chooses on the login panel.
+            ui_Panel?.SetActive(false);
+            LoginControl.Instance.ShowView(null);
+            SettingControl.Instance.isLogout = false;
+            return;
+        }
         LaunchSeams.SendEvent("first_loading_end", null);
         StopGateWait();
         _gateWait = Scheduler.WaitUntil(() => !ForceUpdateMgr.Instance.Waiting, OnGateAnswered);

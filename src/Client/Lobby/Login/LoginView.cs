@@ -15,7 +15,8 @@ public sealed class LoginView : ViewBase
     public Button? ui_Btn_NewGuest;
     public Button? ui_Btn_LastGuest;
     public Button? ui_Btn_Setting;
-    public Text? ui_Text_Privacy;
+    /// <summary>The consent line; its link (the privacy policy's address) opens in the browser.</summary>
+    public EmojiText? ui_Text_Privacy;
     public Toggle? ui_Tog_ReadPrivacy;
     public Text? ui_Text_VersionNum;
 
@@ -30,7 +31,7 @@ public sealed class LoginView : ViewBase
         ui_Btn_LastGuest?.AddClick(On_Btn_LastGuest);
         ui_Btn_Setting?.AddClick(() => ChooseLanguageControl.Instance.ShowView(null));
         ui_Tog_ReadPrivacy?.AddClick(on => Record.isReadPrivacy = on, GameConst.sfx_button_chosen);
-        ui_Text_Privacy?.gameObject.GetComponent<Button>()?.AddClick(() => Platform.OpenURL(Statics.PpUrl));
+        ui_Text_Privacy?.AddHyperlinkClick(null);
         ui_Btn_NewGuest?.gameObject.SetActive(Statics.IsTestEvn);
         ui_Btn_LastGuest?.gameObject.SetActive(Statics.IsTestEvn);
         LaunchSeams.SendEvent("login_enter", null);

@@ -36,7 +36,8 @@ public sealed class LoginAwardView : QueuedPopupView
         LangText.ApplyAll(gameObject);
         var reward = UserDataMgr.Instance.firstLoginReward;
         if (ui_Text_Num != null && reward is { Count: > 0 })
-            ui_Text_Num.text = FuncExtend.GetMoneyCMStr(FuncExtend.GetCurrencyNum(reward, (int)CurrencyType.MoneyCM), NumberShowType.Comma);
+            // The plain number (no group separator, which would read wrong in one of the languages).
+            ui_Text_Num.text = ((float)FuncExtend.GetCurrencyNum(reward, (int)CurrencyType.MoneyCM)).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     protected override void Enable(GameObject go)

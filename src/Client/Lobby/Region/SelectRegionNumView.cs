@@ -44,6 +44,9 @@ public sealed class SelectRegionNumView : SelectRegionNumViewBase
         }
     }
 
+    /// <summary>The least room between the list and the screen's edge.</summary>
+    public const float ScreenMargin = 24;
+
     // The list opens at the opener's anchor (its top left corner there), kept inside the screen.
     private static void PlaceAt(Transform panel, Vector3 world)
     {
@@ -52,8 +55,8 @@ public sealed class SelectRegionNumView : SelectRegionNumViewBase
         var half = parent.rect.size / 2;
         var size = panel is RectTransform rt ? rt.rect.size : System.Numerics.Vector2.Zero;
         var p = panel.localPosition;
-        float x = Math.Clamp(p.X, -half.X + 8, half.X - size.X - 8);
-        float y = Math.Clamp(p.Y, -half.Y + size.Y + 8, half.Y - 8);
+        float x = Math.Clamp(p.X, -half.X + ScreenMargin, half.X - size.X - ScreenMargin);
+        float y = Math.Clamp(p.Y, -half.Y + size.Y + ScreenMargin, half.Y - ScreenMargin);
         panel.localPosition = new Vector3(x, y, p.Z);
     }
 
@@ -62,6 +65,9 @@ public sealed class SelectRegionNumView : SelectRegionNumViewBase
     public override void ProvideData(Transform transform, int idx)
     {
         if (idx < 0 || idx >= Rows.Count) return;
+        // Rows tinted in turn, so the eye keeps a row across its flag, code and name.
+        var tint = transform.gameObject.GetComponent<Image>();
+        if (tint != null) tint.color = idx % 2 == 0 ? Color.white : Color.clear;
         transform.gameObject.GetComponent<Item_SelectRegionNum>()?.Show(Rows[idx], Choose);
     }
 

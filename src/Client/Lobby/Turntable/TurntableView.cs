@@ -13,7 +13,9 @@ namespace Holdem.Lobby;
 /// The lucky wheel: ten sectors of 36 degrees, the spins left or the next spin's price, and the spin
 /// button with its normal and video faces. The server picks the sector; the wheel turns eight full
 /// turns and on to it in <see cref="twTime"/> seconds along the configured curve, and cannot be
-/// closed meanwhile. The prize itself arrives as a balance push, whose popup waits as long.
+/// closed meanwhile (what turns is <see cref="ui_Ts_Spin"/>, which shows the face as a picture
+/// while it moves: <see cref="TurntableFace"/>). The prize itself arrives as a balance push, whose
+/// popup waits as long.
 /// </summary>
 public sealed class TurntableView : ViewBase
 {
@@ -194,6 +196,8 @@ public sealed class TurntableView : ViewBase
 
     private void SendSpin(bool collection)
     {
+        // The turning picture is drawn while the server answers, not on the turn's first frame.
+        ui_Ts_Spin?.GetComponent<TurntableFace>()?.Prepare();
         var url = collection ? HttpUrl.url_card_begin : HttpUrl.url_turn_begin;
         NetManager.Instance.SendMessage(url, new HttpReqBaseData(), jo => OnSpinReply(collection, jo), null);
         SoundMgr.Instance.PlaySound("sfx_lottery_start");

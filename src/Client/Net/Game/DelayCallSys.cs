@@ -33,14 +33,16 @@ public sealed class DelayCallSys : Singleton<DelayCallSys>
     public static Func<double>? Chips;
 
     /// <summary>Reports each delivered message type to the table's received-message overlay.</summary>
-    public static Action<int>? AddNetIds;
+    public static Action<int>? AddNetIds = CountInOverlay;
+
+    private static void CountInOverlay(int type) => Holdem.DevTools.NetCheckSys.Instance.AddNetIds(type);
 
     /// <summary>Shows a blocking notice by language key (the confirm dialog).</summary>
     public static Action<string>? ShowNotice;
 
     static DelayCallSys()
     {
-        ClientStatics.RegisterReset(() => { TotalMoney = null; Chips = null; AddNetIds = null; ShowNotice = null; });
+        ClientStatics.RegisterReset(() => { TotalMoney = null; Chips = null; AddNetIds = CountInOverlay; ShowNotice = null; });
     }
 
     public void EnqueueItem(DelayCallItem item)

@@ -49,7 +49,8 @@ public sealed class HttpData
 public class HttpReqBaseData
 {
     public string timezone = TimeZoneInfo.Local.StandardName;
-    public long timestamp = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    /// <summary>Seconds since 1970 (UTC), of the device's clock corrected by the server's (<see cref="HttpClock"/>).</summary>
+    public long timestamp = HttpClock.Now();
     public string bundle_id = Statics.ServerBundleId;
     /// <summary>Extra pairs, sent after the record's fields in the order they were added.</summary>
     public readonly List<KeyValuePair<string, string>> extDatas = new();

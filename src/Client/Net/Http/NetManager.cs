@@ -69,6 +69,8 @@ public sealed partial class NetManager : Singleton<NetManager>
     public const string NotAuthTextKey = "Text50135";
     public const string LoginFailedTextKey = "Text1019";
     public const string BadReplyTextKey = "Text1061";
+    /// <summary>The device's clock is so far off that the server refuses the requests even stamped with its own time.</summary>
+    public const string ClockTextKey = "Text52401";
 
     /// <summary>Dialogs the client asks for; the dialog service subscribes.</summary>
     public static event Action<NetDialog>? OnDialog;
@@ -126,6 +128,7 @@ public sealed partial class NetManager : Singleton<NetManager>
 
     public void SendMessage(HttpData apiInfo, HttpReqBaseData? param, Action<JsonObject>? onSuc, Action<JsonObject>? onFail)
     {
+        param ??= new HttpReqBaseData();
         HttpRequestPlan plan;
         try
         {
@@ -138,8 +141,10 @@ public sealed partial class NetManager : Singleton<NetManager>
             Fail(new Pending(apiInfo, null!, onSuc, onFail, false), HttpErrorCode.E_Client_Error, "", "");
             return;
         }
-        if (apiInfo.url != HttpUrl.url_heartbeat.url) LogUtils.Log("send message url:" + plan.Url);
-        var pending = new Pending(apiInfo, plan, onSuc, onFail, apiInfo.showLoading);
+        // The test environment's line also shows the record's fields, its secrets masked.
+        if (apiInfo.url != HttpUrl.url_heartbeat.url)
+            LogUtils.Log("send message url:" + plan.Url + (Statics.IsTestEvn ? " --- " + Holdem.DevTools.PrintClass.ToString(param) : ""));
+        var pending = new Pending(apiInfo, plan, onSuc, onFail, apiInfo.showLoading) { Param = param };
         if (pending.ShowsWaiting)
         {
             _waitingCount++;
@@ -242,11 +247,14 @@ public sealed partial class NetManager : Singleton<NetManager>
     private sealed class Pending(HttpData api, HttpRequestPlan plan, Action<JsonObject>? onSuc, Action<JsonObject>? onFail, bool showsWaiting)
     {
         public readonly HttpData Api = api;
-        public readonly HttpRequestPlan Plan = plan;
         public readonly Action<JsonObject>? OnSuc = onSuc;
         public readonly Action<JsonObject>? OnFail = onFail;
         public readonly bool ShowsWaiting = showsWaiting;
+        public HttpRequestPlan Plan = plan;
+        public HttpReqBaseData? Param;
         public int Retries;
+        public bool Restamped;
+        public bool ClockRefused;
         public bool Done;
         /// <summary>Given up at logout: whatever comes back is dropped.</summary>
         public bool Abandoned;
@@ -262,6 +270,8 @@ public sealed partial class NetManager : Singleton<NetManager>
             ? WebRequest.Get(plan.Url + "?" + plan.Query)
             : WebRequest.Post(plan.Url, plan.Form);
         wr.timeout = (int)Math.Ceiling(2 * outTime);
+        // A signed request follows no redirect out of the server's API root.
+        wr.redirectRoot = string.IsNullOrEmpty(p.Api.baseUrl) ? Statics.ServerUrl : p.Api.baseUrl;
         try { SetCommonHeader(wr, plan.NeedAuth); }
         catch (ArgumentException e) { Debug.LogError($"request {p.Api.url}: bad header ({e.Message})"); }
         wr.SendWebRequest();
@@ -353,15 +363,17 @@ public sealed partial class NetManager : Singleton<NetManager>
             Fail(p, HttpErrorCode.E_Net_Error, TransportTextKey, "");
             return;
         }
+        RefreshServerTime(jo);
+        if (code != 0 && Restamp(p, jo, code)) return;
         Finish(p);
         Guard(() => CheckTag(jo), "push tags");
-        RefreshServerTime(jo);
         if (code != 0)
         {
             var message = jo["message"] is JsonValue m ? m.ToString() : "";
             Guard(() =>
             {
                 if (p.OnFail != null) p.OnFail(jo);
+                else if (p.ClockRefused) RaiseDialog(new NetDialog(code, ClockTextKey, message, null));
                 else OnNetError(code, message);
             }, "failure handler of " + p.Api.url);
         }
@@ -377,6 +389,50 @@ public sealed partial class NetManager : Singleton<NetManager>
             }
         }
         Guard(() => CheckNotification(jo), "notifications");
+    }
+
+    /// <summary>
+    /// A refusal of a request whose stamp was far from the server's time: the device's clock is off.
+    /// The reply has taught the clock its offset, so the request goes once more, stamped and signed
+    /// anew (true). Refused again for its time, the player is told so in the player's language.
+    /// </summary>
+    private bool Restamp(Pending p, JsonObject jo, int code)
+    {
+        long server = ReadLong(jo["time"]);
+        if (code != HttpErrorCode.E_Params_Error || p.Param == null) return false;
+        if (p.Restamped)
+        {
+            // Stamped with the server's own time and still refused: the device's clock keeps
+            // moving away (or the server's time says nothing true); the player must set it.
+            p.ClockRefused = true;
+            var text = LanguageMgr.Instance.GetText(ClockTextKey);
+            if (!string.IsNullOrEmpty(text)) jo["message"] = text;
+            return false;
+        }
+        if (!HttpClock.Skewed(p.Param.timestamp, server)) return false;
+        Debug.LogWarning($"request {p.Api.url} was stamped {server - p.Param.timestamp} s off the server's clock; sending it again with the server's time");
+        p.Restamped = true;
+        p.Param.timestamp = HttpClock.Now();
+        try
+        {
+            p.Plan = BuildRequest(p.Api, p.Param, p.Api.needAuth ? Authorization : null, Statics.authKey,
+                string.IsNullOrEmpty(p.Api.baseUrl) ? Statics.ServerUrl : p.Api.baseUrl);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"request {p.Api.url} could not be built again: {e.Message}");
+            return false;
+        }
+        StartAttempt(p);
+        return true;
+    }
+
+    private static long ReadLong(JsonNode? n)
+    {
+        if (n is not JsonValue v) return 0;
+        if (v.TryGetValue<long>(out var l)) return l;
+        if (v.TryGetValue<double>(out var d) && double.IsFinite(d)) return (long)d;
+        return v.TryGetValue<string>(out var s) && long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) ? p : 0;
     }
 
     /// <summary>Characters of a reply written to the log.</summary>
@@ -439,6 +495,7 @@ public sealed partial class NetManager : Singleton<NetManager>
         if (msg["time"] is not JsonValue t) return;
         var text = t.ToJsonString().Trim('"');
         LogUtils.Log("http server time=>" + text);
+        HttpClock.Observe(ReadLong(t) is var s && s > 100_000_000_000 ? s / 1000 : s);
         try { TimeTool.UpdateNewtworkTime(text); }
         catch (Exception e) { Debug.LogWarning("server time not readable: " + e.Message); }
     }

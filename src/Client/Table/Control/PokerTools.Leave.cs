@@ -10,10 +10,7 @@ public sealed partial class PokerTools : Singleton<PokerTools>
     /// <summary>The in-hand status of the own seat on the screen, or null when the screen has no own seat.</summary>
     public static Func<EnumGameEndPlayerStatus?> OwnSeatStatus = () => null;
 
-    /// <summary>Runs just before the table is left (the received-message overlay clears itself here).</summary>
-    public static Action? BeforeLeave;
-
-    static PokerTools() => ClientStatics.RegisterReset(() => { OwnSeatStatus = () => null; BeforeLeave = null; });
+    static PokerTools() => ClientStatics.RegisterReset(() => OwnSeatStatus = () => null);
 
     /// <summary>
     /// Leaves the table for the hall: asks first when <paramref name="conform"/>, refuses while the own
@@ -43,7 +40,8 @@ public sealed partial class PokerTools : Singleton<PokerTools>
             SceneTexasPokerControl.Instance.ViewIns.Scheduler.AddDelayed(0.5f, () => ConfirmPanelControl.ShowConfirmPanel(FuncExtend.StringN("Text50070")));
             return;
         }
-        try { BeforeLeave?.Invoke(); }
+        // The received-message overlay lets its rows go before the leave message.
+        try { SceneTexasPokerControl.Instance.BuiltView?.netCheckCmp?.MyDestroy(); }
         catch (Exception e) { Engine.Debug.LogError("before leaving the table: " + e.Message); }
         SceneTexasPokerControl.Instance.LeaveTable();
     }

@@ -67,6 +67,8 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
         }
     }
     public SceneTexasPokerView ViewIns => View;
+    /// <summary>The table screen when it has been made, else none (nothing is made by asking).</summary>
+    public SceneTexasPokerView? BuiltView => tableView;
 
     public long UserID => WebSocketGame.Instance.UserId;
 

@@ -45,6 +45,7 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
     public GameObject? ui_addHandle, ui_BetsBtns;
     public RawImage? ui_deskBg;
     public GameObject? ui_bg_forward_vip, ui_bg_back_narmal, ui_bg_forward;
+    public GameObject? ui_NetCheckSys;
 
     // ---- components -------------------------------------------------------------------------
     public Vector2 localPos_normal, localPos_prehandle;
@@ -55,6 +56,8 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
     public CardShowCmp? DeskCard1Cmp, DeskCard2Cmp, DeskCard3Cmp, DeskCard4Cmp, DeskCard5Cmp;
     public CounterRaiseCmp? counterRaiseCmp;
     public BetsBtnsCmp? betsBtnsCmp;
+    /// <summary>The received-message overlay (the help button shows and hides it).</summary>
+    public Holdem.DevTools.NetCheckCmp? netCheckCmp;
     public readonly List<PlayerinfoCmp> PlayerCmps = new(5);
     public readonly List<CardShowCmp> FiveCards = new(5);
     protected SceneTexasPokerModule module;
@@ -140,6 +143,10 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
         // Made anew on every open: the one of the last visit and its steps are let go.
         Scheduler.Release(cmp_TipsCmp?.Scheduler);
         cmp_TipsCmp = ui_Tips != null ? Own(new TipsCmp(ui_Tips)) : null;
+        // The overlay is made anew on every open too; the rows of the last one go with it.
+        netCheckCmp?.MyDestroy();
+        netCheckCmp = ui_NetCheckSys != null ? new Holdem.DevTools.NetCheckCmp(ui_NetCheckSys) : null;
+        netCheckCmp?.Reset();
         DeskCard1Cmp ??= Card(ui_DeskCard1);
         DeskCard2Cmp ??= Card(ui_DeskCard2);
         DeskCard3Cmp ??= Card(ui_DeskCard3);
@@ -287,6 +294,7 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
         ResetFiveCard();
         ResetDeskMoney();
         counterRaiseCmp?.Reset();
+        netCheckCmp?.Reset();
         ResetShowdown();
         counterRaiseCmp?.Show(false, false);
         ui_btnRaiseSend?.gameObject.SetActive(false);
@@ -448,9 +456,9 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
     // ---- buttons around the table -----------------------------------------------------------
 
     /// <summary>Opens the panels behind the table's buttons; until a panel exists the button says so in the log, once.</summary>
-    public static Action? OpenMenu, OpenChat, OpenShop, OpenHelp;
+    public static Action? OpenMenu, OpenChat, OpenShop;
 
-    static SceneTexasPokerView() => ClientStatics.RegisterReset(() => OpenMenu = OpenChat = OpenShop = OpenHelp = null);
+    static SceneTexasPokerView() => ClientStatics.RegisterReset(() => OpenMenu = OpenChat = OpenShop = null);
     private readonly HashSet<string> _missingPanels = new(StringComparer.Ordinal);
 
     public void OnClickMenu(GameObject? go) => Open(OpenMenu, "menu");
@@ -460,7 +468,8 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
         if (Model.PokerRoomType == EnumPokerRoomType.BATTLE) return;
         Open(OpenShop, "shop");
     }
-    public void OnClickHelp(GameObject? go) => Open(OpenHelp, "message overlay");
+    /// <summary>Shows or hides the received-message overlay.</summary>
+    public void OnClickHelp(GameObject? go) => netCheckCmp?.Switch();
 
     private void Open(Action? open, string what)
     {

@@ -19,6 +19,20 @@ public sealed class UIMgr : Singleton<UIMgr>
         if (!Views.Contains(view)) Views.Add(view);
     }
 
+    /// <summary>The logout: every panel still open above the bottom layer closes (a popup, a
+    /// dialog, a toast of the account that left), so the next account starts on a clean screen.
+    /// The popup queue was emptied before, so no closing popup starts the next one.</summary>
+    public override void ClearData()
+    {
+        base.ClearData();
+        foreach (var v in Views.ToList())
+        {
+            if (!v.IsViewOpen) continue;
+            try { v.MyDestroy(); }
+            catch (Exception e) { Debug.LogError($"closing {v.TypeName} at logout failed: {e}"); }
+        }
+    }
+
     public bool HasUIopen() => Views.Exists(v => v.IsViewOpen);
 
     public bool IsUIopen(ComponentEx view) => view.IsViewOpen;

@@ -15,7 +15,10 @@ public static class UISetup
         Engine.Layouts.LayoutLoader.ResolveTexture ??= UITextures.Resolve;
         Engine.Layouts.LayoutLoader.BoundNames ??= PanelViews.BoundNamesOf;
         Holdem.Table.DealerSkeleton.Register();
-        Make<CanvasMgr>(ClientBootstrap.CanvasName, 0).Init();
+        var canvas = Make<CanvasMgr>(ClientBootstrap.CanvasName, 0);
+        canvas.Init();
+        // The tap effect of every tap outside the table, on its layer parent "CLICK".
+        if (canvas.GetComponent<ClickEffect>() == null) canvas.gameObject.AddComponent<ClickEffect>();
         Make<CanvasMgr_Blur>(ClientBootstrap.BlurCanvasName, CanvasMgr_Blur.SortingOrder).Init();
     }
 

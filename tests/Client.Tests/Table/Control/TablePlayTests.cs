@@ -150,7 +150,9 @@ public sealed class TablePlayTests : CoreTestBase, IAsyncLifetime
         int readyBefore = Sent(10013).Count();
         Assert.True(Run(() => Count(10010) > 0), "no result");
         Assert.Equal(EnumGameLine.GAME_RESULT, control.Model.GameLine);
-        Assert.True(Run(() => Sent(10013).Count() > readyBefore), "no ready after the result");
+        // This stand-in screen never asks for the ready: it comes from the 8 s fallback, 480 frames,
+        // which a loaded machine may take well over 15 s of wall time to run.
+        Assert.True(Run(() => Sent(10013).Count() > readyBefore, 60), "no ready after the result");
         Assert.True(Run(() => Count(10003) >= 2), "the next hand did not start");
         Assert.DoesNotContain(Logs, l => l.level == Engine.LogLevel.Error && l.text.Contains("=>") && l.text.Contains("Exception"));
     }
@@ -275,7 +277,7 @@ public sealed class TablePlayTests : CoreTestBase, IAsyncLifetime
             output.WriteLine("notices: " + string.Join(",", notices));
         }
         Assert.True(done, $"only {Count(10010)} results");
-        Assert.True(Run(() => Sent(10013).Count() >= 10), "ready missing");
+        Assert.True(Run(() => Sent(10013).Count() >= 10, 60), "ready missing"); // the last ready comes from the 8 s fallback
         output.WriteLine($"ten hands: manual clock {Time.UnscaledTimeAsDouble - clock0:0.0} s, wall clock {wall.Elapsed.TotalSeconds:0.00} s, own actions {Sent(21001).Count()}");
         var echoes = delivered.Where(d => d.type == 21002 && Rid(d.text) is { } r && r.Contains("_requestID_client")).Select(d => Rid(d.text)).ToList();
         Assert.Equal(echoes.Count, echoes.Distinct().Count());
@@ -350,7 +352,7 @@ public sealed class TablePlayTests : CoreTestBase, IAsyncLifetime
         }
         Assert.True(done, $"only {Count(10010)} results, line {control.Model.GameLine}");
         Assert.Equal(FaultPlan.Select(f => f.Name), applied);
-        Assert.True(Run(() => Sent(10013).Count() >= 10), "ready missing");
+        Assert.True(Run(() => Sent(10013).Count() >= 10, 60), "ready missing"); // the last ready comes from the 8 s fallback
         output.WriteLine($"ten hands with faults: manual clock {Time.UnscaledTimeAsDouble - clock0:0.0} s, wall clock {wall.Elapsed.TotalSeconds:0.00} s, own actions {Sent(21001).Count()}");
 
         Assert.Equal(1, reconnected);
@@ -394,7 +396,7 @@ public sealed class TablePlayTests : CoreTestBase, IAsyncLifetime
         Assert.Equal(runOut!.data!.board_card!.Select(c => (c.c, c.n)), control.Model.Desk5Card.Select(c => (c.c, c.n)));
         Assert.Equal(runOut.data.details!.Count, control.Model.GameResultData?.data?.details?.Count);
         int readyBefore = Sent(10013).Count();
-        Assert.True(Run(() => Sent(10013).Count() > readyBefore), "no ready after the run-out");
+        Assert.True(Run(() => Sent(10013).Count() > readyBefore, 60), "no ready after the run-out"); // from the 8 s fallback
     }
 
     [Fact]
@@ -477,6 +479,6 @@ public sealed class TablePlayTests : CoreTestBase, IAsyncLifetime
         Assert.Null(WebSocketGame.Instance.webSocket);
         Assert.False(WebSocketGame.Instance.IsReconnecting);
         Assert.Equal(System.Net.WebSockets.WebSocketState.Open, other.State);
-        Assert.Equal(new[] { "Text50059" }, notices);
+        Assert.Equal(new[] { WebSocketGame.TakenOverNoticeKey }, notices);
     }
 }

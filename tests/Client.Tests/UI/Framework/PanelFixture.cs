@@ -12,11 +12,14 @@ public abstract class PanelTestBase : IDisposable
     protected readonly List<(LogLevel level, string text)> Logs = new();
     protected readonly Behaviour BlurEffect;
     private readonly Action<LogLevel, string> _sink;
+    private readonly string _prefsFolder = Path.Combine(Path.GetTempPath(), "holdem-panels-" + Guid.NewGuid().ToString("N"));
 
     protected PanelTestBase()
     {
         Debug.ConsoleEnabled = false;
         Host = Run.Fresh(Run.PackedAssets, withConfig: true, decoder: Run.SizeOnlyDecoder);
+        // Never the player's own preference file (nor the credential file beside it).
+        PlayerPrefs.Open(_prefsFolder);
         _sink = (l, t) => Logs.Add((l, t));
         Debug.AddSink(_sink);
         // No server here: the version gate never answers, so the launch waits and asks nothing.
@@ -49,6 +52,7 @@ public abstract class PanelTestBase : IDisposable
         Debug.RemoveSink(_sink);
         Engine.Host.ResetAll();
         ClientStatics.ResetAll();
+        try { Directory.Delete(_prefsFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
 

@@ -91,6 +91,58 @@ public class WidgetTests : CoreTestBase
         Assert.Equal(new[] { "one", "two" }, taps);
     }
 
+    // ---------------------------------------------------------------- scroll bar
+
+    [Fact]
+    public void A_list_scroll_bar_shows_the_part_in_view_follows_the_list_drags_it_and_hides_when_all_fits()
+    {
+        // A 200 tall view over a 1000 tall list, the bar 200 tall beside it.
+        var list = Node("List", new Vector2(400, 400), new Vector2(300, 200));
+        list.AddComponent<Image>();
+        var scroll = list.AddComponent<ScrollRect>();
+        var content = Node("Content", Vector2.Zero, Vector2.Zero, list.transform);
+        content.transform.anchorMin = new Vector2(0, 1);
+        content.transform.anchorMax = new Vector2(1, 1);
+        content.transform.pivot = new Vector2(0.5f, 1);
+        content.transform.anchoredPosition = Vector2.Zero;
+        content.transform.sizeDelta = new Vector2(0, 1000);
+        scroll.content = content.transform;
+        var bar = Node("ScrollBar", Vector2.Zero, Vector2.Zero, list.transform);
+        bar.transform.anchorMin = new Vector2(1, 0);
+        bar.transform.anchorMax = new Vector2(1, 1);
+        bar.transform.pivot = new Vector2(1, 0.5f);
+        bar.transform.offsetMin = new Vector2(-10, 0);
+        bar.transform.offsetMax = Vector2.Zero;
+        bar.AddComponent<Image>();
+        bar.AddComponent<ListScrollBar>();
+        var thumb = Node("Thumb", Vector2.Zero, Vector2.Zero, bar.transform);
+        thumb.AddComponent<Image>().raycastTarget = false;
+        Host.Step(2);
+        Assert.True(thumb.activeSelf);
+        Assert.Equal(40, thumb.transform.rect.height, 2);              // 200 of 1000 in view: a fifth of the bar
+        Assert.Equal(0, thumb.transform.anchoredPosition.Y, 2);
+
+        scroll.normalizedPosition = new Vector2(0, 1);                 // the end of the list
+        Host.Step();
+        Assert.Equal(-160, thumb.transform.anchoredPosition.Y, 2);
+
+        // A drag down the track by half its free length brings the list back to its middle from the end? No:
+        // from the top, a drag of 80 (half of 160) shows the middle of the list.
+        scroll.normalizedPosition = Vector2.Zero;
+        Host.Step();
+        var top = World.WorldToScreen(Vector2.Transform(new Vector2(-5, 80), bar.transform.LocalToWorld));
+        var down = World.WorldToScreen(Vector2.Transform(new Vector2(-5, 0), bar.transform.LocalToWorld));
+        Host.PointerMove(top); Host.Step();
+        Host.PointerDown(top); Host.Step();
+        for (int i = 1; i <= 4; i++) { Host.PointerMove(Vector2.Lerp(top, down, i / 4f)); Host.Step(); }
+        Host.PointerUp(down); Host.Step();
+        Assert.Equal(0.5f, scroll.normalizedPosition.Y, 2);
+
+        content.transform.sizeDelta = new Vector2(0, 150);             // all of it fits
+        Host.Step();
+        Assert.False(thumb.activeSelf);
+    }
+
     // ---------------------------------------------------------------- shapes
 
     [Fact]

@@ -11,5 +11,12 @@ public sealed class FloatTextControl : PanelController<FloatTextControl, FloatTe
 
     public FloatTextControl() : base(ResName, UILayer.NOTICE) { }
 
+    /// <summary>The logout: toasts still waiting or rising are dropped with the account they were about.</summary>
+    public override void ClearData()
+    {
+        base.ClearData();
+        if (View.IsInit()) View.ClearAllChache();
+    }
+
     public static void ShowFloatText(string str) => Instance.Show(null, _ => Instance.View.ShowText(str));
 }

@@ -1,0 +1,4 @@
+namespace Holdem.Lobby;
+
+/// <summary>The code entry's model.</summary>
+public sealed class InviteCodeModule { }
