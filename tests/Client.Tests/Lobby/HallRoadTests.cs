@@ -56,14 +56,15 @@ public sealed class HallRoadTests : LobbyRoadBase, IClassFixture<LobbyServerFixt
         Until(() => HallShown, "back in the hall from the VIP table");
 
         // The chip rooms come in three stakes groups: the room list opens on the first.
-        Until(() => F.Server.Tables.RunningTable(UserDataMgr.Instance.UserID) == null && !WebSocketGame.Instance.IsSocketOpen(),
-            "the table left on the server and its socket closed");
         Click(HallRows()[0].GetComponent<Engine.Button>(), "the chip-room card");
         var list = TexasVipRoomControl.Instance.View;
         Until(() => list.IsViewOpen && list.gameObject != null, "the room list");
         Assert.Equal(EnumPokerRoomType.BET, table.Model.PokerRoomType);
         Assert.Equal("Novice", list.currGroupData!.group_name);
         Assert.Equal(T("Text50301").ToUpperInvariant(), list.ui_Text_Title!.text);
+        // Nothing the VIP table's socket still received after the leave sets the room type back.
+        Until(() => F.Server.Tables.RunningTable(UserDataMgr.Instance.UserID) == null, "the VIP table left on the server");
+        Assert.Equal(EnumPokerRoomType.BET, table.Model.PokerRoomType);
         // Quick match walks the group from its last room: with the newcomer's chips that is room 12.
         Click(list.ui_Btn_QuickMatch, "quick match");
         Until(() => SceneMgr.Instance.CurrSceneEnum == EnumScene.GAME_TexasPoker, "the table");

@@ -19,6 +19,8 @@ public sealed class WebSocketGame : Singleton<WebSocketGame>
     public const float HeartBeatSeconds = 10f;
     /// <summary>The notice of a lost table connection; the login answer of the next connection takes it back.</summary>
     public const string LostNoticeKey = "Text50059";
+    /// <summary>The notice of a seat taken over by another login of the account: this client does not connect again.</summary>
+    public const string TakenOverNoticeKey = "Text52501";
     public const float MaxReconnectDelay = 30f;
 
     /// <summary>Seconds a heartbeat may wait for its answer (or any frame) before the connection counts as lost.</summary>
@@ -155,18 +157,19 @@ public sealed class WebSocketGame : Singleton<WebSocketGame>
     public void Close() => webSocket?.Close();
 
     /// <summary>
-    /// Closes the connection that is current now, after a delay; a connection opened in between is
-    /// left alone. Its close event is no longer followed.
+    /// The table was left: the connection that is current now is forgotten at once (nothing more
+    /// it receives is handled, and the frames of its batch still waiting are dropped) and closes
+    /// after a delay, which gives the leave message time to go out; a connection opened in between
+    /// is left alone. A late frame of the table left would otherwise reach the table model while
+    /// the player is in the hall (its configuration set the room type back to that room's).
     /// </summary>
     public void CloseCurrentAfter(float seconds)
     {
         var ws = webSocket;
         if (ws == null) return;
-        TimeInfoManager.Instance.AddTimer(seconds, () =>
-        {
-            if (ReferenceEquals(webSocket, ws)) _destroy(closeOld: false);
-            ws.Close();
-        });
+        _destroy(closeOld: false);
+        DelayCallSys.Instance.Clear();
+        TimeInfoManager.Instance.AddTimer(seconds, () => ws.Close());
     }
 
     /// <summary>Drops the current connection and connects again to the same address.</summary>
@@ -330,7 +333,7 @@ public sealed class WebSocketGame : Singleton<WebSocketGame>
                 // The server closed this connection for another login of the same seat (elsewhere):
                 // connecting again would throw that one out, and it would do the same.
                 StopReconnect();
-                Safe(() => OnNotice?.Invoke(LostNoticeKey), "notice");
+                Safe(() => OnNotice?.Invoke(TakenOverNoticeKey), "notice");
                 break;
             default:
                 // Codes without a meaning of their own (1006: the line dropped) would otherwise

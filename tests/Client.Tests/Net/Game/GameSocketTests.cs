@@ -184,7 +184,7 @@ public class GameSocketTests : CoreTestBase
         Assert.Null(WebSocketGame.Instance.webSocket);
         Assert.False(WebSocketGame.Instance.IsReconnecting);
         Assert.Contains(Logs, l => l.text.Contains("server close"));
-        Assert.Equal(new[] { "Text50059" }, notices);
+        Assert.Equal(new[] { WebSocketGame.TakenOverNoticeKey }, notices);
     }
 
     [Theory]
@@ -318,6 +318,28 @@ public class GameSocketTests : CoreTestBase
         Host.Advance(1.2);
         Assert.Equal(3, FakeTransport.Made.Count);
         Assert.Equal(EnumScene.GAME_TexasPoker, SceneMgr.Instance.CurrSceneEnum);
+    }
+
+    [Fact]
+    public void Frames_of_a_table_left_are_not_handled_once_the_player_is_in_the_hall()
+    {
+        var c = SceneTexasPokerControl.Instance;
+        var t = Enter();
+        c.Model.PokerRoomType = EnumPokerRoomType.VIP;
+        t.Receive(Frame(10009));                // still waiting in its batch when the player leaves
+        c.LeaveTable();
+        c.Model.PokerRoomType = EnumPokerRoomType.BET;   // the hall's chip-room card was pressed
+        // The old socket's late frames, in the second before it closes: the VIP room's configuration
+        // and a start count (which would clear the leave flag of the table left).
+        t.Receive(Frame(5005, data: """{"game_id":2,"room_id":21,"ext_info":{"room_type":1,"enter_room_consume":"10_200","small_blind":0.1}}"""));
+        t.Receive(Frame(10003, time: 5, data: """{"tick":5}"""));
+        Host.Advance(1.5);
+        Assert.Empty(delivered);
+        Assert.Equal(EnumPokerRoomType.BET, c.Model.PokerRoomType);
+        Assert.True(c.Model.Send21010);
+        Assert.True(t.Closed);
+        Assert.Equal(EnumScene.HALL, SceneMgr.Instance.CurrSceneEnum);
+        Assert.Single(FakeTransport.Made);
     }
 
     [Fact]

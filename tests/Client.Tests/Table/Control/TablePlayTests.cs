@@ -479,6 +479,6 @@ public sealed class TablePlayTests : CoreTestBase, IAsyncLifetime
         Assert.Null(WebSocketGame.Instance.webSocket);
         Assert.False(WebSocketGame.Instance.IsReconnecting);
         Assert.Equal(System.Net.WebSockets.WebSocketState.Open, other.State);
-        Assert.Equal(new[] { "Text50059" }, notices);
+        Assert.Equal(new[] { WebSocketGame.TakenOverNoticeKey }, notices);
     }
 }
