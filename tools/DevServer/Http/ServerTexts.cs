@@ -73,6 +73,9 @@ public static class ServerTexts
         ["Collect all ten hands before spinning the collection wheel"] = "Colecione as dez mãos antes de girar a roleta da coleção",
         ["No more videos today, come back tomorrow"] = "Não há mais vídeos hoje, volte amanhã",
         ["The guide is not at that step"] = "O guia não está nesse passo",
+        // mail and the daily sign-in
+        ["This mail does not exist"] = "Esta mensagem não existe",
+        ["You have signed in today already; come back tomorrow"] = "Você já fez o check-in hoje; volte amanhã",
     };
 
     /// <summary>Texts with a part that changes (a number, a word, a field's name): the pattern and
