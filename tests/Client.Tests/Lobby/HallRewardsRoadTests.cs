@@ -36,6 +36,7 @@ public sealed class HallRewardsRoadTests : LobbyRoadBase, IClassFixture<RewardsS
         Start();
         Until(() => HallShown && TurntableControl.Instance.turntableMsg != null && CollectionControl.Instance.collectionList != null
             && WebSocketMgr.Instance.isHallSockectLogin, "the hall with its wheel and collection");
+        CloseTheSignInPopup();
     }
 
     private int VideosLeft(WatchADType t) => UserDataMgr.Instance.ad_info!.First(a => a.type == (int)t).today_left_times;
