@@ -166,6 +166,7 @@ public sealed class RaylibHost : Host, IDisposable
         if (!_audioTried && FramesDrawn > 0) OpenAudio(); // after the first picture: start-up stays quick
         var (requested, wakeAt) = FrameSchedule.Take();
         _busy = changed || requested;
+        if (_busy) ReleaseOnceSettled();
         _wakeAt = wakeAt;
         Work.Add(Now - now, FramesDrawn > drawnBefore);
         Work.EndParts(_fonts, _renderer);
@@ -183,11 +184,26 @@ public sealed class RaylibHost : Host, IDisposable
         _nextFrameAt = Math.Max(_nextFrameAt, Now);
     }
 
-    // When the host goes idle after drawing, memory that loading left behind goes back to the
-    // system. Pictures decoded from files leave their pixel arrays (often megabytes, in the large
+    // Something always moves at a table (a countdown, chips, cards), so the release cannot wait for
+    // an idle host there: once loading work stopped for a moment (no picture uploaded, no glyph
+    // atlas made for SettleSeconds) the screen has finished loading, and the release runs whatever
+    // moves. Its collection is one pause of some tens of milliseconds, only after megabytes came and went.
+    private void ReleaseOnceSettled()
+    {
+        long loaded = _renderer.ReleasedPixelBytes + _fonts.AtlasesMade;
+        if (loaded != _settleLoad) { _settleLoad = loaded; _settleAt = Now; }
+        else if (Now - _settleAt >= SettleSeconds) ReleaseLoadingMemory();
+    }
+
+    private const double SettleSeconds = 1;
+    private long _settleLoad;
+    private double _settleAt;
+
+    // When the host goes idle after drawing (or, above, once loading settled while things move),
+    // memory that loading left behind goes back to the system. Pictures decoded from files leave their pixel arrays (often megabytes, in the large
     // object heap, which is neither compacted nor given back by itself) once the GPU holds them:
-    // after enough of them, one full collection that compacts and decommits (about 25 ms, once,
-    // while nothing moves; at the hall it gives back about 35 MB). The C heap (decoding,
+    // after enough of them, one full collection that compacts and decommits (about 25 ms, once;
+    // at the hall it gives back about 35 MB). The C heap (decoding,
     // rasterising glyphs, the GL driver) keeps freed pages resident: they are trimmed after
     // loading work, glibc only, at most every few seconds.
     private void ReleaseLoadingMemory()
