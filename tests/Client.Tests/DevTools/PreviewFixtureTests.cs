@@ -46,6 +46,7 @@ public sealed class PreviewFixtureTests : IDisposable
         var f = FixtureCatalog.All().Single(x => x.ToString() == id);
         Assert.True(File.Exists(Path.Combine(Run.RepoRoot(), "assets", "layouts", f.Layout + ".yaml")), $"{id}: no layout {f.Layout}");
         var (host, stage) = Start(f);
+        // An empty timeline counts as done: the fixture must have begun playing first.
         Assert.True(host.RunUntilReal(() => stage.Playing && stage.Timeline.Done, 20),
             $"{id} stopped after [{string.Join(", ", stage.Timeline.Ran)}]\n" + string.Join("\n", Errors()));
         host.Advance(1);
