@@ -14,7 +14,13 @@
 #                hands with their showdowns running (at least 180 s: the player sits idle, so each
 #                own turn runs its whole countdown and a hand takes about a minute); also the frame
 #                work at the table, its frames over 16 ms and the hands the server finished
-# and the client's launch times from its log. Usage: benchmarks/measure.sh [SECONDS] [CASE...]
+# and the client's launch times from its log. Memory is sampled every second through the window:
+# its mean, its peak and the last reading. The client cases measure from 10 s after the launch
+# screen (client, client-gate) or after entering the table (table).
+# Usage: benchmarks/measure.sh [SECONDS] [CASE...]
+# HOLDEM_APP=path measures another build of the client; HOLDEM_BASE=DIR (a second checkout, e.g. a
+# clone of main) runs every case twice, that checkout's build first, then this one, in one sitting;
+# REPEAT=N runs the whole list N times (interleaved).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -29,6 +35,12 @@ dotnet build Holdem.slnx -c "$config" --nologo -v q >/dev/null
 bench="benchmarks/Benchmarks/bin/$config/net10.0/Benchmarks.dll"
 app="${HOLDEM_APP:-src/App/bin/$config/net10.0/Holdem.dll}"  # HOLDEM_APP measures another build
 server="tools/DevServer/bin/$config/net10.0/DevServer.dll"
+base="${HOLDEM_BASE:-}"
+if [ -n "$base" ]; then
+  base="$(cd "$base" && pwd)"
+  (cd "$base" && dotnet build Holdem.slnx -c "$config" --nologo -v q >/dev/null)
+fi
+repeat="${REPEAT:-1}"
 work="$(mktemp -d -t holdem-measure.XXXXXX)"
 pids=()
 cleanup() {
@@ -55,18 +67,29 @@ hz=$(getconf CLK_TCK)
 ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 rss_mb() { awk '/^VmRSS/ {printf "%.0f", $2 / 1024}' "/proc/$1/status"; }
 
-# watch NAME PID: after the warm-up, CPU over the window and the resident memory at its end.
+now_s() { date +%s.%N; }
+
+# watch NAME PID [LOG PATTERN]: after the warm-up (or 10 s after PATTERN appears in LOG), CPU over
+# the window and the resident memory sampled every second through it.
 watch() {
-  local name=$1 pid=$2
-  sleep "$warm"
-  kill -0 "$pid" 2>/dev/null || { printf '%-12s  process ended early\n' "$name"; return; }
-  local t0 t1 rss
-  t0=$(ticks "$pid")
-  sleep "$seconds"
-  t1=$(ticks "$pid")
-  rss=$(rss_mb "$pid")
-  awk -v n="$name" -v a="$t0" -v b="$t1" -v hz="$hz" -v s="$seconds" -v r="$rss" \
-    'BEGIN { printf "%-12s  cpu %6.2f %% of a core   rss %4d MB\n", n, (b - a) / hz / s * 100, r }'
+  local name=$1 pid=$2 log=${3:-} pattern=${4:-}
+  if [ -n "$pattern" ]; then
+    for _ in $(seq 1 600); do grep -q "$pattern" "$log" 2>/dev/null && break; kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
+    sleep 10
+  else
+    sleep "$warm"
+  fi
+  kill -0 "$pid" 2>/dev/null || { printf '%-18s  process ended early\n' "$name"; return; }
+  local t0 t1 s0 s1 r sum=0 n=0 peak=0
+  t0=$(ticks "$pid"); s0=$(now_s)
+  for _ in $(seq 1 "$seconds"); do
+    sleep 1
+    r=$(rss_mb "$pid" 2>/dev/null) || break
+    sum=$((sum + r)); n=$((n + 1)); [ "$r" -gt "$peak" ] && peak=$r
+  done
+  t1=$(ticks "$pid" 2>/dev/null || echo "$t0"); s1=$(now_s)
+  awk -v n="$name" -v a="$t0" -v b="$t1" -v hz="$hz" -v s0="$s0" -v s1="$s1" -v sum="$sum" -v k="$n" -v p="$peak" -v r="${r:-0}" \
+    'BEGIN { printf "%-18s  cpu %6.2f %% of a core   rss mean %4d, peak %4d, last %4d MB\n", n, (b - a) / hz / (s1 - s0) * 100, (k ? sum / k : 0), p, r }'
 }
 
 server_pid=""
@@ -84,33 +107,46 @@ start_server() {
 }
 stop() { kill "$1" 2>/dev/null || true; wait "$1" 2>/dev/null || true; }
 
+# run_case CASE [BASE]: one case with this checkout's build, or with BASE's.
 run_case() {
-  local c=$1 pid
+  local c=$1 root=${2:-} pid name=$1 bench=$bench app=$app
+  if [ -n "$root" ]; then
+    name="$c (base)"
+    bench="$root/benchmarks/Benchmarks/bin/$config/net10.0/Benchmarks.dll"
+    app="$root/src/App/bin/$config/net10.0/Holdem.dll"
+  fi
+  local log="$work/$c.log"
   case "$c" in
     bare|idle|dialog|bar|ring)
-      dotnet "$bench" window "$c" $((warm + seconds + 3)) >"$work/$c.log" 2>&1 &
-      pid=$!; watch "$c" "$pid"; stop "$pid"; sed 's/^/              /' "$work/$c.log" | grep frames || true ;;
+      dotnet "$bench" window "$c" $((warm + seconds + 3)) >"$log" 2>&1 &
+      pid=$!; watch "$name" "$pid"; stop "$pid"; sed 's/^/              /' "$log" | grep frames || true ;;
     ring-full)
-      dotnet "$bench" window ring $((warm + seconds + 3)) full >"$work/$c.log" 2>&1 &
-      pid=$!; watch "$c" "$pid"; stop "$pid"; sed 's/^/              /' "$work/$c.log" | grep frames || true ;;
+      dotnet "$bench" window ring $((warm + seconds + 3)) full >"$log" 2>&1 &
+      pid=$!; watch "$name" "$pid"; stop "$pid"; sed 's/^/              /' "$log" | grep frames || true ;;
     client|client-gate)
       local gate=0; [ "$c" = client-gate ] && gate=3
       start_server "$gate"
       rm -rf "$XDG_CONFIG_HOME"
-      dotnet "$app" --server-root "$server_url/api/" --log-level info >"$work/$c.log" 2>&1 &
-      pid=$!; watch "$c" "$pid"; stop "$pid"; stop "$server_pid"
-      grep -o 'first frame drawn [0-9]* ms after launch\|launch screen shown [0-9]* ms after launch' "$work/$c.log" | sed 's/^/              /' || true ;;
+      dotnet "$app" --server-root "$server_url/api/" --log-level info >"$log" 2>&1 &
+      pid=$!; watch "$name" "$pid" "$log" 'launch screen shown'; stop "$pid"; stop "$server_pid"
+      grep -o 'first frame drawn [0-9]* ms after launch\|launch screen shown [0-9]* ms after launch' "$log" | sed 's/^/              /' || true ;;
     table)
       local seconds=$(( seconds > 180 ? seconds : 180 ))
       start_server 0
       rm -rf "$XDG_CONFIG_HOME"
-      dotnet "$app" --server-root "$server_url/api/" --room 13 --log-level debug >"$work/$c.log" 2>&1 &
-      pid=$!; watch "$c" "$pid"; stop "$pid"; stop "$server_pid"
-      grep -o 'table entered [0-9]* ms after launch\|[0-9]* frames run, [0-9]* drawn\|since the table was entered: .*\|frame of .* ms at the table.*' "$work/$c.log" | sed 's/^/              /' || true
+      dotnet "$app" --server-root "$server_url/api/" --room 13 --log-level debug >"$log" 2>&1 &
+      pid=$!; watch "$name" "$pid" "$log" 'table entered'; stop "$pid"; stop "$server_pid"
+      grep -o 'table entered [0-9]* ms after launch\|[0-9]* frames run, [0-9]* drawn\|since the table was entered: .*\|frame of .* ms at the table.*' "$log" | sed 's/^/              /' || true
       echo "              hands finished by the server: $(grep -c 'hand [0-9]* finished' "$work/server.log" || true), $(grep -c 'hand [0-9]* finished, [2-9] at the showdown' "$work/server.log" || true) of them with a showdown" ;;
     *) echo "unknown case $c" >&2 ;;
   esac
 }
 
-echo "$(nproc) cores, ${seconds} s per case after ${warm} s, $config build, display $display (Xvfb, $(glxinfo -B 2>/dev/null | grep -m1 'renderer string' | sed 's/.*: //' || echo 'software GL'))"
-for c in "${cases[@]}"; do run_case "$c"; done
+echo "$(nproc) cores, ${seconds} s per case after ${warm} s, $config build, display $display (Xvfb, $(glxinfo -B 2>/dev/null | grep -m1 'renderer string' | sed 's/.*: //' || echo 'software GL'))${base:+, base $base at $(git -C "$base" rev-parse --short HEAD)}"
+for _ in $(seq 1 "$repeat"); do
+  for c in "${cases[@]}"; do
+    # The bare window is the same program in both builds.
+    [ -n "$base" ] && [ "$c" != bare ] && run_case "$c" "$base"
+    run_case "$c"
+  done
+done

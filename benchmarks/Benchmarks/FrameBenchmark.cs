@@ -21,24 +21,32 @@ public class FrameBenchmark
         Host.ResetAll();
         _host = new HeadlessHost();
         _renderer = new CountingRenderer();
+        Build(2000);
+        _host.Step(2); // awake and start everything
+    }
+
+    /// <summary>Panels of 10 groups of 18 leaves (191 nodes each), ten to a row, overlapping rows
+    /// after the first, topped up with loose boxes to <paramref name="nodes"/>; the first panel
+    /// moves a little every frame.</summary>
+    internal static void Build(int nodes)
+    {
         var root = new GameObject("Canvas");
         root.AddComponent<Canvas>();
         root.AddComponent<Nudge>();
         int made = 1;
-        // 10 panels of 10 groups of 18 leaves (1,911 nodes with the root), topped up with loose boxes to 2,000.
-        for (int p = 0; p < 10 && made < 2000; p++)
+        for (int p = 0; made < nodes; p++)
         {
-            var panel = Node(root.transform, $"Panel{p}", new Vector2(100 + p * 110, 375), new Vector2(100, 700), ref made);
-            for (int g = 0; g < 10 && made < 2000; g++)
+            var panel = Node(root.transform, $"Panel{p}", new Vector2(100 + p % 10 * 110, 375 - p / 10 * 7), new Vector2(100, 700), ref made);
+            for (int g = 0; g < 10 && made < nodes; g++)
             {
                 var group = Node(panel.transform, $"Group{g}", new Vector2(0, -300 + g * 66), new Vector2(90, 60), ref made);
                 group.transform.localEulerAngles = new Vector3(0, 0, g * 3);
-                for (int l = 0; made < 2000 && l < 18; l++)
+                for (int l = 0; made < nodes && l < 18; l++)
                     Node(group.transform, $"Leaf{l}", new Vector2(-40 + l * 4, 0), new Vector2(4, 50), ref made);
             }
+            if (nodes - made < 191) break;
         }
-        while (made < 2000) Node(root.transform, $"Extra{made}", new Vector2(10, 10), new Vector2(5, 5), ref made);
-        _host.Step(2); // awake and start everything
+        while (made < nodes) Node(root.transform, $"Extra{made}", new Vector2(10, 10), new Vector2(5, 5), ref made);
     }
 
     private static GameObject Node(Transform parent, string name, Vector2 pos, Vector2 size, ref int made)
@@ -61,23 +69,11 @@ public class FrameBenchmark
         return _renderer.Quads;
     }
 
-    private readonly Engine.RaylibHost.FrameRecorder _recorder = new();
-
-    /// <summary>The damaged-region work of a window frame: the walk recorded, then compared with the
-    /// last frame's record object by object to find what to draw again (one panel moves).</summary>
-    [Benchmark]
-    public int PartialFrame()
-    {
-        _host.RunFrame(1.0 / 60.0);
-        _recorder.Record();
-        return _recorder.Damage()?.Count ?? -1;
-    }
-
     [GlobalCleanup]
     public void Cleanup() => Host.ResetAll();
 
     /// <summary>Moves its first child a little every frame.</summary>
-    private sealed class Nudge : MonoBehaviour
+    internal sealed class Nudge : MonoBehaviour
     {
         private int _frame;
         protected override void Update()
@@ -89,7 +85,7 @@ public class FrameBenchmark
     }
 
     /// <summary>A plain box drawn from its world corners.</summary>
-    private sealed class Box : Graphic
+    internal sealed class Box : Graphic
     {
         private readonly Vector3[] _c3 = new Vector3[4];
         private readonly Vector2[] _c = new Vector2[4];
@@ -109,4 +105,41 @@ public class FrameBenchmark
         public void PushClip(Rect worldRect) { }
         public void PopClip() { }
     }
+}
+
+/// <summary>
+/// The damaged-region work of a window frame over trees of 250 to 16,000 nodes: the walk recorded,
+/// then compared with the last frame's record object by object to find what to draw again (one
+/// panel of 191 nodes moves). Its time per node should stay flat, and it should allocate nothing
+/// that grows with the nodes.
+/// </summary>
+[MemoryDiagnoser]
+public class RecorderBenchmark
+{
+    private HeadlessHost _host = null!;
+    private readonly Engine.RaylibHost.FrameRecorder _recorder = new();
+
+    [Params(250, 1000, 2000, 4000, 8000, 16000)]
+    public int Nodes { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Host.ResetAll();
+        _host = new HeadlessHost();
+        FrameBenchmark.Build(Nodes);
+        _host.Step(2);
+        for (int i = 0; i < 3; i++) PartialFrame();
+    }
+
+    [Benchmark]
+    public int PartialFrame()
+    {
+        _host.RunFrame(1.0 / 60.0);
+        _recorder.Record();
+        return _recorder.Damage()?.Count ?? -1;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Host.ResetAll();
 }

@@ -44,10 +44,11 @@ public sealed class RaylibHost : Host, IDisposable
     private bool _quitNotified;
     private readonly EventWaiter _waiter;
     private readonly FrameRecorder _recorder = new();
-    private RenderTexture2D _canvas;                    // the kept picture (damaged-region drawing)
+    private RenderTexture2D _canvas;                    // the kept picture where the back buffer is not kept
     private bool _exposed;                              // the window server lost the shown picture
-    private readonly bool _backBufferKept;              // presents may copy only the damaged region
+    private readonly bool _backBufferKept;              // the back buffer is the kept picture: drawn into directly
     private bool _backBufferWhole;                      // the back buffer holds a whole kept picture
+    private (int W, int H) _backBufferSize;             // the window size the back buffer was drawn whole at
     private bool _busy = true;                          // the last frame changed something or asked for the next
     private double _wakeAt = double.PositiveInfinity;   // the wake-up the last frame asked for
 
@@ -152,9 +153,12 @@ public sealed class RaylibHost : Host, IDisposable
         }
         else if (_exposed)
         {
-            // Shown again from the kept picture; the scene is not drawn.
-            if (_options.FullRedraw || _canvas.Id == 0) DrawScene();
-            else { Raylib.BeginDrawing(); Blit(); }
+            // Shown again from the kept picture (a kept back buffer already is it); the scene is not drawn.
+            if (!(_backBufferKept && _backBufferWhole))
+            {
+                if (_options.FullRedraw || _canvas.Id == 0) DrawScene();
+                else { Raylib.BeginDrawing(); Blit(); }
+            }
             Swap();
         }
         _exposed = false;
@@ -162,6 +166,7 @@ public sealed class RaylibHost : Host, IDisposable
         if (!_audioTried && FramesDrawn > 0) OpenAudio(); // after the first picture: start-up stays quick
         var (requested, wakeAt) = FrameSchedule.Take();
         _busy = changed || requested;
+        if (_busy) ReleaseOnceSettled();
         _wakeAt = wakeAt;
         Work.Add(Now - now, FramesDrawn > drawnBefore);
         Work.EndParts(_fonts, _renderer);
@@ -179,11 +184,26 @@ public sealed class RaylibHost : Host, IDisposable
         _nextFrameAt = Math.Max(_nextFrameAt, Now);
     }
 
-    // When the host goes idle after drawing, memory that loading left behind goes back to the
-    // system. Pictures decoded from files leave their pixel arrays (often megabytes, in the large
+    // Something always moves at a table (a countdown, chips, cards), so the release cannot wait for
+    // an idle host there: once loading work stopped for a moment (no picture uploaded, no glyph
+    // atlas made for SettleSeconds) the screen has finished loading, and the release runs whatever
+    // moves. Its collection is one pause of some tens of milliseconds, only after megabytes came and went.
+    private void ReleaseOnceSettled()
+    {
+        long loaded = _renderer.ReleasedPixelBytes + _fonts.AtlasesMade;
+        if (loaded != _settleLoad) { _settleLoad = loaded; _settleAt = Now; }
+        else if (Now - _settleAt >= SettleSeconds) ReleaseLoadingMemory();
+    }
+
+    private const double SettleSeconds = 1;
+    private long _settleLoad;
+    private double _settleAt;
+
+    // When the host goes idle after drawing (or, above, once loading settled while things move),
+    // memory that loading left behind goes back to the system. Pictures decoded from files leave their pixel arrays (often megabytes, in the large
     // object heap, which is neither compacted nor given back by itself) once the GPU holds them:
-    // after enough of them, one full collection that compacts and decommits (about 25 ms, once,
-    // while nothing moves; at the hall it gives back about 35 MB). The C heap (decoding,
+    // after enough of them, one full collection that compacts and decommits (about 25 ms, once;
+    // at the hall it gives back about 35 MB). The C heap (decoding,
     // rasterising glyphs, the GL driver) keeps freed pages resident: they are trimmed after
     // loading work, glibc only, at most every few seconds.
     private void ReleaseLoadingMemory()
@@ -250,10 +270,11 @@ public sealed class RaylibHost : Host, IDisposable
     public void SaveShownFrame(string path)
     {
         var full = PreparePath(path);
-        if (_options.FullRedraw || _canvas.Id == 0) { Screenshot(path); return; }
-        Raylib.BeginDrawing();
         // A kept back buffer is read as the window got it (partial presents included).
-        if (!(_backBufferKept && _backBufferWhole)) Blit();
+        bool kept = _backBufferKept && _backBufferWhole;
+        if (!kept && (_options.FullRedraw || _canvas.Id == 0)) { Screenshot(path); return; }
+        Raylib.BeginDrawing();
+        if (!kept) Blit();
         WriteBackBuffer(full);
     }
 
@@ -301,7 +322,10 @@ public sealed class RaylibHost : Host, IDisposable
     }
 
     // The scene is recorded, compared with the last frame, and only the damaged region of the
-    // kept picture is drawn again; then the picture goes to the window.
+    // kept picture is drawn again. Where the window keeps its back buffer between presents (Mesa's
+    // software rasterizers), the back buffer is the kept picture and is drawn into directly: no
+    // picture of our own, no copy, and one pass of the rasterizer's threads a frame instead of
+    // two. Elsewhere the kept picture is a render target of our own, copied to the window.
     private void DrawKept(bool whole)
     {
         try { _recorder.Record(); }
@@ -309,7 +333,12 @@ public sealed class RaylibHost : Host, IDisposable
         var damage = _recorder.Damage();
         Work.Mark(FramePart.Record);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (_canvas.Id == 0 || _canvas.Texture.Width != w || _canvas.Texture.Height != h)
+        bool direct = _backBufferKept;
+        if (direct)
+        {
+            if (!_backBufferWhole || _backBufferSize != (w, h)) whole = true;
+        }
+        else if (_canvas.Id == 0 || _canvas.Texture.Width != w || _canvas.Texture.Height != h)
         {
             if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
             _canvas = RaylibRenderer.LoadColorTarget(w, h);
@@ -328,7 +357,7 @@ public sealed class RaylibHost : Host, IDisposable
         {
             _recorder.ReplayPasses(_renderer, whole);
             Work.Mark(FramePart.Passes);
-            Raylib.BeginTextureMode(_canvas);
+            if (!direct) Raylib.BeginTextureMode(_canvas);
             Rlgl.DisableBackfaceCulling();
             if (damage == null)
             {
@@ -348,6 +377,12 @@ public sealed class RaylibHost : Host, IDisposable
         }
         catch (Exception e) { Debug.LogError($"drawing: {e}"); }
         _renderer.EndFrame();
+        if (direct)
+        {
+            _backBufferWhole = true;
+            _backBufferSize = (w, h);
+            return;
+        }
         Raylib.EndTextureMode();
         // Where the window keeps its back buffer between presents, only the damaged region goes.
         if (damage != null && _backBufferKept && _backBufferWhole) Blit(damage);
@@ -564,17 +599,28 @@ public sealed class FrameWork
         Last = seconds;
         Frames++;
         Seconds += seconds;
-        if (drawn) { Drawn++; DrawnSeconds += seconds; }
+        if (drawn)
+        {
+            Drawn++;
+            DrawnSeconds += seconds;
+            for (int i = 0; i < _parts.Length; i++) _drawnParts[i] += _parts[i];
+        }
         if (seconds > Longest) Longest = seconds;
         if (seconds > 0.008) Over8Ms++;
         if (seconds > 0.016) Over16Ms++;
     }
 
-    public void Reset() { Frames = Drawn = Over8Ms = Over16Ms = 0; Seconds = DrawnSeconds = Longest = 0; }
+    public void Reset()
+    {
+        Frames = Drawn = Over8Ms = Over16Ms = 0;
+        Seconds = DrawnSeconds = Longest = 0;
+        Array.Clear(_drawnParts);
+    }
 
     // ---- the parts of the last frame: for a line about a long frame ----------------------------
 
     private readonly double[] _parts = new double[(int)FramePart.Count];
+    private readonly double[] _drawnParts = new double[(int)FramePart.Count]; // summed over drawn frames
     private long _partAt;
     private double _atlasAt, _decodeAt, _uploadAt, _shaderAt, _jitAt;
     private int _atlasesAt, _decodesAt, _uploadsAt, _shadersAt, _gcAt;
@@ -629,6 +675,15 @@ public sealed class FrameWork
             + $"inside: {_atlases} atlases {Ms(_atlas):F1}, {_decodes} decodes {Ms(_decode):F1}, {_uploads} uploads {Ms(_upload):F1}, {_shaders} shaders {Ms(_shader):F1}, jit {Ms(_jit):F1}, {_gcs} collections {Ms(_pause):F1} ms");
     }
 
-    public override string ToString() => Frames == 0 ? "no frames" : string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"{Frames} frames ({Drawn} drawn): work {Seconds / Frames * 1000:F2} ms a frame, {(Drawn == 0 ? 0 : DrawnSeconds / Drawn * 1000):F2} ms a drawn frame, longest {Longest * 1000:F1} ms, {Over8Ms} over 8 ms, {Over16Ms} over 16 ms");
+    public override string ToString()
+    {
+        if (Frames == 0) return "no frames";
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        var line = string.Create(c,
+            $"{Frames} frames ({Drawn} drawn): work {Seconds / Frames * 1000:F2} ms a frame, {(Drawn == 0 ? 0 : DrawnSeconds / Drawn * 1000):F2} ms a drawn frame, longest {Longest * 1000:F1} ms, {Over8Ms} over 8 ms, {Over16Ms} over 16 ms");
+        if (Drawn == 0) return line;
+        double Ms(FramePart p) => _drawnParts[(int)p] / Drawn * 1000;
+        return line + string.Create(c,
+            $"; a drawn frame's parts: update {Ms(FramePart.Update):F2}, record {Ms(FramePart.Record):F2}, passes {Ms(FramePart.Passes):F2}, draw {Ms(FramePart.Draw):F2}, present {Ms(FramePart.Present):F2} ms");
+    }
 }

@@ -101,10 +101,12 @@ public static class DevServerApp
         hall.Map(app);
         api.Analytics = DevServer.Analytics.AnalyticsBackend.Map(app, options);
         api.Tables = (game ?? ComposeGame)(app, options, state);
+        api.Jackpot = new Jackpot(state, hall, logger);
         if (api.Tables is DevServer.Game.GameHub hub)
         {
             hub.HandFinished += api.Cards.OnHandFinished;
             hub.HandFinished += api.Profiles.OnHandFinished;
+            api.Jackpot.Attach(hub);
         }
 
         try
@@ -211,6 +213,18 @@ public sealed class RunningDevServer : IAsyncDisposable
     /// <summary>The last verification code "sent" to a phone (number with its calling code, no "+").</summary>
     public string? PeekSmsCode(string phone) => api.State.PeekSmsCode(phone);
 
+    /// <summary>Sends the user a mail (type "system", "normal", "invite" or "reward") with its rewards
+    /// (currency, amount), told to the user's hall socket with "new_message"; answers its id.</summary>
+    public long SendMail(long userId, string type, string text, params (int currency, double amount)[] items)
+        => Mail.Send(api, userId, type, text, items);
+
+    /// <summary>The day of the daily sign-in (move it on to sign again).</summary>
+    public SignInClock SignInClock => api.SignInClock;
+
+    /// <summary>The jackpot pool, in chips.</summary>
+    public long JackpotPool => api.Jackpot.Pool;
+    internal Jackpot Jackpot => api.Jackpot;
+
     /// <summary>Makes the user's current HTTP token stale.</summary>
     public void RevokeToken(long userId) => api.State.RevokeToken(userId);
 
@@ -258,6 +272,7 @@ public sealed class RunningDevServer : IAsyncDisposable
         await app.DisposeAsync();
         if (api.Tables is IAsyncDisposable ad) await ad.DisposeAsync();
         else if (api.Tables is IDisposable d) d.Dispose();
+        await api.Jackpot.Flush();
         // What the tables queued is written, then the file and its lock are given back.
         await api.State.Db.DisposeAsync();
     }
@@ -267,6 +282,10 @@ public sealed class RunningDevServer : IAsyncDisposable
     /// <summary>Hands left open by the last run that this start made void.</summary>
     public int VoidedHands => api.State.VoidedHands;
 
-    /// <summary>Completes when every queued write (the tables' settlements) is in the database.</summary>
-    public Task FlushData() => api.State.Db.Flush();
+    /// <summary>Completes when every queued write (the tables' settlements, the jackpot's hands) is in the database.</summary>
+    public async Task FlushData()
+    {
+        await api.Jackpot.Flush();
+        await api.State.Db.Flush();
+    }
 }

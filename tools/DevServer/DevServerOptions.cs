@@ -29,6 +29,9 @@ public sealed class DevServerOptions
     public double GuestBonus { get; set; }
     /// <summary>Chips of the first-login reward a new account is offered; 0 for none.</summary>
     public long FirstLoginRewardChips { get; set; } = 10_000;
+    /// <summary>Whether the daily sign-in is offered; false counts every account as signed in today,
+    /// so a new account's hall opens without the sign-in popup (a look at the bare hall).</summary>
+    public bool DailySignIn { get; set; } = true;
 
     /// <summary>Answer of the version gate: 2 forced, 3 optional, other values none.</summary>
     public int UpgradeType { get; set; }

@@ -218,6 +218,8 @@ public static class ClientBootstrap
     public const string EntryName = "main";
     public const string CanvasName = "CanvasMgr";
     public const string BlurCanvasName = "CanvasMgr_Blur";
+    /// <summary>The background blur's radius in window pixels.</summary>
+    public const float BlurRadius = 12f;
 
     /// <summary>Every number the process writes or reads defaults to the invariant culture.</summary>
     public static void ApplyProcessCulture()
@@ -253,6 +255,8 @@ public static class ClientBootstrap
         // canvas is drawn first, blurred, under the sharp layers.
         var screenBlur = blur.AddComponent<ScreenBlur>();
         screenBlur.enabled = false;
+        // Wide enough that the texts and pictures behind a panel no longer read through its body.
+        screenBlur.radius = BlurRadius;
         m.blurEffect = screenBlur;
 
         foreach (var (name, order) in new[] { (CanvasName, 0), (BlurCanvasName, 1) })

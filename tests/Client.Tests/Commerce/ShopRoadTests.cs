@@ -44,6 +44,7 @@ public sealed class ShopRoadTests : LobbyRoadBase, IClassFixture<CommerceServerF
         // The payment page opens here, never in a real browser.
         Engine.Platform.UrlLauncher = url => { lock (_opened) _opened.Add(url); };
         Until(() => HallShown, "the hall");
+        CloseTheSignInPopup();
     }
 
     /// <summary>The player pays on the local payment page, as a person in the browser would (a POST of its button).</summary>

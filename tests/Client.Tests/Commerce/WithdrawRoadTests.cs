@@ -51,6 +51,7 @@ public sealed class WithdrawRoadTests : LobbyRoadBase, IClassFixture<CashRoadSer
     {
         Start();
         Until(() => HallShown, "the hall");
+        CloseTheSignInPopup();
         long me = UserDataMgr.Instance.UserID;
         if (phone != null)
         {

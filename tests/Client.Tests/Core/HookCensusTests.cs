@@ -30,7 +30,6 @@ public sealed class HookCensusTests : PanelTestBase
         ["Holdem.Net.NetDataReSendSys.SendHall"] = "own hall requests are not resent: only the game socket's are",
         ["Holdem.Net.NetDataReSendSys.SendHallAck"] = "the hall socket acknowledges its pushes itself (WebSocketMgr.CS_ACK)",
         // Table
-        ["Holdem.Table.SceneTexasPokerView.OpenLuckyPot"] = "the lucky-pot panel (rules and winners) comes with a later issue; the button logs once",
         // UI
     };
 

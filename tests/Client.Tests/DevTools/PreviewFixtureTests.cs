@@ -46,12 +46,44 @@ public sealed class PreviewFixtureTests : IDisposable
         var f = FixtureCatalog.All().Single(x => x.ToString() == id);
         Assert.True(File.Exists(Path.Combine(Run.RepoRoot(), "assets", "layouts", f.Layout + ".yaml")), $"{id}: no layout {f.Layout}");
         var (host, stage) = Start(f);
+        // An empty timeline counts as done: the fixture must have begun playing first.
         Assert.True(host.RunUntilReal(() => stage.Playing && stage.Timeline.Done, 20),
             $"{id} stopped after [{string.Join(", ", stage.Timeline.Ran)}]\n" + string.Join("\n", Errors()));
         host.Advance(1);
         Assert.True(PanelViews.ViewOf(f.Layout) != null, $"{id} never opened the panel of {f.Layout}");
         var errors = Errors();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
+    }
+
+    /// <summary>Portuguese runs up to 30% longer: a panel's title still keeps to one line in its bar.</summary>
+    [Theory]
+    [MemberData(nameof(Fixtures))]
+    public void Every_fixtures_titles_keep_to_one_line_in_Portuguese(string id)
+    {
+        var f = FixtureCatalog.All().Single(x => x.ToString() == id);
+        // A device record of its own: a new one takes the system's language.
+        string folder = Path.Combine(Path.GetTempPath(), "holdem-titles-" + Guid.NewGuid().ToString("N")), before = PlayerPrefs.Folder;
+        PlayerPrefs.Open(folder);
+        try
+        {
+            var host = Run.Fresh(Run.PackedAssets, withConfig: true, decoder: Run.SizeOnlyDecoder);
+            DataMgr.SystemLanguage = () => "pt";
+            var stage = PreviewStage.Begin(f);
+            Assert.True(host.RunUntilReal(() => stage.Playing && stage.Timeline.Done, 20), $"{id} did not play to its end");
+            host.Advance(1);
+            Assert.Equal(LanguageType.Portuguese, LanguageMgr.Instance.CurrLanguage);
+            var wrapped = new List<string>();
+            foreach (var root in World.Roots.ToList())
+                foreach (var text in root.GetComponentsInChildren<Text>())
+                    if (text.gameObject.name == "Text_Title" && text.gameObject.activeInHierarchy && text.text.Length > 0 && text.lineCount > 1)
+                        wrapped.Add($"{text.gameObject.Path}: \"{text.text}\"");
+            Assert.True(wrapped.Count == 0, $"{id}: titles on more than one line:\n" + string.Join("\n", wrapped));
+        }
+        finally
+        {
+            PlayerPrefs.Open(before);
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
     }
 
     [Fact]

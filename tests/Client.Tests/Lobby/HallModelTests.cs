@@ -144,18 +144,14 @@ public sealed class HallModelTests : IDisposable
         UIRoots.Hall = () => new OpenView();
         var shown = new List<CommandEnum>();
         HallPopups.Register(CommandEnum.CollectionGotView, () => shown.Add(CommandEnum.CollectionGotView));
-        // The sign-in configuration of a day not signed asks for the sign-in popup, which has no panel yet.
-        HallPopups.OnSignConfig(System.Text.Json.Nodes.JsonNode.Parse("""{"code":0,"data":{"info":{"is_sign_today":0}}}""")!.AsObject());
-        HallPopups.OnSignConfig(System.Text.Json.Nodes.JsonNode.Parse("""{"code":0,"data":{"info":{"is_sign_today":1}}}""")!.AsObject());
         HallPopups.Ask(CommandEnum.ChargeFirstView);
         HallPopups.Ask(CommandEnum.CollectionGotView);
         _host.Step(3);
-        // 9 and 13 are skipped when their turns come; 17 opens and holds the queue until it closes.
+        // 9 is skipped when its turn comes; 17 opens and holds the queue until it closes.
         Assert.Equal(new[] { CommandEnum.CollectionGotView }, shown);
         Assert.Equal(CommandEnum.CollectionGotView, CommandQueue.Instance.currCommand?.weight);
         Assert.Single(CommandQueue.Instance.commandList);
         Assert.Single(_logs, l => l.Contains("ChargeFirstView (9)"));
-        Assert.Single(_logs, l => l.Contains("SignView (13)"));
     }
 
     private sealed class OpenView : ComponentEx

@@ -32,6 +32,7 @@ public sealed class InviteRoadTests : LobbyRoadBase, IClassFixture<InviteServerF
     {
         Start();
         Until(() => HallShown, "the hall");
+        CloseTheSignInPopup();
         Until(() => InviteControl.State != null, "the invite push after the hall login");
         Click(Hall.ui_Btn_Invite, "the hall's invite button");
         Until(() => PanelShown, "the invite panel");
@@ -89,6 +90,7 @@ public sealed class InviteRoadTests : LobbyRoadBase, IClassFixture<InviteServerF
     {
         Start();
         Until(() => HallShown, "the hall");
+        CloseTheSignInPopup();
         long me = UserDataMgr.Instance.UserID;
         Until(() => InviteControl.State != null, "the invite push after the hall login");
         Assert.Null(Hall.RedPointOf(Hall.ui_Btn_Invite!.transform));

@@ -18,8 +18,9 @@ public class LobbyServerFixture : DevServerFixture
     protected override void Configure(DevServerOptions options)
     {
         base.Configure(options);
-        options.GameTimeScale = 4;
+        // Play speed with quick bots: a lobby road that plays a hand to its end takes seconds.
         options.BotDelaySeconds = 0.2;
+        options.BotDelaySpreadSeconds = 0.3;
     }
 
     protected override void Started(RunningDevServer server) => server.SmsSent += (p, c) => { lock (Sms) Sms.Add((p, c)); };
@@ -74,6 +75,14 @@ public abstract class LobbyRoadBase : IDisposable
     protected void Until(Func<bool> condition, string what, double seconds = 20) => _client.Until(condition, what, seconds);
 
     protected void Idle(double seconds) => _client.Idle(seconds);
+
+    /// <summary>A new account's day is not signed: the hall opens with its sign-in popup, which this closes.</summary>
+    protected void CloseTheSignInPopup()
+    {
+        var sign = SignControl.Instance.View;
+        Until(() => sign.IsViewOpen && sign.gameObject != null && sign.gameObject.activeInHierarchy, "the sign-in popup");
+        Click(sign.ui_Btn_Close, "close the sign-in");
+    }
 
     protected bool Logged(string part) => _client.Logged(part);
 

@@ -123,7 +123,8 @@ public class ApiTests(ServerFixture fixture) : IClassFixture<ServerFixture>
         Assert.Equal(1, (int)sign["info"]!["now_operate_day"]!);
         Assert.Equal(10, (await api.Get("turn/config", []))["data"]!["config"]!.AsArray().Count);
         Assert.Equal(0, Code(await api.Get("card/config", [])));
-        Assert.Empty((await api.Get("message/list", []))["data"]!.AsArray());
+        // A new account's mailbox holds its welcome mail.
+        Assert.NotEmpty((await api.Get("message/list", []))["data"]!.AsArray());
     }
 
     [Fact]

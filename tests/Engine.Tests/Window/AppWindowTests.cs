@@ -18,8 +18,8 @@ public sealed partial class AppWindowTests
     {
         var work = Path.Combine(Path.GetTempPath(), $"holdem-launch-{Guid.NewGuid():N}");
         Directory.CreateDirectory(work);
-        // No welcome reward: its popup (tested headless) would cover the hall this test looks at.
-        using var server = DevServerProcess.Start(TimeSpan.FromSeconds(30), "--FirstLoginRewardChips", "0");
+        // No welcome reward and no daily sign-in: their popups (tested headless) would cover the hall this test looks at.
+        using var server = DevServerProcess.Start(TimeSpan.FromSeconds(30), "--FirstLoginRewardChips", "0", "--DailySignIn", "false");
         try
         {
             var halls = new Dictionary<string, PngImage>();

@@ -199,6 +199,36 @@ public sealed class HostCostWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Pictures_given_up_are_collected_once_loading_settled_while_something_keeps_moving()
+    {
+        Host.ResetAll();
+        using var host = Open(0.01);
+        var fromFile = Texture2D.Decode(Png.Encode(new Texture2D(1100, 1100, null, "big")), "file")!;
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        Box("File", canvas.transform, new Vector2(300, 200), new Vector2(200, 200), Color.white).sprite = Sprite.Create(fromFile);
+        Box("Spinner", canvas.transform, new Vector2(100, 100), new Vector2(40, 40), Color.white).gameObject.AddComponent<Spin>();
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        host.Step();
+        Assert.True(fromFile.PixelsReleased);
+        Assert.Equal(0, host.Collections); // not in the middle of loading
+        while (host.Collections == 0 && wall.Elapsed.TotalSeconds < 10) host.Step();
+        Assert.True(host.Collections == 1, "no collection within 10 s while the spinner moved");
+        Assert.Equal(0, host.IdleWaits); // it never went idle: the release did not wait for that
+        int frames = host.FramesDrawn;
+        var more = System.Diagnostics.Stopwatch.StartNew();
+        while (more.Elapsed.TotalSeconds < 1.5) host.Step();
+        Assert.True(host.FramesDrawn > frames, "the spinner stopped drawing");
+        Assert.Equal(1, host.Collections); // once, not every second it keeps moving
+    }
+
+    private sealed class Spin : MonoBehaviour
+    {
+        private int _frame;
+        protected internal override void Update() => transform.localEulerAngles = new Vector3(0, 0, ++_frame);
+    }
+
+    [WindowFact]
     public void An_evicted_picture_is_drawn_again_from_its_file()
     {
         Host.ResetAll();

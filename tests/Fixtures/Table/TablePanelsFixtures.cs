@@ -1,4 +1,5 @@
 using Holdem.DevTools;
+using Holdem.Net;
 using Holdem.Table;
 
 namespace Holdem.Fixtures.Table;
@@ -56,6 +57,63 @@ public sealed class TableNoticeFixture : TablePanelFixture
     public override string Name => "notice";
     protected override void Open(PreviewTimeline t) =>
         t.At(6.0f, "a notice", () => Holdem.UI.ConfirmPanelControl.ShowConfirmPanel(Holdem.UI.FuncExtend.StringN("Text50059")));
+}
+
+/// <summary>The jackpot panel's scripted replies: three awards (a fourth is left out) and five winners.</summary>
+public static class JackpotData
+{
+    public static SC_LuckyPotInfo Config() => new()
+    {
+        config_list = [new LPConfigList { rewards_type = 3, rewards_pool = 512_000, rewards_config = [
+            new LPRewardsConfigItem { card_type = 10, rewardNum = 1_000_000 },
+            new LPRewardsConfigItem { card_type = 9, rewardNum = 200_000 },
+            new LPRewardsConfigItem { card_type = 8, rewardNum = 50_000 },
+            new LPRewardsConfigItem { card_type = 7, rewardNum = 500 }] }],
+        info = new PoolLowLimit { pool_low_limit = 100_000 },
+    };
+
+    public static Holdem.Lobby.SC_RankInfo Winners() => new()
+    {
+        type = 3,
+        rankList = Enumerable.Range(1, 5).Select(r => new Holdem.Lobby.RankItemInfo
+        {
+            user_id = 100200 + r, rank = r, name = "Winner" + r, head_index = r * 2, rewards_amount = 1_000_000 / r,
+        }).ToList(),
+    };
+}
+
+/// <summary>The table's jackpot button pressed: the rules tab with its three awards.</summary>
+public sealed class JackpotRulesFixture : PreviewFixture
+{
+    private readonly TableFlopFixture _flop = new();
+    public override string Layout => LuckyPotControl.ResName;
+    public override string Name => "rules";
+    public override void Play(PreviewStage stage, PreviewTimeline t)
+    {
+        _flop.Play(stage, t);
+        t.At(6.0f, "the jackpot button", () =>
+        {
+            LuckyPotControl.Instance.luckyPotCfgInfo = JackpotData.Config();
+            SceneTexasPokerControl.Instance.ViewIns.OnClickbtnLuckypot(null);
+        });
+    }
+}
+
+/// <summary>The jackpot panel on its winners tab: medals for the first three, then ranks.</summary>
+public sealed class JackpotWinnersFixture : PreviewFixture
+{
+    private readonly TableFlopFixture _flop = new();
+    public override string Layout => LuckyPotControl.ResName;
+    public override string Name => "winners";
+    public override void Play(PreviewStage stage, PreviewTimeline t)
+    {
+        _flop.Play(stage, t);
+        t.At(6.0f, "the winners", () =>
+        {
+            LuckyPotControl.Instance.luckyPotRankInfo = JackpotData.Winners();
+            LuckyPotControl.Instance.ShowView((int)LuckyPotTogEnum.Rank, 3);
+        });
+    }
 }
 
 /// <summary>The seat taken over by another login of the account: the notice that this window no longer plays, over the table.</summary>

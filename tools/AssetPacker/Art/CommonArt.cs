@@ -17,6 +17,7 @@ public static class CommonArt
         foreach (var s in Pictures.SliderParts()) yield return s;
         yield return Pictures.RedPoint();
         foreach (var s in Pictures.Icons()) yield return s;
+        foreach (var s in HallFeatureArt.All()) yield return s;
 
         var row = new Image(32, 32);
         row.Fill((_, _) => -1, Rgba.White.WithAlpha(0.05f));

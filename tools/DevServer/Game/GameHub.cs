@@ -75,6 +75,10 @@ public sealed class GameHub : ITableDirectory
         }
     }
 
+    /// <summary>The players seated at the tables of a room type ("BET", "VIP").</summary>
+    public IReadOnlyList<long> SeatedUsers(string roomType) =>
+        byUser.Where(kv => kv.Value.Table.RoomType == roomType).Select(kv => kv.Key).ToList();
+
     public TableTicket? RunningTable(long userId) =>
         byUser.TryGetValue(userId, out var seat) ? new TableTicket(seat.Token, SocketPath, seat.Table.GameId, seat.Table.RoomId) : null;
 

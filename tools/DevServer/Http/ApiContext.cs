@@ -28,6 +28,9 @@ internal sealed class ApiContext(DevServerOptions options, DevState state, HttpF
     public LuckyWheel Wheel { get; } = new(state);
     public CollectionCards Cards { get; } = new(state);
     public Profiles Profiles { get; } = new(state);
+    public Jackpot Jackpot { get; set; } = null!;
+    /// <summary>The day of the daily sign-in, moved on by hand in tests.</summary>
+    public SignInClock SignInClock { get; } = new();
     /// <summary>"ws://127.0.0.1:port", known once the server is bound.</summary>
     public string WsBase { get; set; } = "";
     public string HallUrl => WsBase + HallHub.Path;

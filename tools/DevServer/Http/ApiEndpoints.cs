@@ -16,6 +16,7 @@ internal static partial class ApiEndpoints
     private static readonly string[] PwdLoginFields = ["phone", "password", "re_password", "country", "udid", "version"];
     private static readonly string[] RegisterFields = ["phone", "password", "re_password", "udid", "version", "country"];
     private static readonly string[] ResetFields = ["phone", "password", "re_password", "country"];
+    private static readonly string[] RankFields = ["type", "page_size", "page_num"];
 
     public static IReadOnlyList<ApiEndpoint> All { get; } =
     [
@@ -35,13 +36,19 @@ internal static partial class ApiEndpoints
         new("user/setName", ApiMethod.Post, ApiAuth.Required, ["name"], c => c.Context.Profiles.SetName(c)),
         new("game/start", ApiMethod.Post, ApiAuth.Required, ["game_id", "room_id"], StartGame),
         new("loginReward/receive", ApiMethod.Post, ApiAuth.Required, None, LoginRewards.Receive),
-        new("sign/config", ApiMethod.Get, ApiAuth.Required, None, SignConfig),
+        new("sign/config", ApiMethod.Get, ApiAuth.Required, None, SignIn.Config),
+        new("sign/sign", ApiMethod.Post, ApiAuth.Required, None, SignIn.Sign),
         new("turn/config", ApiMethod.Get, ApiAuth.Required, None, c => c.Context.Wheel.Config(c)),
         new("turn/begin", ApiMethod.Post, ApiAuth.Required, None, c => c.Context.Wheel.Begin(c)),
         new("card/config", ApiMethod.Get, ApiAuth.Required, None, c => c.Context.Cards.Config(c)),
         new("card/begin", ApiMethod.Post, ApiAuth.Required, None, c => c.Context.Cards.Begin(c)),
         new("ad/watch", ApiMethod.Post, ApiAuth.Required, ["type"], c => c.Context.Videos.Watch(c)),
-        new("message/list", ApiMethod.Get, ApiAuth.Required, None, MessageList),
+        new("message/list", ApiMethod.Get, ApiAuth.Required, None, Mail.List),
+        new("message/mark", ApiMethod.Post, ApiAuth.Required, ["message_id"], Mail.Mark),
+        new("message/delete", ApiMethod.Post, ApiAuth.Required, ["message_ids"], Mail.Delete),
+        new("rank/balance", ApiMethod.Get, ApiAuth.Required, RankFields, Rank.Balance),
+        new("pool/config", ApiMethod.Get, ApiAuth.Required, None, Jackpot.Config),
+        new("pool/rank", ApiMethod.Get, ApiAuth.Required, RankFields, Jackpot.Rank),
         new("charge/create/simple", ApiMethod.Post, ApiAuth.Required, ["name", "charge_id"], Charges.Create),
         new("charge/query", ApiMethod.Get, ApiAuth.Required, ["order_id"], Charges.Query),
         new("charge/form/commit", ApiMethod.Post, ApiAuth.Required, ["order_id"], Charges.FormCommit),
@@ -179,29 +186,6 @@ internal static partial class ApiEndpoints
         return ApiResult.Ok(new JsonObject { ["upgrade"] = u.Type, ["version"] = u.Version, ["url"] = u.Url });
     }
 
-    private static ApiResult SignConfig(ApiCall call)
-    {
-        var days = new JsonArray();
-        for (int day = 1; day <= 7; day++)
-        {
-            var extra = day is 2 or 3 or 5 or 7 ? HallConfig.CurrencyList([(2, day * 0.5)]) : new JsonArray();
-            days.Add(new JsonObject
-            {
-                ["streak"] = day,
-                ["reward"] = HallConfig.CurrencyList([(3, day * 1_000)]),
-                ["extra_reward"] = extra,
-            });
-        }
-        var me = call.Me;
-        return ApiResult.Ok(new JsonObject
-        {
-            ["config"] = days,
-            ["info"] = new JsonObject { ["is_sign_today"] = me.SignedToday ? 1 : 0, ["now_operate_day"] = me.SignDay },
-        });
-    }
-
-    private static ApiResult MessageList(ApiCall call) => ApiResult.Ok(new JsonArray());
-
     // ---- rooms ----
 
     private static ApiResult StartGame(ApiCall call)
@@ -219,6 +203,7 @@ internal static partial class ApiEndpoints
             return ApiResult.Fail(ApiCodes.PlayerMoneyNotEnough, room.RoomType == 1 ? "Not enough money to enter this room" : "Not enough chips to enter this room");
         var ticket = ctx.Tables.Enter(new TableEntry(me.UserId, me.Name, me.HeadIndex, gameId, roomId, room.RoomTypeName,
             balance, room.SmallBlind, room.EnterMin, room.EnterMax));
+        if (room.RoomType == 0) ctx.Jackpot.Tell(me.UserId);
         return ApiResult.Ok(new JsonObject
         {
             ["ws_address"] = ctx.WsBase + ticket.SocketPath,

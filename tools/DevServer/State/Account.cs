@@ -31,10 +31,6 @@ internal sealed class Account
     public bool LoggedInBefore { get; set; }
     public DateOnly LastLoginDay { get; set; }
 
-    // Kept in memory until the sign-in and wheel features give them tables of their own.
-    public int SignDay { get; set; } = 1;
-    public bool SignedToday { get; set; }
-
     /// <summary>The current HTTP token, known only in the run that issued it (the database keeps its
     /// hash); a new login replaces it, so the older one is stale.</summary>
     public string? Token { get; set; }

@@ -15,6 +15,7 @@ internal static class BalanceReason
     public const int WheelFree = 211;
     public const int WheelPaid = 212;
     public const int WheelCollection = 213;
+    public const int Mail = 101;
     public const int Register = 216;
     /// <summary>A paid order (the client shows the purchase award).</summary>
     public const int Charge = 12;
@@ -22,6 +23,9 @@ internal static class BalanceReason
     public const int Relief = 31;
     /// <summary>The first purchase's daily bonus (no award panel: the client flies coins itself).</summary>
     public const int OverCharge = 41;
+    // Reasons of our own for awards that the client shows in panels of their own (no reward popup).
+    public const int SignIn = 33;
+    public const int Jackpot = 34;
 }
 
 /// <summary>One step of a feature's balance change: what it adds (negative amounts take) and the reason the hall hears.</summary>
@@ -207,7 +211,6 @@ internal sealed class DevState : IWallet
             var today = DateOnly.FromDateTime(Now.UtcDateTime);
             bool first = !a.LoggedInBefore;
             bool todayFirst = a.LastLoginDay != today;
-            if (todayFirst && a.LastLoginDay != default) { a.SignedToday = false; }
             a.LoggedInBefore = true;
             a.LastLoginDay = today;
             if (first || todayFirst) Db.Write((c, t) => AccountStore.Save(c, t, a));
@@ -494,6 +497,9 @@ internal sealed class DevState : IWallet
     {
         BalanceReason.Table => Ledger.Table,
         BalanceReason.Register => "register",
+        BalanceReason.Mail => "mail",
+        BalanceReason.SignIn => "sign_in",
+        BalanceReason.Jackpot => "jackpot",
         Http.LoginRewards.Reason => "first_login",
         BalanceReason.Charge => "charge",
         BalanceReason.Relief => "relief",
@@ -535,6 +541,12 @@ internal sealed class DevState : IWallet
     }
 
     public void AddRewards(long userId, IEnumerable<(int currency, double amount)> items, int reason)
+        => AddRewards(userId, items, reason, null);
+
+    /// <summary>Pays the rewards with a feature's own claim in the same transaction: the claim runs
+    /// first and, when it answers false (already claimed), nothing is paid and nothing pushed.</summary>
+    public bool AddRewards(long userId, IEnumerable<(int currency, double amount)> items, int reason,
+        Func<Microsoft.Data.Sqlite.SqliteConnection, Microsoft.Data.Sqlite.SqliteTransaction, bool>? claim)
     {
         lock (writeGate)
         {
@@ -545,10 +557,17 @@ internal sealed class DevState : IWallet
                 a = accounts[userId];
                 change = ChangeOf(a, items);
             }
-            Db.Write((c, t) => Ledger.Apply(c, t, userId, change, LedgerReason(reason), null, NowMs));
+            bool paid = Db.Write((c, t) =>
+            {
+                if (claim != null && !claim(c, t)) return false;
+                Ledger.Apply(c, t, userId, change, LedgerReason(reason), null, NowMs);
+                return true;
+            });
+            if (!paid) return false;
             lock (gate) Take(a, change);
         }
         BalanceChanged?.Invoke(userId, reason);
+        return true;
     }
 
     /// <summary>The change that a list of rewards (currency 1 money, 2 bonus, 3 chips) makes.</summary>

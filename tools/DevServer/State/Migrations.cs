@@ -221,6 +221,47 @@ internal static class Migrations
                 PRIMARY KEY (user_id, room_type)
             );
             """)),
+        new(9, "mail", Sql("""
+            -- Each account's mail; items is the JSON list of its rewards [{currency, amount}], paid
+            -- once, when the mail is marked read (marked 1).
+            CREATE TABLE mail (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                user_id INTEGER NOT NULL,
+                type TEXT NOT NULL,
+                text TEXT NOT NULL,
+                items TEXT NOT NULL DEFAULT '[]',
+                create_time INTEGER NOT NULL,
+                marked INTEGER NOT NULL DEFAULT 0
+            );
+            CREATE INDEX mail_user ON mail(user_id);
+            -- The accounts whose welcome mail was sent.
+            CREATE TABLE mail_welcomed (
+                user_id INTEGER PRIMARY KEY
+            );
+            """)),
+        new(10, "daily sign-in", Sql("""
+            -- The day of the seven-day cycle an account signed last (1 to 7) and the date it did.
+            CREATE TABLE sign_in (
+                user_id INTEGER PRIMARY KEY,
+                streak INTEGER NOT NULL,
+                last_day TEXT NOT NULL
+            );
+            """)),
+        new(11, "the jackpot", Sql("""
+            -- The chip rooms' one jackpot pool, in chips.
+            CREATE TABLE jackpot_pool (
+                id INTEGER PRIMARY KEY CHECK (id = 1),
+                chips INTEGER NOT NULL
+            );
+            -- Every award the pool paid.
+            CREATE TABLE jackpot_wins (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                user_id INTEGER NOT NULL,
+                card_type INTEGER NOT NULL,
+                chips INTEGER NOT NULL,
+                at INTEGER NOT NULL
+            );
+            """)),
     ];
 
     /// <summary>A migration that runs SQL statements.</summary>

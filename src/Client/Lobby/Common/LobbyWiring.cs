@@ -13,13 +13,11 @@ public static class LobbyWiring
         LoginControl.Install();
         SceneHallControl.Install();
         CommonAwardControl.Install();
+        MailMainControl.Install();
+        SignControl.Install();
         InviteControl.Install();
         CollectionGotControl.Install();
         LanguageRetext.Install();
-        NetHttpMgr.OnFeatureConfig += (path, reply) =>
-        {
-            if (path == HttpUrl.url_sign_config.url) HallPopups.OnSignConfig(reply);
-        };
         NetHttpMgr.OnLoginSuccess += () =>
         {
             if (UserDataMgr.Instance.firstLoginReward is { Count: > 0 }) LoginAwardControl.Instance.ShowView(null);

@@ -90,11 +90,11 @@ public sealed class SceneHallView : ViewBase
     {
         base.Start(go);
         ui_Btn_Turntable?.AddClick(On_Btn_Turntable);
-        ui_Btn_Bonus?.AddClick(() => LaterPanels.Open("daily sign-in"));
-        ui_Btn_Message?.AddClick(() => LaterPanels.Open("mail"));
+        ui_Btn_Bonus?.AddClick(() => SignControl.Instance.ShowView(null));
+        ui_Btn_Message?.AddClick(() => MailMainControl.Instance.Req_MessageList(true, null));
         ui_Btn_Invite?.AddClick(On_Btn_Invite);
         ui_Btn_Setting?.AddClick(() => SettingControl.Instance.ShowView(null));
-        ui_Btn_Rank?.AddClick(() => LaterPanels.Open("leaderboard"));
+        ui_Btn_Rank?.AddClick(() => RankControl.Instance.OpenFromHall());
         ui_Btn_Shop?.AddClick(() => Holdem.Commerce.ShopControl.Instance.ShowView(Holdem.Commerce.ShopOpenTypeEnum.Hall));
         ui_Btn_Withdraw?.AddClick(On_Btn_Withdraw);
         ui_Btn_InviteCode?.AddClick(() => InviteCodeControl.Instance.ShowView(null));

@@ -62,11 +62,4 @@ public static class HallPopups
             Ask(CommandEnum.ChargeFirstView);
         if (MsgHandleMgr.HasInstance && MsgHandleMgr.Instance.getCardInfos.Count > 0) Ask(CommandEnum.CollectionGotView);
     }
-
-    /// <summary>The sign-in configuration after a login: a day not signed yet asks for the sign-in popup.</summary>
-    public static void OnSignConfig(System.Text.Json.Nodes.JsonObject reply)
-    {
-        if (reply["data"]?["info"]?["is_sign_today"] is System.Text.Json.Nodes.JsonValue v && v.TryGetValue<int>(out var signed) && signed == 0)
-            Ask(CommandEnum.SignView);
-    }
 }

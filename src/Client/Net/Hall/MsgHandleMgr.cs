@@ -69,7 +69,18 @@ public sealed class MsgHandleMgr : Singleton<MsgHandleMgr>
         switch (name)
         {
             case "new_message":
-                if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var nm) && nm == 1) { NewMessageCount++; kept = 1; }
+                if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var nm) && nm == 1)
+                {
+                    NewMessageCount++;
+                    kept = 1;
+                    // An open mail list loads again, silently, and shows the new mail.
+                    if (Holdem.Lobby.MailMainControl.HasInstance && Holdem.Lobby.MailMainControl.Instance.View.IsViewOpen)
+                        Holdem.Lobby.MailMainControl.Instance.Req_MessageList(false, _ =>
+                        {
+                            var list = Holdem.Lobby.MailMainControl.Instance.View;
+                            if (list.IsViewOpen) list.RefeshUI(false);
+                        });
+                }
                 break;
             case "balance":
                 kept = BalanceChange(value);

@@ -40,24 +40,18 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
     {
         ClientStatics.RegisterReset(() =>
         {
-            OnLoginSuccess = null; OnLoginFail = null; OnHallCfg = null; OnStartGame = null; OnStartGameRefused = null; OnFeatureConfig = null;
+            OnLoginSuccess = null; OnLoginFail = null; OnHallCfg = null; OnStartGame = null; OnStartGameRefused = null;
             OnToast = null; GameSocketInit = null; ShowLoginPanel = null; StoredTokenRefused = null; ConversionGot = () => false; IsOrganicUser = () => true; MediaSource = () => "";
         });
     }
 
     public SC_HALL_CFG? hallCfg;
-    /// <summary>A feature configuration of the login arrived (its path, the reply).</summary>
-    public static event Action<string, JsonObject>? OnFeatureConfig;
-
-    /// <summary>The per-feature configurations as they arrived (sign-in, wheel, cards, mail), by path.</summary>
-    public readonly Dictionary<string, JsonObject> featureCfg = new(StringComparer.Ordinal);
     public CS_SendPhoneCode.EnumSendPhoneType enumSendPhoneType;
 
     public override void ClearData()
     {
         base.ClearData();
         hallCfg = null;
-        featureCfg.Clear();
     }
 
     /// <summary>The guest login: by the stored token when there is one, else a new guest.</summary>
@@ -201,16 +195,8 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
     {
         NetManager.Instance.SendMessage(HttpUrl.url_hall_cfg, null, OnHallCfgSuc, null);
         Holdem.Lobby.CollectionControl.Instance.Req_Config(false, null);
-        foreach (var api in new[] { HttpUrl.url_message_list, HttpUrl.url_sign_config })
-        {
-            api.showLoading = false;
-            var path = api.url;
-            NetManager.Instance.SendMessage(api, null, jo =>
-            {
-                featureCfg[path] = jo;
-                OnFeatureConfig?.Invoke(path, jo);
-            }, null);
-        }
+        Holdem.Lobby.MailMainControl.Instance.Req_MessageList(false, null);
+        Holdem.Lobby.SignControl.Instance.Req_SignConfig(false, null);
         Holdem.Lobby.TurntableControl.Instance.Req_Config(false, null);
     }
 
@@ -231,7 +217,7 @@ public sealed class NetHttpMgr : Singleton<NetHttpMgr>
     public void OnHallCfgFail(JsonObject msg) => LogUtils.Log("OnHallCfgFail=>" + NetManager.Redact(msg.ToJsonString()));
 
     /// <summary>The hall configuration and the sign-in configuration have both arrived.</summary>
-    public bool IsHallCfgAllGet() => hallCfg != null && featureCfg.ContainsKey(HttpUrl.url_sign_config.url);
+    public bool IsHallCfgAllGet() => hallCfg != null && Holdem.Lobby.SignControl.HasInstance && Holdem.Lobby.SignControl.Instance.signMsg != null;
 
     /// <summary>The type of a configured room (0 chip room, 1 VIP room); 0 when the room is unknown.</summary>
     public int GetRoomType(int roomId)
