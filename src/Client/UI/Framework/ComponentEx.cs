@@ -145,8 +145,13 @@ public abstract class ComponentEx : IComponentEx
     public static IEnumerable<(string element, Type type)> BoundChildren(Type viewType) =>
         FieldsOf(viewType).Where(b => b.Field.Name.Contains("ui_")).Select(b => (b.Element, b.Field.FieldType));
 
+    // The object the cached bindings were found on: a start on another one (a pooled copy) finds them again.
+    private GameObject? _boundRoot;
+
     private void AutoSetGoProperty(GameObject root)
     {
+        if (!ReferenceEquals(_boundRoot, root)) dicUI.Clear();
+        _boundRoot = root;
         foreach (var b in FieldsOf(GetType()))
         {
             var fi = b.Field;
