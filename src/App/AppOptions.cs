@@ -20,11 +20,13 @@ public sealed class AppOptions
     public Engine.LogLevel LogLevel { get; private set; } = Engine.LogLevel.Info;
     /// <summary>A room to enter straight after the launch screen; the client reads it from its settings.</summary>
     public int? Room { get; private set; }
+    /// <summary>A recorded hand to replay at the table without a server (a development build); the client reads it from its settings.</summary>
+    public string? Replay { get; private set; }
 
     public const string Usage =
         "usage: Holdem [--width N] [--height N] [--frames N] [--screenshot FILE] [--preview LAYOUT [--fixture NAME]]\n" +
         "              [--settings FILE] [--server-root URL] [--log-level debug|info|warning|error]\n" +
-        "              [--language en|pt] [--room ID]";
+        "              [--language en|pt] [--room ID] [--replay NAME|last]";
 
     /// <summary>Reads the arguments; a bad one throws <see cref="ArgumentException"/> with a message for the user.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -51,6 +53,10 @@ public sealed class AppOptions
                 case "--log-level": o.LogLevel = Level(Value()); break;
                 case "--language": o.Language = Lang(Value()); break;
                 case "--room": o.Room = Int(a, Value(), 1, int.MaxValue); break;
+                case "--replay":
+                    if (!Holdem.Core.GameConst.DevTools) throw new ArgumentException("--replay is in a development build only (dotnet build)");
+                    o.Replay = Value();
+                    break;
                 default: throw new ArgumentException($"unknown option: {a}");
             }
         }

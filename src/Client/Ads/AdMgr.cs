@@ -37,12 +37,17 @@ public sealed class AdMgr : ComponentSingleton<AdMgr>
     public AdImpression? impressionData;
     private bool _subscribed;
     private bool _started;
+    // Counts the logouts: a video played, or a claim begun, before the last one belongs to the
+    // account that left and is never claimed for the next one.
+    private int _account;
+    private int _playedFor;
 
     public override void Init() { }
 
     protected override void OnEnable()
     {
         base.OnEnable();
+        AccountResets.Register(nameof(AdMgr), () => { if (HasInstance) Instance.ForgetAccount(); });
         if (_subscribed) return;
         _subscribed = true;
         AdMediation.OnSdkInitializationCompleted += SdkInitializationCompletedEvent;
@@ -88,6 +93,7 @@ public sealed class AdMgr : ComponentSingleton<AdMgr>
         rewardAction = action;
         impressionData = null;
         currWatchAdType = playADType;
+        _playedFor = _account;
         if (AdMediation.IsRewardedVideoAvailable()) AdMediation.ShowRewardedVideo(playADType.ToString());
         else FloatTextControl.ShowFloatText(FuncExtend.StringN(NoVideoTextKey));
     }
@@ -99,8 +105,14 @@ public sealed class AdMgr : ComponentSingleton<AdMgr>
     public IEnumerator WaitConnect(WatchADType tp, Action<JsonObject>? succ)
     {
         float until = Time.realtimeSinceStartup + ClaimWaitSeconds;
-        while (!HallLoggedIn())
+        int account = _account;
+        while (!HallLoggedIn() || account != _account)
         {
+            if (account != _account)
+            {
+                Debug.Log($"ad: the {tp} video's claim belonged to the account that logged out; dropped");
+                yield break;
+            }
             if (Time.realtimeSinceStartup >= until)
             {
                 Debug.LogWarning($"ad: no hall login within {ClaimWaitSeconds:0} s; the {tp} video's reward is not claimed");
@@ -116,6 +128,15 @@ public sealed class AdMgr : ComponentSingleton<AdMgr>
             else Debug.LogWarning("ad/watch: the reply carries no view counts; the old ones stay");
             succ?.Invoke(jo);
         }, null);
+    }
+
+    /// <summary>The logout: what the account had under way (a video playing, a claim waiting for the
+    /// hall) is forgotten, so that the next account is never paid for it.</summary>
+    private void ForgetAccount()
+    {
+        _account++;
+        rewardAction = null;
+        impressionData = null;
     }
 
     private static bool HallLoggedIn() =>
@@ -139,6 +160,12 @@ public sealed class AdMgr : ComponentSingleton<AdMgr>
     /// played, whose callback hears that same kind (a later video's kind never replaces it).</summary>
     private void RewardedVideoOnAdRewardedEvent(string placement)
     {
+        if (_playedFor != _account)
+        {
+            Debug.Log("ad: a video of the account that logged out ended; its reward is not claimed");
+            impressionData = null;
+            return;
+        }
         var tp = currWatchAdType;
         var action = rewardAction;
         WebSocketMgr.Instance.DisconnectWindow();

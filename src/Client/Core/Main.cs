@@ -41,7 +41,8 @@ public static class StartupOrder
         new("CanvasMgr", Holdem.UI.UISetup.InitCanvases),
         // UIMgr.Init: empties its list of views.
         new("UIMgr", Holdem.UI.UISetup.InitUIMgr),
-        new("SceneMgr.LoadScene(LAUNCH)", () => SceneMgr.Instance.LoadScene(EnumScene.LAUNCH)),
+        // A development build started to replay a hand skips the launch: its table opens once the pool has the screen (below).
+        new("SceneMgr.LoadScene(LAUNCH)", () => { if (GameConst.UseServer) SceneMgr.Instance.LoadScene(EnumScene.LAUNCH); }),
         // SoundMgr: music source, first effect source, mutes, audio bundle.
         new("SoundMgr", SoundMgr.Create),
         // BetHelper.Init.
@@ -51,7 +52,12 @@ public static class StartupOrder
         {
             var pool = ObjPoolMgr.Instance;
             pool.Init();
-            pool.PreLoad("SceneTexasPoker");
+            // A replay's table takes the preloaded screen, on the frame after the start-up, without a server.
+            pool.PreLoad("SceneTexasPoker", GameConst.UseServer ? null : () =>
+            {
+                int run = MainThread.Generation;
+                MainThread.Post(run, () => SceneMgr.Instance.LoadScene(EnumScene.GAME_TexasPoker));
+            });
             pool.PreLoad("SceneHall");
         }),
         // main.InitControl: SceneHallControl, MailMainControl, MsgHandleMgr, SceneTexasPokerControl, in that order.
@@ -146,6 +152,7 @@ public sealed class main : MonoBehaviour
         Init();
         timeTemp = timeTempP1Sec = Time.time;
         Started = true;
+        if (!GameConst.UseServer) return; // a replay asks no server
         try { ForceUpdateMgr.Instance.ReqUpgradeInfo(null); }
         catch (Exception e) { Debug.LogError("version gate request failed: " + e); }
     }
@@ -214,6 +221,8 @@ public static class ClientBootstrap
     public const string EntryName = "main";
     public const string CanvasName = "CanvasMgr";
     public const string BlurCanvasName = "CanvasMgr_Blur";
+    /// <summary>The background blur's radius in window pixels.</summary>
+    public const float BlurRadius = 12f;
 
     /// <summary>Every number the process writes or reads defaults to the invariant culture.</summary>
     public static void ApplyProcessCulture()
@@ -249,6 +258,8 @@ public static class ClientBootstrap
         // canvas is drawn first, blurred, under the sharp layers.
         var screenBlur = blur.AddComponent<ScreenBlur>();
         screenBlur.enabled = false;
+        // Wide enough that the texts and pictures behind a panel no longer read through its body.
+        screenBlur.radius = BlurRadius;
         m.blurEffect = screenBlur;
 
         foreach (var (name, order) in new[] { (CanvasName, 0), (BlurCanvasName, 1) })

@@ -24,7 +24,8 @@ public static class QuorvaneAnalytics
 
     static QuorvaneAnalytics() => ClientStatics.RegisterReset(() => { _formDic.Clear(); _sbPrice.Clear(); });
 
-    private static bool Suppressed => Statics.IsTestEvn && Statics.isCloseTestEnvStatistics;
+    // A replayed hand (a development build's, without a server) reports nothing.
+    private static bool Suppressed => Statics.IsTestEvn && Statics.isCloseTestEnvStatistics || !GameConst.UseServer;
 
     public static string af_id
     {

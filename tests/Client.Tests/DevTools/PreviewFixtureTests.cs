@@ -55,6 +55,37 @@ public sealed class PreviewFixtureTests : IDisposable
         Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 
+    /// <summary>Portuguese runs up to 30% longer: a panel's title still keeps to one line in its bar.</summary>
+    [Theory]
+    [MemberData(nameof(Fixtures))]
+    public void Every_fixtures_titles_keep_to_one_line_in_Portuguese(string id)
+    {
+        var f = FixtureCatalog.All().Single(x => x.ToString() == id);
+        // A device record of its own: a new one takes the system's language.
+        string folder = Path.Combine(Path.GetTempPath(), "holdem-titles-" + Guid.NewGuid().ToString("N")), before = PlayerPrefs.Folder;
+        PlayerPrefs.Open(folder);
+        try
+        {
+            var host = Run.Fresh(Run.PackedAssets, withConfig: true, decoder: Run.SizeOnlyDecoder);
+            DataMgr.SystemLanguage = () => "pt";
+            var stage = PreviewStage.Begin(f);
+            Assert.True(host.RunUntilReal(() => stage.Playing && stage.Timeline.Done, 20), $"{id} did not play to its end");
+            host.Advance(1);
+            Assert.Equal(LanguageType.Portuguese, LanguageMgr.Instance.CurrLanguage);
+            var wrapped = new List<string>();
+            foreach (var root in World.Roots.ToList())
+                foreach (var text in root.GetComponentsInChildren<Text>())
+                    if (text.gameObject.name == "Text_Title" && text.gameObject.activeInHierarchy && text.text.Length > 0 && text.lineCount > 1)
+                        wrapped.Add($"{text.gameObject.Path}: \"{text.text}\"");
+            Assert.True(wrapped.Count == 0, $"{id}: titles on more than one line:\n" + string.Join("\n", wrapped));
+        }
+        finally
+        {
+            PlayerPrefs.Open(before);
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
     [Fact]
     public void The_confirm_queue_shows_each_question_in_turn_and_every_answer_runs()
     {

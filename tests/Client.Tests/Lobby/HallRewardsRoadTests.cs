@@ -175,6 +175,44 @@ public sealed class HallRewardsRoadTests : LobbyRoadBase, IClassFixture<RewardsS
     }
 
     [Fact]
+    public void A_claim_still_waiting_at_the_logout_is_not_paid_to_the_next_account()
+    {
+        var phone = "9" + Random.Shared.Next(10_000_000, 99_999_999).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var b = F.Server.State.RegisterPhone("55" + phone, "BR", "device-of-b-" + phone, PhoneChecks.MD5Encrypt("secret12"))!.Value.account;
+        b.LoggedInBefore = true;
+        F.Server.State.Save(b);
+        var before = F.Server.State.Balances(b.UserId);
+
+        // A's video ends while the hall cannot log in: its claim waits, and A logs out meanwhile.
+        InTheHall();
+        long a = Me;
+        F.Server.Faults.SilentHallLogins = true;
+        Click(Hall.ui_Btn_Ad, "the hall's video");
+        Until(() => Open(Video) && Video.Rewarded, "the video to its reward");
+        Click(Video.ui_Btn_Close, "the video's close");
+        Idle(0.5);
+        SettingControl.Instance.ShowView(null);
+        Until(() => SettingControl.Instance.View.IsViewOpen && SettingControl.Instance.View.gameObject != null, "the settings");
+        SettingControl.Instance.View.Logout();
+        Until(() => LoginShown, "the login panel after the logout");
+        F.Server.Faults.ClearAll();
+
+        // B logs in: the hall logs in too, and A's claim is not made with B's login.
+        Click(LoginPanel.ui_Btn_Login, "phone login");
+        var login = PhoneLoginControl.Instance.View;
+        Until(() => login.IsViewOpen && login.gameObject != null, "the phone login panel");
+        Type(login.ui_Input_Phone, phone);
+        Type(login.ui_Input_Passward, "secret12");
+        Click(login.ui_Btn_Login, "log in");
+        Until(() => HallShown && Me == b.UserId && WebSocketMgr.Instance.isHallSockectLogin, "the hall of B, logged in");
+        Idle(2);
+        Assert.Equal(before, F.Server.State.Balances(b.UserId));
+        Assert.Equal(5, VideosLeft(WatchADType.Hall));
+        Assert.False(Open(Award), "no award of A's video for B");
+        Assert.NotEqual(a, Me);
+    }
+
+    [Fact]
     public void Ad_events_come_in_order_and_only_an_impression_before_the_reward_is_reported()
     {
         InTheHall();

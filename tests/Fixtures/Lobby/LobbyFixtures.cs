@@ -79,6 +79,35 @@ public sealed class LoginPanelFixture : PreviewFixture
         t.At(0.5f, "login panel", LoginView.ShowFromLaunch, () => SceneLaunchControl.Instance.View.IsViewOpen && SceneLaunchControl.Instance.View.gameObject != null);
 }
 
+/// <summary>The phone login opened from the login panel over the loading screen, as the player finds it.</summary>
+public sealed class PhoneLoginFixture : PreviewFixture
+{
+    public override string Layout => PhoneLoginControl.ResName;
+    public override string Name => "from-login";
+    public override bool KeepLaunchScreen => true;
+    public override void Play(PreviewStage stage, PreviewTimeline t)
+    {
+        t.At(0.5f, "login panel", LoginView.ShowFromLaunch, () => SceneLaunchControl.Instance.View.IsViewOpen && SceneLaunchControl.Instance.View.gameObject != null);
+        t.At(0.9f, "phone login", () => PhoneLoginControl.Instance.ShowView(null),
+            () => LoginControl.Instance.View.IsViewOpen && LoginControl.Instance.View.gameObject != null);
+    }
+}
+
+/// <summary>The phone login's refusal over it: the panel beneath blurred behind the notice.</summary>
+public sealed class PhoneLoginRefusedFixture : PreviewFixture
+{
+    private readonly PhoneLoginFixture _panel = new();
+    public override string Layout => PhoneLoginControl.ResName;
+    public override string Name => "refused";
+    public override bool KeepLaunchScreen => true;
+    public override void Play(PreviewStage stage, PreviewTimeline t)
+    {
+        _panel.Play(stage, t);
+        t.At(1.4f, "the refusal", () => ConfirmPanelControl.ShowOkPanel(LanguageMgr.Instance.GetText("Text1028")),
+            () => PhoneLoginControl.Instance.View.IsViewOpen && PhoneLoginControl.Instance.View.gameObject != null);
+    }
+}
+
 /// <summary>The first-login reward over the hall.</summary>
 public sealed class LoginAwardFixture : PreviewFixture
 {

@@ -88,8 +88,8 @@ internal static class Charges
         if (order.State != ChargeOrder.Open || order.Step != "wait_form") return ApiResult.Ok(StateInfo(call.Context, order));
         foreach (var (key, placeholder) in ChargeCatalogue.FormFields)
         {
-            if (!call.Params.TryGetValue(key, out var v) || v.Trim().Length == 0) return ApiResult.Fail(ApiCodes.ParamsError, "Please fill in: " + placeholder);
-            if (v.Length > 64) return ApiResult.Fail(ApiCodes.ParamsError, placeholder + " is too long");
+            if (!call.Params.TryGetValue(key, out var v) || v.Trim().Length == 0) return ApiResult.Fail(ApiCodes.ParamsError, $"Please fill in: {placeholder}");
+            if (v.Length > 64) return ApiResult.Fail(ApiCodes.ParamsError, $"{placeholder} is too long");
         }
         ChargeStore.SetStep(call.Context.State.Db, order.OrderId, "webview");
         return ApiResult.Ok(Info(call.Context, order with { Step = "webview" }, "webview"));
@@ -174,7 +174,7 @@ internal static class Charges
         if (offer == null) return false;
         bool first = false, guideBegun = false;
         long now = ctx.State.Now.ToUnixTimeMilliseconds();
-        bool paid = ctx.State.PayWith(order.UserId, ChargeCatalogue.Pays(offer), BalanceReason.Charge, order.OrderId, (c, t) =>
+        bool paid = ctx.State.ChangeMoney(order.UserId, [new BalanceStep([.. ChargeCatalogue.Pays(offer)], BalanceReason.Charge, Reference: order.OrderId)], (c, t) =>
         {
             if (!ChargeStore.Close(c, t, order.OrderId, ChargeOrder.Paid, now)) return false;
             ChargeStore.MarkCharged(c, t, order.UserId);

@@ -337,7 +337,9 @@ public sealed class SceneHallView : ViewBase
     public void On_Jinhua(int game_id, int room_id)
     {
         LaunchSeams.SendEvent("start", new Dictionary<string, object> { ["game_id"] = game_id, ["room_id"] = room_id });
-        NetHttpMgr.Instance.CS_START_GAME(game_id, room_id);
+        // A replay (a development build's) opens the table at once, without a server.
+        if (GameConst.UseServer) NetHttpMgr.Instance.CS_START_GAME(game_id, room_id);
+        else SceneMgr.Instance.LoadScene(EnumScene.GAME_TexasPoker);
     }
 
     public void LogOutClearData() => isAccoundDo = false;

@@ -83,6 +83,8 @@ public sealed class DelayCallSys : Singleton<DelayCallSys>
     /// <summary>True when the batch shows that the table must be rebuilt (and it was).</summary>
     public bool CheckerErr()
     {
+        // A replayed hand is shown as it was recorded: there is no connection to rebuild.
+        if (!GameConst.UseServer) return false;
         var result = GetItem((int)EnumNetmessGameID_TexasPoker.SC_GAME_RESULT);
         if (result == null) return false;
         var status = GetItem((int)EnumNetmessGameID_TexasPoker.SC_USER_STATUS);
@@ -138,6 +140,12 @@ public sealed class DelayCallSys : Singleton<DelayCallSys>
     /// <summary>Rebuilds the table connection, or goes back to the hall when the player has left or can no longer pay the entry.</summary>
     public void ReConnectServer()
     {
+        if (!GameConst.UseServer)
+        {
+            // A replay has no connection: a replayed own stand-up (or a replayed error) leaves the live socket alone.
+            LogUtils.Log("replay: the table connection is not rebuilt");
+            return;
+        }
         var control = SceneTexasPokerControl.Instance;
         var model = control.Model;
         if (model.Send21010)

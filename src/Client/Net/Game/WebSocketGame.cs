@@ -96,6 +96,18 @@ public sealed class WebSocketGame : Singleton<WebSocketGame>
         Connect();
     }
 
+    /// <summary>A replay of a recorded hand: no connection (one still there is dropped), the own seat the recording's user's.</summary>
+    public void EnterReplay(long userId)
+    {
+        StopReconnect();
+        StopHeartBeat();
+        _destroy(closeOld: true);
+        WsGameUrl = WsGameToken = "";
+        UserId = userId;
+        ReconnectAttempts = 0;
+        Safe(() => OnNewTable?.Invoke(), "new table");
+    }
+
     /// <summary>Creates the connection object for an address and binds its events.</summary>
     public void Init(string server)
     {
@@ -270,6 +282,8 @@ public sealed class WebSocketGame : Singleton<WebSocketGame>
             // frame is not delivered.
             if (!string.IsNullOrEmpty(msg.request_id))
                 deliver = NetDataReSendSys.Instance.CheckServerRequestID(msg.request_id, EnumWebSocket.GAME_TexasPoker);
+            // The hand recorder of a development build sees every parsed frame (never a replayed one).
+            if (GameConst.UseServer && GameConst.RecordForReLook) Holdem.DevTools.Relooksys.Instance.OnReceived(msg.type, text);
             if (refused) deliver = false;
             else if (msg.type == (int)EnumNetmessGameID_TexasPoker.SC_GAME_LOGIN) LoginAnswered();
         }

@@ -32,7 +32,10 @@ public sealed partial class PokerTools : Singleton<PokerTools>
     public static List<long> GetTheWinerIDs(SC_GAME_RESULT? data) => Details(data).Where(Won).Select(DetailUser).ToList();
 
     public static bool IsPlayerInWinners(SC_GAME_RESULT? data, long userId) => Details(data).Any(d => Won(d) && DetailUser(d) == userId);
-    public static bool IsPlayerInWinners(SC_GAME_RESULT? data) => IsPlayerInWinners(data, UserDataMgr.Instance.UserID);
+    public static bool IsPlayerInWinners(SC_GAME_RESULT? data) => IsPlayerInWinners(data, OwnId);
+
+    /// <summary>The own player at the table: the table's user (in a replay the recording's), else the logged-in one.</summary>
+    private static long OwnId => SceneTexasPokerControl.HasInstance ? SceneTexasPokerControl.Instance.UserID : UserDataMgr.Instance.UserID;
 
     /// <summary>With every detail but one folded: the first winner's id text ("0" when none won); else "0".</summary>
     public static string FindTheOnlyWinnerId(SC_GAME_RESULT? data)
@@ -52,7 +55,7 @@ public sealed partial class PokerTools : Singleton<PokerTools>
     public static int GetNormalNum(SC_GAME_RESULT? data) => Details(data).Count(d => d.status is 0 or 2);
 
     public static SC_GAME_RESULT_DETAIL? GetSelfDetail(SC_GAME_RESULT? data) =>
-        Details(data).FirstOrDefault(d => DetailUser(d) == UserDataMgr.Instance.UserID);
+        Details(data).FirstOrDefault(d => DetailUser(d) == OwnId);
 
     /// <summary>The detail of a seat's user, matched by the id's decimal text (the first one).</summary>
     public static SC_GAME_RESULT_DETAIL? DetailOf(SC_GAME_RESULT? data, long userId)

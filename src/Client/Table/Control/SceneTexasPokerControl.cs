@@ -170,7 +170,8 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
             ObjPoolMgr.Instance.PreLoadMany(Bets3Cmp.ChipItem, 50, null);
             ObjPoolMgr.Instance.PreLoadMany(GameConst.SceneWomanHeartItem, 5, null, EnumSceneResType.EFF);
         };
-        SceneTexasPoker.ShowPanel = () => Instance.ShowView(UILayer.BOTTOM, _ => WaitingControl.Instance.CloseView(), false);
+        // The room entry's waiting panel goes when the table is there (a replay opens the table without one).
+        SceneTexasPoker.ShowPanel = () => Instance.ShowView(UILayer.BOTTOM, _ => { if (WaitingControl.Instance.IsOpen) WaitingControl.Instance.CloseView(); }, false);
         SceneTexasPoker.ClosePanels = () => Instance.CloseView();
         UIRoots.Table = () => HasInstance ? Instance.View : null;
         OpenFailed -= OnOpenFailed;
@@ -530,6 +531,13 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
     /// Every way out goes through <see cref="PokerTools.Go2HallWithConfirm"/>, which asks and refuses first.</summary>
     public void LeaveTable()
     {
+        if (!GameConst.UseServer)
+        {
+            // A replay has no hall to go back to (there is no server): its table plays the hand again, from its first frame.
+            CloseView();
+            ShowView(UILayer.BOTTOM, null, false);
+            return;
+        }
         CS_GAME_SOCKET_CLOSE();
         SceneMgr.Instance.LoadScene(EnumScene.HALL);
         WebSocketGame.Instance.CloseCurrentAfter(1f);

@@ -177,7 +177,9 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
         if (node == null) return seat;
         if (seat == null) seat = Own(new PlayerinfoCmp(node, left));
         else seat.MyStart(node);
-        seat.Data = new SC_User { seat = number };
+        // An empty seat record: a seat kept from an earlier visit shows no player until the snapshot.
+        seat.Data = new SC_User { seat = number, user_id = -1 };
+        if (seat.Status != EnumPlayerStatus.None) seat.SetSeatStatus(EnumPlayerStatus.Empty);
         seat.LightRotate = light;
         seat.HandPoint = point;
         PlayerCmps.Add(seat);
@@ -244,7 +246,15 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
         if (t != null) t.text = FuncExtend.StringN(key);
     }
 
-    private void InitData() => RoundDatas.Clear();
+    private void InitData()
+    {
+        RoundDatas.Clear();
+        // A development build started to replay a hand plays it here, without a server; the replay ends with the screen.
+        // The message overlay shows from the start: a replay is watched for its messages.
+        if (GameConst.UseServer) return;
+        Holdem.DevTools.Relooksys.Instance.ReLookDataGet(Scheduler);
+        netCheckCmp?.Show();
+    }
 
     private void GameStart()
     {
@@ -335,6 +345,8 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
         if (!IsViewOpen) return;
         OnSceneDestroy();
         foreach (var id in Events) EventManager.Instance.UnRegisterEventReceiver(this, id);
+        // The dealer hears her cues only while the table is open (the next open registers her again).
+        delarCmp?.MyDestroy();
         // Every step of the screen and of its components ends here (the base clears the scheduler).
         base.MyDestroy();
         Scheduler.Release(cmp_TipsCmp?.Scheduler);

@@ -48,16 +48,25 @@ public sealed class CanvasMgr : LayerCanvasBase
     /// <summary>Offers Escape to the topmost open view that accepts it; true when one got it.</summary>
     public bool TryClose()
     {
+        var blurred = CanvasMgr_Blur.instance;
         for (int i = transform.childCount - 1; i >= 0; i--)
         {
             var layerParent = transform.GetChild(i);
-            for (int j = layerParent.childCount - 1; j >= 0; j--)
-            {
-                var v = UIMgr.Instance.GetViewByTrans(layerParent.GetChild(j));
-                if (v == null || !v.IsViewOpen || !v.CanEsc) continue;
-                v.OnEsc();
-                return true;
-            }
+            if (TryClose(layerParent)) return true;
+            // A panel blurred beneath a dialog lies under the sharp ones of its layer.
+            if (blurred != null && blurred.transform.Find(layerParent.name) is { } under && TryClose(under)) return true;
+        }
+        return false;
+    }
+
+    private static bool TryClose(Transform layerParent)
+    {
+        for (int j = layerParent.childCount - 1; j >= 0; j--)
+        {
+            var v = UIMgr.Instance.GetViewByTrans(layerParent.GetChild(j));
+            if (v == null || !v.IsViewOpen || !v.CanEsc) continue;
+            v.OnEsc();
+            return true;
         }
         return false;
     }

@@ -145,8 +145,13 @@ public abstract class ComponentEx : IComponentEx
     public static IEnumerable<(string element, Type type)> BoundChildren(Type viewType) =>
         FieldsOf(viewType).Where(b => b.Field.Name.Contains("ui_")).Select(b => (b.Element, b.Field.FieldType));
 
+    // The object the cached bindings were found on: a start on another one (a pooled copy) finds them again.
+    private GameObject? _boundRoot;
+
     private void AutoSetGoProperty(GameObject root)
     {
+        if (!ReferenceEquals(_boundRoot, root)) dicUI.Clear();
+        _boundRoot = root;
         foreach (var b in FieldsOf(GetType()))
         {
             var fi = b.Field;
@@ -230,6 +235,9 @@ public abstract class ComponentEx : IComponentEx
         }
         if (this is not ViewItemBase)
         {
+            // Back among the sharp panels before the pool takes it, so that its root never waits in the
+            // blur canvas or comes back to a layer after it was given back.
+            if (isBlur) Blur(false);
             if (gameObject != null && EngineObject.Alive(gameObject)) ObjPoolMgr.Instance.GiveBack(m_name, gameObject);
             ResetBlur();
         }
@@ -346,9 +354,66 @@ public abstract class ComponentEx : IComponentEx
             SetRenderLayer(go.transform, LayerUI);
             go.transform.SetAsFirstSibling();
             SetUITransform(go.transform);
-            effect.enabled = false;
+            // The blur stays on while anything else still waits under it (a root screen behind a panel
+            // that was blurred beneath a dialog).
+            effect.enabled = BlurCanvasInUse();
             isBlur = false;
         }
+    }
+
+    private static bool BlurCanvasInUse()
+    {
+        var canvas = CanvasMgr_Blur.instance;
+        if (canvas == null) return false;
+        foreach (var l in LayerCanvasBase.LayerOrder)
+            if (canvas.GetLayerParent(l) is { childCount: > 0 }) return true;
+        return false;
+    }
+
+    /// <summary>Open panels this one blurred beneath itself (a dialog over the phone login or the shop): they
+    /// come back sharp when it closes.</summary>
+    private readonly List<(ComponentEx view, int sibling)> _blurredBelow = new();
+
+    /// <summary>
+    /// A blurring popup blurs the open panels under it as well as the root screen: a panel body is
+    /// nearly opaque over a dimmed and blurred screen, and a sharp panel under it would read through.
+    /// Panels on the layers from the middle one up to this one's count, those of its own layer when
+    /// they lie below it.
+    /// </summary>
+    private void BlurPanelsBelow()
+    {
+        if (BlurEffect == null) return;
+        var go = gameObject;
+        var sharp = CanvasMgr.instance;
+        if (go == null || sharp == null) return;
+        int mine = Array.IndexOf(LayerCanvasBase.LayerOrder, layer);
+        foreach (var v in UIMgr.Instance.Views.ToList())
+        {
+            if (ReferenceEquals(v, this) || v.isBlur || !v.IsViewOpen || v is ViewItemBase) continue;
+            var other = v.gameObject;
+            if (other == null || !EngineObject.Alive(other) || !other.activeSelf) continue;
+            int theirs = Array.IndexOf(LayerCanvasBase.LayerOrder, v.layer);
+            if (theirs <= 0 || theirs > mine) continue;
+            var parent = sharp.GetLayerParent(v.layer);
+            if (parent == null || other.transform.parent != parent) continue;
+            int sibling = other.transform.GetSiblingIndex();
+            if (theirs == mine && sibling > go.transform.GetSiblingIndex()) continue;
+            v.Blur(true);
+            if (v.isBlur) _blurredBelow.Add((v, sibling));
+        }
+    }
+
+    private void RestorePanelsBelow()
+    {
+        // Each goes back to its place among the panels of its layer, lowest first.
+        foreach (var (v, sibling) in _blurredBelow.OrderBy(b => b.sibling))
+        {
+            if (!v.isBlur || !v.IsViewOpen) continue;
+            v.Blur(false);
+            var t = v.gameObject?.transform;
+            if (t?.parent != null) t.SetSiblingIndex(Math.Min(sibling, t.parent.childCount - 1));
+        }
+        _blurredBelow.Clear();
     }
 
     private static void SetRenderLayer(Transform t, int l)
@@ -366,6 +431,7 @@ public abstract class ComponentEx : IComponentEx
     protected void SetBlur()
     {
         if (!CanMakeBottomBlur()) return;
+        BlurPanelsBelow();
         if (UIRoots.HallOpen) { BlurRoot(UIRoots.Hall, true); return; }
         // The table blurs behind a dialog as the hall does, so that its texts never read through
         // the dialog's body (the body is 94% opaque over the dimmed screen).
@@ -377,6 +443,7 @@ public abstract class ComponentEx : IComponentEx
     protected void ResetBlur()
     {
         if (isBlur) Blur(false);
+        RestorePanelsBelow();
         if (!CanMakeBottomBlur()) return;
         foreach (var l in canBlurLayers)
             if (HaveMakeBlurUIByUILayer(l)) return;

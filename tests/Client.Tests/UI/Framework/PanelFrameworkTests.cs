@@ -165,6 +165,48 @@ public sealed class PanelFrameworkTests : PanelTestBase
     }
 
     [Fact]
+    public void A_dialog_over_panels_blurs_them_too_and_gives_them_back_sharp_in_their_places()
+    {
+        var hall = OpenRoot();
+        var shop = ProbeControl<ShopView>.Instance;
+        var dialog = ProbeControl<SignView>.Instance;
+        var shopGo = ProbeControl<ShopView>.Seed();
+        var probeGo = ProbeControl<ProbeView>.Seed();
+        var dialogGo = ProbeControl<SignView>.Seed();
+        var blur = CanvasMgr_Blur.instance!;
+        var sharp = CanvasMgr.instance!;
+
+        shop.Show();                            // a panel that leaves the hall sharp
+        Probe.Show();                           // a panel over it, on the same layer: both under the blur
+        Assert.Same(blur.CHILDWINDOW, shopGo.transform.parent);
+        Assert.Same(sharp.CHILDWINDOW, probeGo.transform.parent);
+        Assert.True(hall.View.isBlur);
+
+        dialog.Show(UILayer.TIPWINDOW);         // a dialog over both
+        Assert.True(Probe.View.isBlur);
+        Assert.Same(sharp.TIPWINDOW, dialogGo.transform.parent);
+
+        dialog.CloseView();                     // the panel under it is sharp again, still above the shop
+        Assert.False(Probe.View.isBlur);
+        Assert.Same(sharp.CHILDWINDOW, probeGo.transform.parent);
+        Assert.True(shop.View.isBlur);
+        Assert.True(hall.View.isBlur);
+        Assert.True(BlurEffect.enabled);
+
+        dialog.Show(UILayer.TIPWINDOW);
+        Probe.CloseView();                      // a panel closed while blurred goes to the pool, not back to a layer
+        Assert.Same(ObjPoolMgr.Instance.transform, probeGo.transform.parent);
+        Assert.True(hall.View.isBlur);
+        dialog.CloseView();
+        Assert.False(shop.View.isBlur);
+        Assert.Same(sharp.CHILDWINDOW, shopGo.transform.parent);
+        shop.CloseView();
+        Assert.False(hall.View.isBlur);
+        Assert.False(BlurEffect.enabled);
+        Assert.Equal(0, blur.BOTTOM!.childCount + blur.CHILDWINDOW!.childCount + blur.TIPWINDOW!.childCount);
+    }
+
+    [Fact]
     public void The_popup_queue_runs_by_weight_and_only_the_running_popup_ends_its_entry()
     {
         var q = CommandQueue.Instance;
