@@ -130,7 +130,10 @@ public sealed class RaylibHost : Host, IDisposable
 
         var now = Now;
         int drawnBefore = FramesDrawn;
-        double dt = Math.Clamp(now - _lastFrameAt, 0, 0.25);
+        // A long gap (a stall) counts as a quarter second, so nothing jumps; a sleep of the host's
+        // own counts whole, or the clock would fall behind and every wake-up come late.
+        double dt = Math.Clamp(now - _lastFrameAt, 0, Math.Max(MaxFrameSeconds, _sleptSeconds + MaxFrameSeconds));
+        _sleptSeconds = 0;
         _lastFrameAt = now;
         Work.BeginParts(_fonts, _renderer);
 
@@ -180,9 +183,14 @@ public sealed class RaylibHost : Host, IDisposable
         ReleaseLoadingMemory();
         // Wake-ups are in engine time, which runs with the frames; the wait is from now on.
         double until = Math.Min(_options.IdleFrameSeconds, wakeAt - Time.UnscaledTimeAsDouble);
+        double from = Now;
         _waiter.Wait(Math.Max(0, until), () => MainThread.Pending > 0 || QuitRequested);
+        _sleptSeconds = Now - from;
         _nextFrameAt = Math.Max(_nextFrameAt, Now);
     }
+
+    private const double MaxFrameSeconds = 0.25;
+    private double _sleptSeconds;
 
     // Something always moves at a table (a countdown, chips, cards), so the release cannot wait for
     // an idle host there: once loading work stopped for a moment (no picture uploaded, no glyph

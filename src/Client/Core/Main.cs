@@ -176,6 +176,9 @@ public sealed class main : MonoBehaviour
             timeTempP1Sec = now;
             Tick(OnUpdateP1Sec, "UpdateP1Sec");
         }
+        // Only a tick someone listens to wakes an idle host.
+        if (OnUpdatePerSec != null) FrameSchedule.WakeIn(timeTemp + 1f - now);
+        if (OnUpdateP1Sec != null) FrameSchedule.WakeIn(timeTempP1Sec + 0.3f - now);
     }
 
     private static void Tick(Action? tick, string name)

@@ -37,6 +37,7 @@ namespace Holdem.Core
             listTimer.Add(entry);
             var timer = new RunningTimer(this, entry, tick, actionStep, actionEnd);
             FramefuncManager.Add(timer.Tick);
+            FrameSchedule.WakeIn(tick + 0.001); // added after this frame's timers ran: wake for it all the same
             return id;
         }
 
@@ -87,8 +88,13 @@ namespace Holdem.Core
 
             public bool Tick()
             {
-                if (!(Time.time - _entry.fStart > _tick)) return false;
-                if (!_owner.listTimer.Contains(_entry)) return true;
+                if (!_owner.listTimer.Contains(_entry)) return true; // stopped: gone at once, no wake-up for it
+                if (!(Time.time - _entry.fStart > _tick))
+                {
+                    // An idle host sleeps until the step is due instead of polling the clock.
+                    FrameSchedule.WakeIn(_entry.fStart + _tick - Time.TimeAsDouble + 0.001);
+                    return false;
+                }
                 _entry.count -= 1;
                 try
                 {
@@ -106,6 +112,7 @@ namespace Holdem.Core
                 {
                     if (!_owner.listTimer.Contains(_entry)) return true; // stopped by its own step: no further fire
                     _entry.fStart = Time.time;
+                    FrameSchedule.WakeIn(_tick + 0.001);
                     return false;
                 }
                 _owner.listTimer.Remove(_entry);

@@ -55,7 +55,6 @@ internal sealed class HallHub : IAsyncDisposable
         this.roomIds = roomIds;
         this.logger = logger;
         state.BalanceChanged += OnBalanceChanged;
-        state.BalanceStepped += OnBalanceStepped;
     }
 
     public void Map(IEndpointRouteBuilder app)
@@ -114,14 +113,11 @@ internal sealed class HallHub : IAsyncDisposable
 
     public int SocketCount(long userId) => connections.Values.Count(c => c.UserId == userId);
 
-    private void OnBalanceChanged(long userId, int reason)
+    private void OnBalanceChanged(long userId, int reason, (double money, double bonus, long chips)? after)
     {
-        var (money, bonus, chips) = state.Balances(userId);
+        var (money, bonus, chips) = after ?? state.Balances(userId);
         Push(userId, "balance", new JsonObject { ["money"] = money, ["bonus"] = bonus, ["chips"] = chips, ["type"] = reason });
     }
-
-    private void OnBalanceStepped(long userId, int reason, (double money, double bonus, long chips) b) =>
-        Push(userId, "balance", new JsonObject { ["money"] = b.money, ["bonus"] = b.bonus, ["chips"] = b.chips, ["type"] = reason });
 
     private int SendToUser(long userId, string text)
     {
@@ -438,7 +434,6 @@ internal sealed class HallHub : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         state.BalanceChanged -= OnBalanceChanged;
-        state.BalanceStepped -= OnBalanceStepped;
         await stopping.CancelAsync();
         foreach (var c in connections.Values) c.Socket.Abort();
         if (loop != null) await loop;

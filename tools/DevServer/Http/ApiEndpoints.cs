@@ -135,7 +135,7 @@ internal static partial class ApiEndpoints
         if (registered == null) return ApiResult.Fail(ApiCodes.PhoneUsed, "This phone number is already registered");
         var (account, bound) = registered.Value;
         // The award arrives as a "balance" push with the registration reason, which the playing client waits for.
-        state.AddRewards(account.UserId, HallConfig.RegisterReward, BalanceReason.Register);
+        state.ChangeMoney(account.UserId, [new BalanceStep(HallConfig.RegisterReward, BalanceReason.Register)]);
         return ApiResult.Ok(new JsonObject { ["user_id"] = account.UserId, ["phone"] = phone, ["bind"] = bound ? 1 : 0 });
     }
 

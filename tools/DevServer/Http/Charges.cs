@@ -174,7 +174,7 @@ internal static class Charges
         if (offer == null) return false;
         bool first = false, guideBegun = false;
         long now = ctx.State.Now.ToUnixTimeMilliseconds();
-        bool paid = ctx.State.PayWith(order.UserId, ChargeCatalogue.Pays(offer), BalanceReason.Charge, order.OrderId, (c, t) =>
+        bool paid = ctx.State.ChangeMoney(order.UserId, [new BalanceStep([.. ChargeCatalogue.Pays(offer)], BalanceReason.Charge, Reference: order.OrderId)], (c, t) =>
         {
             if (!ChargeStore.Close(c, t, order.OrderId, ChargeOrder.Paid, now)) return false;
             ChargeStore.MarkCharged(c, t, order.UserId);

@@ -61,7 +61,7 @@ internal sealed class CollectionCards(DevState state)
             if (count < Categories) return ApiResult.Fail(NotComplete, "Collect all ten hands before spinning the collection wheel");
             int hit = forcedHit ?? Random.Shared.Next(1, Categories + 1);
             var prize = Prize(hit);
-            if (!state.ApplySteps(userId, [new BalanceStep([prize], BalanceReason.WheelCollection)], (c, t) => CollectionStore.Clear(c, t, userId)))
+            if (!state.ChangeMoney(userId, [new BalanceStep([prize], BalanceReason.WheelCollection)], (c, t) => { CollectionStore.Clear(c, t, userId); return true; }))
                 return ApiResult.Fail(ApiCodes.ServerBusy, "Server busy, please try again");
             forcedHit = null;
             return ApiResult.Ok(new JsonObject

@@ -34,9 +34,8 @@ internal static class Invitations
     {
         var ctx = call.Context;
         int need = ctx.Options.InviteFriendsNeeded;
-        var change = DevState.RewardChange(Reward(ctx.Options));
-        bool paid = ctx.State.ChangeMoney(call.Me.UserId, Reason, "invite", (c, t, _) =>
-            InviteStore.Claim(c, t, call.Me.UserId, need) ? (change, null) : null);
+        bool paid = ctx.State.ChangeMoney(call.Me.UserId, [new BalanceStep(Reward(ctx.Options), Reason, "invite")],
+            (c, t) => InviteStore.Claim(c, t, call.Me.UserId, need));
         if (!paid) return ApiResult.Fail(ApiCodes.InviteRewardClaimed, "There is no invitation reward to claim");
         Push(ctx, call.Me.UserId);
         return ApiResult.Ok(new JsonObject());

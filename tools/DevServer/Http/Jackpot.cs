@@ -95,7 +95,7 @@ internal sealed class Jackpot
                     long pay = Math.Min(award.Chips, pool);
                     long at = state.Now.ToUnixTimeMilliseconds();
                     if (state.ById(line.UserId) == null) continue;
-                    if (!state.AddRewards(line.UserId, [(3, pay)], BalanceReason.Jackpot,
+                    if (!state.ChangeMoney(line.UserId, [new BalanceStep([(3, pay)], BalanceReason.Jackpot)],
                             (c, t) => JackpotStore.Pay(c, t, line.UserId, award.CardType, pay, at))) continue;
                     pool -= pay;
                     awards.Add((line, pay));

@@ -76,7 +76,7 @@ internal sealed class LuckyWheel(DevState state)
             var steps = new List<BalanceStep>();
             if (!free) steps.Add(new BalanceStep([(3, -(double)Price(w.PaidToday))], BalanceReason.Table));
             steps.Add(new BalanceStep([(prize.currency, prize.amount)], free ? BalanceReason.WheelFree : BalanceReason.WheelPaid));
-            if (!state.ApplySteps(userId, steps, (c, t) => WheelStore.Set(c, t, userId, after)))
+            if (!state.ChangeMoney(userId, steps, (c, t) => { WheelStore.Set(c, t, userId, after); return true; }))
                 return ApiResult.Fail(NotEnough, "Not enough chips for a spin");
             forcedHit = null;
             return ApiResult.Ok(new JsonObject

@@ -39,7 +39,7 @@ internal static class Mail
         // Marking read mail again changes nothing: a repeated request pays nothing twice.
         if (mail.Marked) return ApiResult.Ok(new JsonObject { ["message_id"] = id, ["marked"] = 1 });
         // Only a mail with rewards pays (and announces the payment with a "balance" push).
-        if (mail.Items.Count > 0) state.AddRewards(me, mail.Items, BalanceReason.Mail, (c, t) => MailStore.Mark(c, t, me, id));
+        if (mail.Items.Count > 0) state.ChangeMoney(me, [new BalanceStep(mail.Items, BalanceReason.Mail)], (c, t) => MailStore.Mark(c, t, me, id));
         else state.Db.Write((c, t) => MailStore.Mark(c, t, me, id));
         return ApiResult.Ok(new JsonObject { ["message_id"] = id, ["marked"] = 1 });
     }

@@ -25,7 +25,7 @@ internal static class OverCharge
         var me = call.Me;
         if (me.FirstCharge != 1 || ctx.Options.DailyBonus <= 0) return ApiResult.Fail(ApiCodes.ParamsError, "The daily bonus comes with a first purchase");
         string day = Relief.Today(ctx);
-        bool paid = ctx.State.PayWith(me.UserId, [(2, ctx.Options.DailyBonus)], BalanceReason.OverCharge, "over_charge " + day,
+        bool paid = ctx.State.ChangeMoney(me.UserId, [new BalanceStep([(2, ctx.Options.DailyBonus)], BalanceReason.OverCharge, Reference: "over_charge " + day)],
             (c, t) => OverChargeStore.Claim(c, t, me.UserId, day));
         return paid
             ? ApiResult.Ok(new JsonObject { ["bonus"] = ctx.Options.DailyBonus })

@@ -31,7 +31,7 @@ internal sealed class Relief
 
     private int Left(long userId) => Math.Max(0, ctx.Options.ReliefTimesPerDay - ReliefStore.Received(ctx.State.Db, userId, Today(ctx)));
 
-    private void OnBalanceChanged(long userId, int reason)
+    private void OnBalanceChanged(long userId, int reason, (double money, double bonus, long chips)? after)
     {
         var (money, _, chips) = ctx.State.Balances(userId);
         if (chips >= ctx.Options.ReliefBelowChips)
@@ -60,7 +60,7 @@ internal sealed class Relief
             return ApiResult.Fail(ApiCodes.ParamsError, "Relief is for players who ran out of chips");
         string day = Today(ctx);
         int perDay = ctx.Options.ReliefTimesPerDay;
-        bool paid = ctx.State.PayWith(me.UserId, [(3, ctx.Options.ReliefChips)], BalanceReason.Relief, "relief " + day,
+        bool paid = ctx.State.ChangeMoney(me.UserId, [new BalanceStep([(3, ctx.Options.ReliefChips)], BalanceReason.Relief, Reference: "relief " + day)],
             (c, t) => ReliefStore.Take(c, t, me.UserId, day, perDay));
         if (!paid) return ApiResult.Fail(NoneLeft, "No relief is left today");
         ctx.Relief?.offered.TryRemove(me.UserId, out _);

@@ -49,13 +49,14 @@ internal sealed class RewardedVideos(DevState state)
         {
             int used = state.Db.Read(c => AdViewStore.Used(c, null, userId, type, day));
             if (used >= kind.Limit) return ApiResult.Fail(NoViewsLeft, "No more videos today, come back tomorrow");
-            void Record(Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction t)
+            bool Record(Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction t)
             {
                 AdViewStore.Set(c, t, userId, type, day, used + 1);
                 if (type == Turntable) LuckyWheel.AddFreeSpin(c, t, userId, day);
+                return true;
             }
             var steps = kind.Chips > 0 ? [new BalanceStep([(3, kind.Chips)], BalanceReason.Video)] : Array.Empty<BalanceStep>();
-            if (!state.ApplySteps(userId, steps, Record)) return ApiResult.Fail(ApiCodes.ServerBusy, "Server busy, please try again");
+            if (!state.ChangeMoney(userId, steps, Record)) return ApiResult.Fail(ApiCodes.ServerBusy, "Server busy, please try again");
         }
         return ApiResult.Ok(new JsonObject { ["info"] = Info(userId) });
     }

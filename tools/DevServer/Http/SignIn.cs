@@ -63,7 +63,7 @@ internal static class SignIn
         var now = SignInStore.On(ctx.State.Db, me, today);
         if (now.SignedToday || !ctx.Options.DailySignIn) return ApiResult.Fail(AlreadySigned, "You have signed in today already; come back tomorrow");
         var (reward, extra) = Rewards(now.Day);
-        if (!ctx.State.AddRewards(me, reward.Concat(extra), BalanceReason.SignIn, (c, t) => SignInStore.Sign(c, t, me, now.Day, today)))
+        if (!ctx.State.ChangeMoney(me, [new BalanceStep([.. reward, .. extra], BalanceReason.SignIn)], (c, t) => SignInStore.Sign(c, t, me, now.Day, today)))
             return ApiResult.Fail(AlreadySigned, "You have signed in today already; come back tomorrow");
         var (money, bonus, chips) = ctx.State.Balances(me);
         return ApiResult.Ok(new JsonObject

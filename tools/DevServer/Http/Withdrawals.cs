@@ -60,13 +60,13 @@ internal static partial class Withdrawals
         var state = call.Context.State;
         var me = call.Me;
         string? shortOf = null;
-        bool taken = state.ChangeMoney(me.UserId, Reason, LedgerReason, (c, t, a) =>
+        bool taken = state.ChangeMoney(me.UserId, (c, t, a) =>
         {
             if (MoneyChange.Cents(a.Money) < money) { shortOf = "balance"; return null; }
             long water = WithdrawStore.Water(c, t, me.UserId);
             if (water < money * o.WithdrawWaterTimes) { shortOf = "water"; return null; }
             long id = WithdrawStore.Insert(c, t, me.UserId, amount, net, money, payee, state.Now.ToUnixTimeSeconds());
-            return (new MoneyChange(-money, 0, 0), "withdraw:" + id.ToString(CultureInfo.InvariantCulture));
+            return [Money(-money, LedgerReason, id)];
         });
         if (taken) return ApiResult.Ok(new JsonObject());
         return shortOf == "water"
@@ -82,11 +82,13 @@ internal static partial class Withdrawals
         if (w == null || w.Status != WithdrawStatus.Pending) return false;
         long at = state.Now.ToUnixTimeSeconds();
         if (paid) return state.Db.Write((c, t) => WithdrawStore.Close(c, t, id, WithdrawStatus.Paid, at));
-        return state.ChangeMoney(w.UserId, Reason, RefundReason, (c, t, _) =>
-            WithdrawStore.Close(c, t, id, WithdrawStatus.Refused, at)
-                ? (new MoneyChange(w.MoneyCents, 0, 0), "withdraw:" + id.ToString(CultureInfo.InvariantCulture))
-                : null);
+        return state.ChangeMoney(w.UserId, [Money(w.MoneyCents, RefundReason, id)],
+            (c, t) => WithdrawStore.Close(c, t, id, WithdrawStatus.Refused, at));
     }
+
+    /// <summary>A change of money by a cash-out record (its ledger row names the record).</summary>
+    private static BalanceStep Money(long cents, string ledger, long id) =>
+        new([(1, cents / 100.0)], Reason, ledger, "withdraw:" + id.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The test hook: the VIP money the user has wagered.</summary>
     public static void SetWater(ApiContext ctx, long userId, double amount) =>

@@ -28,8 +28,10 @@ internal static class BalanceReason
     public const int Jackpot = 34;
 }
 
-/// <summary>One step of a feature's balance change: what it adds (negative amounts take) and the reason the hall hears.</summary>
-internal sealed record BalanceStep(IReadOnlyList<(int currency, double amount)> Items, int Reason);
+/// <summary>One step of a feature's balance change: what it adds (currency 1 money, 2 bonus, 3 chips;
+/// negative amounts take), the reason the hall's "balance" push carries, and the ledger row's reason
+/// (null: the name of <paramref name="Reason"/>) and reference (an order id, a day, a record).</summary>
+internal sealed record BalanceStep(IReadOnlyList<(int currency, double amount)> Items, int Reason, string? Ledger = null, string? Reference = null);
 
 /// <summary>
 /// The server's accounts, tokens, balances and SMS codes: held in memory for speed and written
@@ -46,7 +48,9 @@ internal sealed class DevState : IWallet
     // Two locks, so that a table never waits for the disk: `gate` guards what memory holds (the accounts,
     // their balances and the lookups) and is held only for memory work; `writeGate` orders the HTTP side's
     // changes, each written to the database (outside `gate`) before memory takes it, and guards the SMS
-    // tickets and rewards. Order: writeGate, then gate; never the other way round.
+    // tickets and rewards; only a change that takes money (a paid spin, a cash-out) holds `gate` through
+    // its write, so that no table's loss comes between its check and its take. Order: writeGate, then
+    // gate; never the other way round.
     private readonly object gate = new();
     private readonly object writeGate = new();
     private readonly DevServerOptions options;
@@ -98,11 +102,10 @@ internal sealed class DevState : IWallet
     /// <summary>Hands that were still open at this start and were made void.</summary>
     public int VoidedHands { get; }
 
-    /// <summary>Raised after a balance changed (outside the lock): user id and reason.</summary>
-    public event Action<long, int>? BalanceChanged;
-    /// <summary>Raised after a feature's balance step (outside the lock): user id, reason and the balances
-    /// right after that step, so that the hall tells each step with its own balances.</summary>
-    public event Action<long, int, (double money, double bonus, long chips)>? BalanceStepped;
+    /// <summary>Raised after a balance changed (outside the lock): user id, reason, and for a feature's
+    /// step the balances right after it (so that the hall tells each step with its own balances; null:
+    /// the balances as they stand).</summary>
+    public event Action<long, int, (double money, double bonus, long chips)?>? BalanceChanged;
     /// <summary>Raised when a verification code is "sent": phone and code. The local stand-in for the SMS gateway.</summary>
     public event Action<string, string>? SmsSent;
 
@@ -471,23 +474,16 @@ internal sealed class DevState : IWallet
     /// <summary>Pays the offered reward once, in one transaction with its ledger row; null when none is offered.</summary>
     public long? ClaimLoginReward(long userId, int reason)
     {
-        long chips;
         lock (writeGate)
         {
-            Account? a;
-            lock (gate) a = accounts.GetValueOrDefault(userId);
-            if (!loginRewards.TryGetValue(userId, out chips) || a == null) return null;
-            var change = new MoneyChange(0, 0, chips);
-            Db.Write((c, t) =>
+            if (!loginRewards.TryGetValue(userId, out long chips)) return null;
+            bool paid = ChangeMoney(userId, [new BalanceStep([(3, chips)], reason)], (c, t) =>
             {
                 Database.Exec(c, t, "DELETE FROM login_rewards WHERE user_id = $u", ("$u", userId));
-                Ledger.Apply(c, t, userId, change, LedgerReason(reason), null, NowMs);
-            });
-            loginRewards.Remove(userId);
-            lock (gate) Take(a, change);
+                return true;
+            }, _ => loginRewards.Remove(userId));
+            return paid ? chips : null;
         }
-        BalanceChanged?.Invoke(userId, reason);
-        return chips;
     }
 
     // ---- balances ----
@@ -537,189 +533,107 @@ internal sealed class DevState : IWallet
             // A table's change meanwhile is kept too: changes add up in any order.
             lock (gate) Take(a, change);
         }
-        BalanceChanged?.Invoke(userId, reason);
-    }
-
-    public void AddRewards(long userId, IEnumerable<(int currency, double amount)> items, int reason)
-        => AddRewards(userId, items, reason, null);
-
-    /// <summary>Pays the rewards with a feature's own claim in the same transaction: the claim runs
-    /// first and, when it answers false (already claimed), nothing is paid and nothing pushed.</summary>
-    public bool AddRewards(long userId, IEnumerable<(int currency, double amount)> items, int reason,
-        Func<Microsoft.Data.Sqlite.SqliteConnection, Microsoft.Data.Sqlite.SqliteTransaction, bool>? claim)
-    {
-        lock (writeGate)
-        {
-            Account a;
-            MoneyChange change;
-            lock (gate)
-            {
-                a = accounts[userId];
-                change = ChangeOf(a, items);
-            }
-            bool paid = Db.Write((c, t) =>
-            {
-                if (claim != null && !claim(c, t)) return false;
-                Ledger.Apply(c, t, userId, change, LedgerReason(reason), null, NowMs);
-                return true;
-            });
-            if (!paid) return false;
-            lock (gate) Take(a, change);
-        }
-        BalanceChanged?.Invoke(userId, reason);
-        return true;
-    }
-
-    /// <summary>The change that a list of rewards (currency 1 money, 2 bonus, 3 chips) makes.</summary>
-    public static MoneyChange RewardChange(IEnumerable<(int currency, double amount)> items)
-    {
-        long money = 0, bonus = 0, chips = 0;
-        foreach (var (currency, amount) in items)
-        {
-            switch (currency)
-            {
-                case 1: money += MoneyChange.Cents(amount); break;
-                case 2: bonus += MoneyChange.Cents(amount); break;
-                case 3: chips += (long)Math.Round(amount, MidpointRounding.AwayFromZero); break;
-            }
-        }
-        return new MoneyChange(money, bonus, chips);
+        BalanceChanged?.Invoke(userId, reason, null);
     }
 
     /// <summary>
-    /// A feature's change of an account's money together with its own rows, in one transaction (a
-    /// claim and its payment, a cash-out and its record). <paramref name="work"/> runs inside the
-    /// transaction, under the state's lock, with the account as it stands: it writes its rows and gives
-    /// the change and the ledger row's reference, or null to refuse. A refusal, or a change that would
-    /// take a balance below zero, writes nothing (the feature's rows included). The hall then hears of
-    /// the new balances with <paramref name="pushReason"/>.
+    /// The one way a feature changes an account's money (the tables settle on their own): its steps and
+    /// its own rows in one transaction, a ledger row per step that changes something, then a "balance"
+    /// push per step with the balances right after it. <paramref name="claim"/> runs first inside the
+    /// transaction (the feature's rows: an order closed, a reward marked) and may refuse (false). A
+    /// refusal, an unknown account, or a step that would take a balance below zero writes nothing, the
+    /// feature's rows included, and gives false. On success <paramref name="after"/> updates what the
+    /// account keeps in memory.
     /// </summary>
-    public bool ChangeMoney(long userId, int pushReason, string ledgerReason,
-        Func<Microsoft.Data.Sqlite.SqliteConnection, Microsoft.Data.Sqlite.SqliteTransaction, Account, (MoneyChange Change, string? Reference)?> work)
+    public bool ChangeMoney(long userId, IReadOnlyList<BalanceStep> steps,
+        Func<Microsoft.Data.Sqlite.SqliteConnection, Microsoft.Data.Sqlite.SqliteTransaction, bool>? claim = null, Action<Account>? after = null)
+        => Change(userId, (c, t, _) => claim == null || claim(c, t) ? steps : null, after,
+            takes: steps.Any(s => s.Items.Any(i => i.amount < 0)));
+
+    /// <summary>
+    /// The same, for a change that depends on the balances (a cash-out): <paramref name="work"/> runs
+    /// inside the transaction with the account as it stands (no table changes it meanwhile), writes the
+    /// feature's rows and gives the steps, or null to refuse.
+    /// </summary>
+    public bool ChangeMoney(long userId,
+        Func<Microsoft.Data.Sqlite.SqliteConnection, Microsoft.Data.Sqlite.SqliteTransaction, Account, IReadOnlyList<BalanceStep>?> work,
+        Action<Account>? after = null)
+        => Change(userId, work, after, takes: true);
+
+    /// <summary>A change that can take (<paramref name="takes"/>) holds `gate` through its write, so that
+    /// no table's loss comes between the check and the take; one that only pays leaves the tables free
+    /// meanwhile (what it adds stays right whatever a table did).</summary>
+    private bool Change(long userId,
+        Func<Microsoft.Data.Sqlite.SqliteConnection, Microsoft.Data.Sqlite.SqliteTransaction, Account, IReadOnlyList<BalanceStep>?> work,
+        Action<Account>? after, bool takes)
     {
-        lock (gate)
+        var pushes = new List<(int reason, (double, double, long) balances)>();
+        lock (writeGate)
         {
-            if (!accounts.TryGetValue(userId, out var a)) return false;
-            MoneyChange change;
+            Account? a;
+            double money, bonus;
+            long chips;
+            lock (gate)
+            {
+                if (!accounts.TryGetValue(userId, out a)) return false;
+                (money, bonus, chips) = (a.Money, a.Bonus, a.Chips);
+            }
+            bool held = false;
             try
             {
-                change = Db.Write((c, t) =>
+                if (takes) Monitor.Enter(gate, ref held);
+                if (held) (money, bonus, chips) = (a.Money, a.Bonus, a.Chips);
+                var changes = new List<(MoneyChange change, int reason)>();
+                long at = NowMs;
+                try
                 {
-                    var r = work(c, t, a) ?? throw new RefusedChange();
-                    if (MoneyChange.Cents(a.Money) + r.Change.MoneyCents < 0 || MoneyChange.Cents(a.Bonus) + r.Change.BonusCents < 0
-                        || a.Chips + r.Change.Chips < 0)
-                        throw new RefusedChange();
-                    Ledger.Apply(c, t, userId, r.Change, ledgerReason, r.Reference, NowMs);
-                    return r.Change;
-                });
+                    Db.Write((c, t) =>
+                    {
+                        var steps = work(c, t, a) ?? throw new RefusedChange();
+                        foreach (var step in steps)
+                        {
+                            double m0 = money, b0 = bonus;
+                            long c0 = chips;
+                            foreach (var (currency, amount) in step.Items)
+                            {
+                                switch (currency)
+                                {
+                                    case 1: money = Round2(money + amount); break;
+                                    case 2: bonus = Round2(bonus + amount); break;
+                                    case 3: chips += (long)Math.Round(amount, MidpointRounding.AwayFromZero); break;
+                                }
+                            }
+                            if (money < 0 || bonus < 0 || chips < 0) throw new RefusedChange();
+                            var change = new MoneyChange(MoneyChange.Cents(money) - MoneyChange.Cents(m0), MoneyChange.Cents(bonus) - MoneyChange.Cents(b0), chips - c0);
+                            if (!change.IsZero) Ledger.Apply(c, t, userId, change, step.Ledger ?? LedgerReason(step.Reason), step.Reference, at);
+                            changes.Add((change, step.Reason));
+                        }
+                    });
+                }
+                catch (RefusedChange)
+                {
+                    return false; // the transaction was rolled back
+                }
+                lock (gate)
+                {
+                    foreach (var (change, reason) in changes)
+                    {
+                        Take(a, change);
+                        pushes.Add((reason, (a.Money, a.Bonus, a.Chips)));
+                    }
+                    after?.Invoke(a);
+                }
             }
-            catch (RefusedChange)
+            finally
             {
-                return false; // the transaction was rolled back
+                if (held) Monitor.Exit(gate);
             }
-            Take(a, change);
         }
-        BalanceChanged?.Invoke(userId, pushReason);
+        foreach (var (reason, balances) in pushes) BalanceChanged?.Invoke(userId, reason, balances);
         return true;
     }
 
     private sealed class RefusedChange : Exception;
-
-    /// <summary>
-    /// Pays reward items together with a feature's own writes, in one transaction: <paramref name="also"/>
-    /// runs first inside it and may refuse (false: nothing is written, nothing paid), then the ledger
-    /// row (with <paramref name="reference"/>, e.g. an order id) changes the balances. On success
-    /// <paramref name="after"/> updates what the account keeps in memory, and the hall is told.
-    /// </summary>
-    public bool PayWith(long userId, IEnumerable<(int currency, double amount)> items, int reason, string? reference,
-        Func<Microsoft.Data.Sqlite.SqliteConnection, Microsoft.Data.Sqlite.SqliteTransaction, bool> also, Action<Account>? after = null)
-    {
-        lock (writeGate)
-        {
-            Account? a;
-            MoneyChange change;
-            lock (gate)
-            {
-                if (!accounts.TryGetValue(userId, out a)) return false;
-                change = ChangeOf(a, items);
-            }
-            bool paid = Db.Write((c, t) =>
-            {
-                if (!also(c, t)) return false;
-                if (!change.IsZero) Ledger.Apply(c, t, userId, change, LedgerReason(reason), reference, NowMs);
-                return true;
-            });
-            if (!paid) return false;
-            lock (gate)
-            {
-                Take(a, change);
-                after?.Invoke(a);
-            }
-        }
-        BalanceChanged?.Invoke(userId, reason);
-        return true;
-    }
-
-    private static MoneyChange ChangeOf(Account a, IEnumerable<(int currency, double amount)> items)
-    {
-        double money = a.Money, bonus = a.Bonus;
-        long chips = a.Chips;
-        foreach (var (currency, amount) in items)
-        {
-            switch (currency)
-            {
-                case 1: money = Round2(money + amount); break;
-                case 2: bonus = Round2(bonus + amount); break;
-                case 3: chips += (long)Math.Round(amount, MidpointRounding.AwayFromZero); break;
-            }
-        }
-        return Diff(a, money, bonus, chips);
-    }
-
-    /// <summary>
-    /// A feature's balance steps and its own write (<paramref name="also"/>, its table) in one
-    /// transaction, a ledger row per step. Refused (false, nothing written or changed) when a step
-    /// would take a balance below zero or the account is unknown; <paramref name="also"/> runs only
-    /// when the steps are possible.
-    /// </summary>
-    public bool ApplySteps(long userId, IReadOnlyList<BalanceStep> steps, Action<Microsoft.Data.Sqlite.SqliteConnection, Microsoft.Data.Sqlite.SqliteTransaction>? also)
-    {
-        var after = new List<(int reason, (double, double, long) balances)>();
-        lock (gate)
-        {
-            if (!accounts.TryGetValue(userId, out var a)) return false;
-            double money = a.Money, bonus = a.Bonus;
-            long chips = a.Chips;
-            var changes = new List<(MoneyChange change, int reason)>();
-            foreach (var step in steps)
-            {
-                double m0 = money, b0 = bonus;
-                long c0 = chips;
-                foreach (var (currency, amount) in step.Items)
-                {
-                    switch (currency)
-                    {
-                        case 1: money = Round2(money + amount); break;
-                        case 2: bonus = Round2(bonus + amount); break;
-                        case 3: chips += (long)Math.Round(amount, MidpointRounding.AwayFromZero); break;
-                    }
-                }
-                if (money < 0 || bonus < 0 || chips < 0) return false;
-                changes.Add((new MoneyChange(MoneyChange.Cents(money) - MoneyChange.Cents(m0), MoneyChange.Cents(bonus) - MoneyChange.Cents(b0), chips - c0), step.Reason));
-                after.Add((step.Reason, (money, bonus, chips)));
-            }
-            long at = NowMs;
-            Db.Write((c, t) =>
-            {
-                also?.Invoke(c, t);
-                foreach (var (change, reason) in changes)
-                    if (!change.IsZero) Ledger.Apply(c, t, userId, change, LedgerReason(reason), null, at);
-            });
-            foreach (var (change, _) in changes) Take(a, change);
-        }
-        foreach (var (reason, balances) in after) BalanceStepped?.Invoke(userId, reason, balances);
-        return true;
-    }
 
     public (double money, double bonus, long chips) Balances(long userId)
     {
@@ -777,7 +691,7 @@ internal sealed class DevState : IWallet
             long at = NowMs;
             if (!change.IsZero) Db.Post((c, t) => Ledger.Apply(c, t, userId, change, Ledger.Table, null, at));
         }
-        BalanceChanged?.Invoke(userId, BalanceReason.Table);
+        BalanceChanged?.Invoke(userId, BalanceReason.Table, null);
     }
 
     /// <summary>A player left a running hand (folded out of it): their part of it is settled now.</summary>
@@ -790,7 +704,7 @@ internal sealed class DevState : IWallet
             long at = NowMs;
             Db.Post((c, t) => Ledger.SettleLeaver(c, t, handId, userId, change, at));
         }
-        BalanceChanged?.Invoke(userId, BalanceReason.Table);
+        BalanceChanged?.Invoke(userId, BalanceReason.Table, null);
     }
 
     /// <summary>A hand was dealt: it and its players' stacks are recorded (queued), nothing is paid.</summary>

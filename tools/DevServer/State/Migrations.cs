@@ -11,7 +11,8 @@
 //      transaction) or `db.Read`; see AccountStore and SmsStore. Parameters always go as `$name`
 //      arguments, never into the SQL text.
 //   3. Money never changes in a feature's table: a claim, a purchase or a cash-out calls
-//      `DevState.AddRewards` / `Ledger.Apply` inside its transaction, so each change has its ledger row.
+//      `DevState.ChangeMoney` with its steps and its own rows (one transaction), so each change has
+//      its ledger row and its "balance" push.
 // The server migrates forward at start and refuses a database whose version is above the last here.
 
 using Microsoft.Data.Sqlite;

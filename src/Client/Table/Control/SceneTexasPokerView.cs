@@ -345,6 +345,8 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
         if (!IsViewOpen) return;
         OnSceneDestroy();
         foreach (var id in Events) EventManager.Instance.UnRegisterEventReceiver(this, id);
+        // The dealer hears her cues only while the table is open (the next open registers her again).
+        delarCmp?.MyDestroy();
         // Every step of the screen and of its components ends here (the base clears the scheduler).
         base.MyDestroy();
         Scheduler.Release(cmp_TipsCmp?.Scheduler);

@@ -101,6 +101,12 @@ public sealed class TableTimeOwnerTests : ScriptedTableBase
         Assert.Equal(sent, Sent());
         Assert.False(Control.ReadySentForResult);
         SamePicture(closed, Picture(screen));
+
+        // The dealer's cue registrations went with the table, and the next table has her once.
+        int[] cues = [E_GAME_EVENT.On_Game_Delar_Shuffle, E_GAME_EVENT.On_Game_Delar_Reward, E_GAME_EVENT.On_Game_Delar_Idle];
+        Assert.All(cues, c => Assert.Equal(0, EventManager.Instance.ReceiverCount(c)));
+        Enter();
+        Assert.All(cues, c => Assert.Equal(1, EventManager.Instance.ReceiverCount(c)));
     }
 
     [Fact]
