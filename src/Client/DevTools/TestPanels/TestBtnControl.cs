@@ -11,6 +11,8 @@ public sealed class TestBtnControl : Controller<TestBtnControl>
     public const string ResName = "TestBtn";
     public readonly TestBtnModule Module = new();
 
+    public TestBtnControl() => PanelViews.Register(ResName, typeof(TestBtnView));
+
     public TestBtnView View => (TestBtnView)(view ??= new TestBtnView());
 
     public void ShowView(UILayer layer) => TestPanel.Show(View, layer);
@@ -28,6 +30,7 @@ public sealed class TestBtnView : ComponentEx, IEventReceiver
     public override void MyStart(Engine.GameObject go)
     {
         base.MyStart(go);
+        SetText();
         go.SetActive(true);
         if (ui_kkk != null) Holdem.Table.TableClicks.Bind(ui_kkk.gameObject, _ => Test());
         if (!_listening) EventManager.Instance.RegisterEventReceiver(this, E_GAME_EVENT.Test_OfBrix);
@@ -45,6 +48,8 @@ public sealed class TestBtnView : ComponentEx, IEventReceiver
         else if (e.GetEventType() == E_GAME_EVENT.Test_OfBrix && e.GetParamDataByIndex(0) is EventBrix brix)
             Engine.Debug.LogError("receive==>name:" + brix.name + " age=>" + brix.age);
     }
+
+    public override void SetText() => Holdem.Lobby.LangText.ApplyAll(gameObject);
 
     public override void MyDestroy()
     {

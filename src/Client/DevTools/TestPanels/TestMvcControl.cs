@@ -12,6 +12,8 @@ public sealed class TestMvcControl : Controller<TestMvcControl>
     public const string TesterName = "tester";
     public readonly TestMvcModule Module = new();
 
+    public TestMvcControl() => PanelViews.Register(ResName, typeof(TestMvcView));
+
     public TestMvcView View => (TestMvcView)(view ??= new TestMvcView());
 
     public void ShowView(UILayer layer) => TestPanel.Show(View, layer);
@@ -29,6 +31,7 @@ public sealed class TestMvcView : ComponentEx
     public override void MyStart(Engine.GameObject go)
     {
         base.MyStart(go);
+        SetText();
         if (ui_tester != null) Holdem.Table.TableClicks.Bind(ui_tester.gameObject, OnClick);
         go.SetActive(true);
     }
@@ -38,6 +41,8 @@ public sealed class TestMvcView : ComponentEx
         EventManager.Instance.SendEvent(E_GAME_EVENT.Test_OfBrix, new GameEvent(new EventBrix { name = TestMvcControl.TesterName, age = 100 }));
         MyDestroy();
     }
+
+    public override void SetText() => Holdem.Lobby.LangText.ApplyAll(gameObject);
 
     public override void MyDestroy() => TestPanel.Close(this, base.MyDestroy);
 }
