@@ -81,7 +81,7 @@ public sealed class DialogTests : PanelTestBase
     }
 
     [Fact]
-    public void The_vip_notice_has_its_footnote_and_its_close_button_confirms()
+    public void The_vip_notice_has_its_footnote_no_cancel_button_and_its_close_button_confirms()
     {
         int ran = 0;
         ConfirmPanelGameVipControl.ShowConfirmPanelGameVip("content", "title", () => ran++);
@@ -89,6 +89,8 @@ public sealed class DialogTests : PanelTestBase
         Until(() => v.IsViewVisible(), "the VIP dialog");
         Assert.Equal(Text("Text50188"), v.ui_Text_Tip_Down!.text);
         Assert.Equal("TITLE", v.ui_Text_Title!.text);
+        // One button in the middle: the cancel button of the dialog it is made from stays hidden.
+        Assert.False(v.gameObject!.transform.Find("Frame/Btn_Cancel")!.gameObject.activeSelf);
         Press(v.ui_Btn_Close);
         Assert.Equal(1, ran);
         Assert.False(v.IsViewOpen);
