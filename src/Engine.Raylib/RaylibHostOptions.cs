@@ -26,8 +26,14 @@ public sealed class RaylibHostOptions
     /// every step one display frame, as scripted runs and window tests count them.</summary>
     public bool WaitWhenIdle { get; set; }
 
-    /// <summary>The longest idle sleep: behaviours that only read the clock still run this often.</summary>
-    public double IdleFrameSeconds { get; set; } = 0.1;
+    /// <summary>The longest idle sleep: behaviours that only read the clock still run this often.
+    /// What keeps time (timers, timed waits, the caret, the sockets' deadlines) asks for its own
+    /// wake-up, so this is only the fallback for conditions polled on the clock.</summary>
+    public double IdleFrameSeconds { get; set; } = 0.5;
+
+    /// <summary>Present the whole window after a partly drawn frame, even where the window could
+    /// show only the damaged rectangles (for comparisons).</summary>
+    public bool WholePresent { get; set; }
 
     /// <summary>Redraw the whole window on every change instead of only the damaged region.</summary>
     public bool FullRedraw { get; set; }

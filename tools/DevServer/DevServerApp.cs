@@ -72,7 +72,7 @@ public static class DevServerApp
                 await http.Response.WriteAsync(new JsonObject
                 {
                     ["code"] = bad ? Http.ApiCodes.ParamsError : Http.ApiCodes.ServerBusy,
-                    ["message"] = bad ? "Bad request" : "Server busy, please try again",
+                    ["message"] = bad ? "Bad request" : Http.ServerTexts.For("Server busy, please try again", http.Request.Headers.AcceptLanguage),
                     ["time"] = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
                     ["data"] = null,
                 }.ToJsonString());

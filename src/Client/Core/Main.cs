@@ -69,6 +69,7 @@ public static class StartupOrder
             var table = Holdem.Table.SceneTexasPokerControl.Instance;
             main.OnUpdatePerSec += table.UpdatePerSec;
             main.OnUpdateP1Sec += table.UpdateP1Sec;
+            main.TicksWakeHost = table.TicksDue;
         }),
         // AdMgr: Instance, then Init.
         new("AdMgr", () => Holdem.Ads.AdMgr.Instance.Init()),
@@ -106,7 +107,7 @@ public sealed class main : MonoBehaviour
     {
         ClientStatics.RegisterReset(() =>
         {
-            instance = null; OnSaveRecords = null; OnUpdatePerSec = null; OnUpdateP1Sec = null;
+            instance = null; OnSaveRecords = null; OnUpdatePerSec = null; OnUpdateP1Sec = null; TicksWakeHost = null;
         });
     }
 
@@ -120,6 +121,9 @@ public sealed class main : MonoBehaviour
 
     /// <summary>The table's 0.3-second tick (SceneTexasPokerControl.UpdateP1Sec).</summary>
     public static Action? OnUpdateP1Sec;
+
+    /// <summary>Whether the ticks above are worth waking an idle host for now (unset: always).</summary>
+    public static Func<bool>? TicksWakeHost;
 
     public Component? blurEffect;
     public GameObject? debugGo;
@@ -176,6 +180,10 @@ public sealed class main : MonoBehaviour
             timeTempP1Sec = now;
             Tick(OnUpdateP1Sec, "UpdateP1Sec");
         }
+        // Only a tick someone listens to wakes an idle host.
+        if (TicksWakeHost?.Invoke() == false) return; // the idle frames run them, a little late
+        if (OnUpdatePerSec != null) FrameSchedule.WakeIn(timeTemp + 1f - now);
+        if (OnUpdateP1Sec != null) FrameSchedule.WakeIn(timeTempP1Sec + 0.3f - now);
     }
 
     private static void Tick(Action? tick, string name)

@@ -26,6 +26,10 @@ namespace Holdem.Core
 
         public bool IsRunning(long id) => Find(id) != null;
 
+        /// <summary>Timers of a shorter step poll on the frames that run rather than wake the host
+        /// (they would keep it spinning); what they wait for asks for its own wake-up.</summary>
+        public const float MinWakeTick = 1f / 60;
+
         public long AddTimer(float tick, Action action) => AddTimer(tick, action, 1, null);
 
         public long AddTimer(float tick, Action action, Action? actionEnd) => AddTimer(tick, action, 1, actionEnd);
@@ -37,6 +41,7 @@ namespace Holdem.Core
             listTimer.Add(entry);
             var timer = new RunningTimer(this, entry, tick, actionStep, actionEnd);
             FramefuncManager.Add(timer.Tick);
+            if (tick >= MinWakeTick) FrameSchedule.WakeIn(tick + 0.001); // added after this frame's timers ran: wake for it all the same
             return id;
         }
 
@@ -87,8 +92,14 @@ namespace Holdem.Core
 
             public bool Tick()
             {
-                if (!(Time.time - _entry.fStart > _tick)) return false;
-                if (!_owner.listTimer.Contains(_entry)) return true;
+                if (!_owner.listTimer.Contains(_entry)) return true; // stopped: gone at once, no wake-up for it
+                if (!(Time.time - _entry.fStart > _tick))
+                {
+                    // An idle host sleeps until the step is due instead of polling the clock; a step
+                    // shorter than a frame runs on whatever frames run (it asks for its own wake-ups).
+                    if (_tick >= MinWakeTick) FrameSchedule.WakeIn(_entry.fStart + _tick - Time.TimeAsDouble + 0.001);
+                    return false;
+                }
                 _entry.count -= 1;
                 try
                 {
@@ -106,6 +117,7 @@ namespace Holdem.Core
                 {
                     if (!_owner.listTimer.Contains(_entry)) return true; // stopped by its own step: no further fire
                     _entry.fStart = Time.time;
+                    if (_tick >= MinWakeTick) FrameSchedule.WakeIn(_tick + 0.001);
                     return false;
                 }
                 _owner.listTimer.Remove(_entry);

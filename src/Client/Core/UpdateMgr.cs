@@ -96,6 +96,11 @@ namespace Vosk
                     try { r.HourUpdate(); } catch (Exception e) { Failed(r, e); }
                 }
             }
+            // An idle host wakes for the next tick that has receivers, not for the others.
+            if (halfSecondUpdates.Count > 0) Engine.FrameSchedule.WakeIn(0.2 - halfSecond + 0.001);
+            if (secondUpdates.Count > 0) Engine.FrameSchedule.WakeIn(1.0 - second + 0.001);
+            if (minuteUpdates.Count > 0) Engine.FrameSchedule.WakeIn(60.0 - minute + 0.001);
+            if (hourUpdates.Count > 0) Engine.FrameSchedule.WakeIn(3600.0 - hour + 0.001);
         }
 
         // A receiver added during a walk also runs; one that fails is logged and the rest go on.

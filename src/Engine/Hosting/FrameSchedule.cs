@@ -11,8 +11,9 @@ namespace Engine;
 /// (<see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>) ask for their end; work
 /// posted with <see cref="MainThread.Post"/> wakes the host at once. A behaviour that only reads
 /// the clock in Update (a countdown that starts drawing later) calls <see cref="WakeAt"/> for the
-/// moment it cares about, or <see cref="RequestFrame"/> while it needs every frame; idle frames
-/// still run a few times a second, so such a behaviour is late at worst, never stuck.
+/// moment it cares about (or <see cref="WakeIn"/> in game time), or <see cref="RequestFrame"/> while
+/// it needs every frame; idle frames still run now and then (every half second in the player's
+/// window), so such a behaviour is late at worst, never stuck.
 /// </summary>
 public static class FrameSchedule
 {
@@ -26,6 +27,13 @@ public static class FrameSchedule
     public static void WakeAt(double unscaledTime)
     {
         if (unscaledTime < _wakeAt) _wakeAt = unscaledTime;
+    }
+
+    /// <summary>A frame should run once this much game time (<see cref="Time.TimeAsDouble"/>, which
+    /// follows <see cref="Time.timeScale"/>) has passed; a stopped clock asks for nothing.</summary>
+    public static void WakeIn(double gameSeconds)
+    {
+        if (Time.timeScale > 0) WakeAt(Time.UnscaledTimeAsDouble + Math.Max(0, gameSeconds) / Time.timeScale);
     }
 
     /// <summary>True when a frame was asked for since the last call.</summary>

@@ -171,7 +171,8 @@ public sealed class LayoutStyles
 /// parameters). A copy written as a bare name is <c>{ name: that }</c>. <c>params:</c> on the
 /// repeated node gives defaults for the values a copy may leave out. The copies may come from
 /// an outer repeat's value (<c>repeat: $buttons</c>), so groups of copies nest.</item>
-/// <item>A value <c>$name</c> is the token name of the styles file (never inside a text); the
+/// <item>A value <c>$name</c> is the token name of the styles file (inside a text only as a rich-text
+/// colour, <c>&lt;color=$danger&gt;</c>); the
 /// value names of controls and repeats never take a token's name, so <c>$gold</c> always means
 /// the token.</item>
 /// <item><c>style: name</c> in a component adds the preset's values the component does not give.</item>
@@ -202,7 +203,7 @@ public static partial class LayoutExpander
     {
         YamlMappingNode m => m.Children.Any(kv => kv.Key is YamlScalarNode { Value: "include" or "style" or "control" or "repeat" } || NeedsExpanding(kv.Value)),
         YamlSequenceNode s => s.Children.Any(NeedsExpanding),
-        YamlScalarNode sc => TokenName(sc.Value) != null,
+        YamlScalarNode sc => TokenName(sc.Value) != null || sc.Value?.Contains("<color=$", StringComparison.Ordinal) == true,
         _ => false,
     };
 
@@ -551,7 +552,7 @@ public static partial class LayoutExpander
                     $"unknown preset '{pname}'" + Known(lib?.Styles.PresetNames));
                 continue;
             }
-            result.Add(kv.Key, key.Equals("text", StringComparison.OrdinalIgnoreCase) ? kv.Value : Tokens(kv.Value, key, file, path, lib));
+            result.Add(kv.Key, key.Equals("text", StringComparison.OrdinalIgnoreCase) ? TextColours(kv.Value, key, file, path, lib) : Tokens(kv.Value, key, file, path, lib));
         }
         if (preset != null)
             foreach (var kv in preset.Children)
@@ -564,6 +565,21 @@ public static partial class LayoutExpander
 
     private static string Known(IReadOnlyCollection<string>? names) =>
         names == null || names.Count == 0 ? " (no styles file is loaded)" : $" (known: {string.Join(", ", names.OrderBy(n => n, StringComparer.Ordinal))})";
+
+    /// <summary>A text's rich-text colours may name tokens: "&lt;color=$danger&gt;" is the token's colour.</summary>
+    private static YamlNode TextColours(YamlNode value, string key, string file, string path, LayoutLibrary? lib)
+    {
+        if (value is not YamlScalarNode { Value: { } text } s || !text.Contains("<color=$", StringComparison.Ordinal)) return value;
+        var done = RichColourToken().Replace(text, m =>
+        {
+            var v = lib?.Styles.Token(m.Groups[1].Value) ?? throw Error(file, path, s, key, $"unknown token '${m.Groups[1].Value}'" + Known(lib?.Styles.TokenNames));
+            return "<color=" + v.Value + ">";
+        });
+        return new YamlScalarNode(done) { Style = s.Style };
+    }
+
+    [GeneratedRegex(@"<color=\$([A-Za-z_][A-Za-z0-9_.]*)>")]
+    private static partial Regex RichColourToken();
 
     private static YamlNode Tokens(YamlNode value, string key, string file, string path, LayoutLibrary? lib)
     {

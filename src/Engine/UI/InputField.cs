@@ -34,8 +34,9 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     public bool readOnly { get; set; }
 
     public bool isFocused => _focused;
-    public int caretPosition { get => _caret; set { _caret = Math.Clamp(value, 0, _text.Length); _blinkStart = Time.unscaledTime; } }
+    public int caretPosition { get => _caret; set { _caret = Math.Clamp(value, 0, _text.Length); _blinkStart = Time.unscaledTime; World.Invalidate(); } }
     private float _blinkStart;
+    private bool _caretShown;
 
     public string text
     {
@@ -243,9 +244,16 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     internal bool CaretVisible =>
         _focused && (caretBlinkRate <= 0 || ((Time.unscaledTime - _blinkStart) * caretBlinkRate * 2) % 2 < 1);
 
+    // The caret is drawn again only when it blinks (a moved caret invalidates where it moves);
+    // between blinks the host asks for a wake-up at the next one and may sleep.
     protected internal override void Update()
     {
-        if (_focused) World.Invalidate(); // the caret blinks
+        bool shown = CaretVisible;
+        if (shown != _caretShown) { _caretShown = shown; World.Invalidate(); }
+        if (!_focused || caretBlinkRate <= 0) return;
+        double half = 0.5 / caretBlinkRate;
+        double since = Time.unscaledTime - _blinkStart;
+        FrameSchedule.WakeAt(_blinkStart + (Math.Floor(since / half) + 1) * half + 0.001);
     }
 
     /// <summary>Draws the caret over the text component while the field has focus.</summary>

@@ -36,6 +36,23 @@ public class TimerTests : CoreTestBase
     }
 
     [Fact]
+    public void A_running_timer_asks_an_idle_host_to_wake_when_its_step_is_due_and_a_stopped_one_asks_nothing()
+    {
+        FrameSchedule.Take();
+        var id = T.AddTimer(2f, () => { }, -1, null);
+        double due = Time.UnscaledTimeAsDouble + 2;
+        Assert.InRange(FrameSchedule.Take().wakeAt, due, due + 0.01); // at once: this frame's timers already ran
+        Frames(3);
+        FrameSchedule.Take();
+        FramefuncManager.Update();
+        Assert.InRange(FrameSchedule.Take().wakeAt, due, due + 0.01);
+        T.StopTimer(id);
+        FramefuncManager.Update();
+        Assert.Equal(double.PositiveInfinity, FrameSchedule.Take().wakeAt);
+        Assert.Equal(0, FramefuncManager.Count);
+    }
+
+    [Fact]
     public void Ids_count_from_5000_and_are_not_reused()
     {
         var a = T.AddTimer(1, () => { });

@@ -124,6 +124,10 @@ public sealed class HallModelTests : IDisposable
         feeder.BeginWaitHallOpen(CommandEnum.CommonAwardView_Register, () => shown.Add("register reward (repeat)"));
         _host.Step(5);
         Assert.Empty(shown);
+        // Waiting (a whole stay at the table, say) asks an idle host for no frames.
+        Engine.FrameSchedule.Take();
+        _host.Step();
+        Assert.False(Engine.FrameSchedule.Take().frameRequested, "the waiting popups keep the host running frames");
 
         hallOpen = true;
         _host.Step(2);

@@ -177,10 +177,7 @@ public sealed class HallRewardsRoadTests : LobbyRoadBase, IClassFixture<RewardsS
     [Fact]
     public void A_claim_still_waiting_at_the_logout_is_not_paid_to_the_next_account()
     {
-        var phone = "9" + Random.Shared.Next(10_000_000, 99_999_999).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var b = F.Server.State.RegisterPhone("55" + phone, "BR", "device-of-b-" + phone, PhoneChecks.MD5Encrypt("secret12"))!.Value.account;
-        b.LoggedInBefore = true;
-        F.Server.State.Save(b);
+        var (phone, b) = PlayedPhoneAccount();
         var before = F.Server.State.Balances(b.UserId);
 
         // A's video ends while the hall cannot log in: its claim waits, and A logs out meanwhile.
@@ -198,12 +195,7 @@ public sealed class HallRewardsRoadTests : LobbyRoadBase, IClassFixture<RewardsS
         F.Server.Faults.ClearAll();
 
         // B logs in: the hall logs in too, and A's claim is not made with B's login.
-        Click(LoginPanel.ui_Btn_Login, "phone login");
-        var login = PhoneLoginControl.Instance.View;
-        Until(() => login.IsViewOpen && login.gameObject != null, "the phone login panel");
-        Type(login.ui_Input_Phone, phone);
-        Type(login.ui_Input_Passward, "secret12");
-        Click(login.ui_Btn_Login, "log in");
+        LogInByPhone(phone);
         Until(() => HallShown && Me == b.UserId && WebSocketMgr.Instance.isHallSockectLogin, "the hall of B, logged in");
         Idle(2);
         Assert.Equal(before, F.Server.State.Balances(b.UserId));

@@ -100,6 +100,28 @@ public abstract class LobbyRoadBase : IDisposable
         HostRef.Step(2);
     }
 
+    /// <summary>A phone account that has played before, password "secret12": the phone as the
+    /// login panel takes it (without the country's 55) and the account.</summary>
+    private protected (string phone, DevServer.State.Account account) PlayedPhoneAccount()
+    {
+        var phone = "9" + Random.Shared.Next(10_000_000, 99_999_999).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var account = F.Server.State.RegisterPhone("55" + phone, "BR", "device-of-b-" + phone, PhoneChecks.MD5Encrypt("secret12"))!.Value.account;
+        account.LoggedInBefore = true;
+        F.Server.State.Save(account);
+        return (phone, account);
+    }
+
+    /// <summary>From the login panel: the phone login with the password of <see cref="PlayedPhoneAccount"/>.</summary>
+    protected void LogInByPhone(string phone)
+    {
+        Click(LoginPanel.ui_Btn_Login, "phone login");
+        var login = PhoneLoginControl.Instance.View;
+        Until(() => login.IsViewOpen && login.gameObject != null, "the phone login panel");
+        Type(login.ui_Input_Phone, phone);
+        Type(login.ui_Input_Passward, "secret12");
+        Click(login.ui_Btn_Login, "log in");
+    }
+
     protected static void Type(InputField? field, string text)
     {
         Assert.NotNull(field);

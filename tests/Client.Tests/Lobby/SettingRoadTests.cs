@@ -128,10 +128,7 @@ public sealed class SettingRoadTests : LobbyRoadBase, IClassFixture<LobbyServerF
     public void A_logout_mid_popup_and_mid_request_stops_the_launch_at_the_login_panel_and_the_next_account_starts_clean()
     {
         // Account B: a phone account that has played before, with balances of its own.
-        var phone = "9" + Random.Shared.Next(10_000_000, 99_999_999).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var b = F.Server.State.RegisterPhone("55" + phone, "BR", "device-of-b-" + phone, PhoneChecks.MD5Encrypt("secret12"))!.Value.account;
-        b.LoggedInBefore = true;
-        F.Server.State.Save(b);
+        var (phone, b) = PlayedPhoneAccount();
         F.Server.SetBalance(b.UserId, 12.5, 0, 777_000);
 
         // Account A: a new guest whose welcome reward is up, with a wheel request under way.
@@ -168,12 +165,7 @@ public sealed class SettingRoadTests : LobbyRoadBase, IClassFixture<LobbyServerF
         Assert.True(LoginShown && !HallShown, "no automatic login after a logout");
 
         // B logs in with the phone; the late wheel reply of A never reaches B's session.
-        Click(LoginPanel.ui_Btn_Login, "phone login");
-        var login = PhoneLoginControl.Instance.View;
-        Until(() => login.IsViewOpen && login.gameObject != null, "the phone login panel");
-        Type(login.ui_Input_Phone, phone);
-        Type(login.ui_Input_Passward, "secret12");
-        Click(login.ui_Btn_Login, "log in");
+        LogInByPhone(phone);
         Until(() => HallShown, "the hall of B");
         Idle(2);
         Assert.Equal(b.UserId, UserDataMgr.Instance.UserID);

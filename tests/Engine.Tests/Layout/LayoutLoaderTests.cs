@@ -178,6 +178,14 @@ public class LayoutLoaderTests
     }
 
     [Fact]
+    public void A_rich_text_colour_may_name_a_token_and_nothing_else_in_a_text_is_one()
+    {
+        Fresh();
+        var root = LayoutLoader.Load("name: R\ncomponents:\n  - { type: Text, text: \"<color=$gold>♥</color> costs $gold\" }\n", "R", null, Library);
+        Assert.Equal("<color=#F5C542>♥</color> costs $gold", root.GetComponent<Text>()!.text);
+    }
+
+    [Fact]
     public void Literal_colours_are_listed_with_their_path_and_the_token_of_the_same_value()
     {
         var list = LayoutExpander.LiteralColours("""
@@ -238,6 +246,7 @@ public class LayoutLoaderTests
     [InlineData("name: R\ninclude: Box\noverrides:\n  Label: { colour: red }\n", "key 'colour' (line 4): unknown override")]
     [InlineData("name: R\ninclude: Box\noverrides:\n  .: { text: Hi }\n", "the node has no Text to take the text")]
     [InlineData("name: R\ncomponents:\n  - { type: Image, color: $nope }\n", "node R: key 'color' (line 3): unknown token '$nope' (known: gold, size_title)")]
+    [InlineData("name: R\ncomponents:\n  - { type: Text, text: \"<color=$nope>x</color>\" }\n", "node R: key 'text' (line 3): unknown token '$nope'")]
     [InlineData("name: R\ncomponents:\n  - { type: Text, style: headline }\n", "node R: key 'style' (line 3): unknown preset 'headline' (known: title)")]
     [InlineData("name: R\nchildren:\n  - { name: A, children: [ { name: Btn } ] }\n  - { name: B, children: [ { name: Btn } ] }\n", "bound name 'Btn' is used by two nodes: R/A/Btn and R/B/Btn")]
     [InlineData("name: R\nchildren:\n  - include: Box\n    overrides:\n      .: { children: [ { name: Label } ] }\n", "bound name 'Label' (of the part included from Box) is used by two nodes: Box/Label and Box/Label")]

@@ -229,6 +229,43 @@ public sealed class HostCostWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void The_clock_keeps_up_with_the_hosts_sleeps_and_a_focused_caret_wakes_it_only_to_blink()
+    {
+        Host.ResetAll();
+        using var host = Open(0.01);
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var go = UiScene.Node("Input", canvas.transform, new Vector2(300, 200), new Vector2(300, 50), typeof(Image), typeof(InputField));
+        var field = go.GetComponent<InputField>()!;
+        field.textComponent = UiScene.Node("Text", go.transform, new Vector2(150, 25), new Vector2(280, 40), typeof(Text)).GetComponent<Text>();
+        for (int i = 0; i < 3; i++) host.Step();
+        _options.IdleFrameSeconds = 30; // from now on an idle frame would come only after 30 s
+
+        // Three timed waits in a row: the host sleeps through each, and game time keeps up with
+        // the wall's (were a sleep counted as a short frame, each wait would take several).
+        var timed = new GameObject("T").AddComponent<Probe>();
+        timed.StartCoroutine(timed.Waits(3, 0.5f));
+        var wall = Stopwatch.StartNew();
+        double t0 = Time.UnscaledTimeAsDouble;
+        while (!timed.Done && wall.Elapsed < TimeSpan.FromSeconds(15)) host.Step();
+        Assert.True(timed.Done, "three 0.5 s waits did not end within 15 s");
+        double lag = wall.Elapsed.TotalSeconds - (Time.UnscaledTimeAsDouble - t0);
+        Assert.True(lag < 0.4, $"game time fell {lag:F2} s behind the wall over the waits");
+
+        // A focused caret: about one drawn frame per blink (0.85 blinks a second: a change every
+        // 0.59 s), not a frame at the display rate.
+        field.ActivateInputField();
+        host.Step();
+        int drawn = host.FramesDrawn, run = host.FramesRun;
+        wall.Restart();
+        while (wall.Elapsed < TimeSpan.FromSeconds(2)) host.Step();
+        int blinks = host.FramesDrawn - drawn;
+        _out.WriteLine($"caret: {blinks} frames drawn, {host.FramesRun - run} run in 2 s");
+        Assert.InRange(blinks, 2, 6);
+        Assert.True(host.FramesRun - run <= 12, $"{host.FramesRun - run} frames ran for a blinking caret in 2 s");
+    }
+
+    [WindowFact]
     public void An_evicted_picture_is_drawn_again_from_its_file()
     {
         Host.ResetAll();
@@ -324,5 +361,6 @@ public sealed class HostCostWindowTests : IDisposable
     {
         public bool Done;
         public System.Collections.IEnumerator After(float s) { yield return new WaitForSecondsRealtime(s); Done = true; }
+        public System.Collections.IEnumerator Waits(int n, float s) { for (int i = 0; i < n; i++) yield return new WaitForSeconds(s); Done = true; }
     }
 }

@@ -275,19 +275,27 @@ internal sealed class DevState : IWallet
     }
 
     /// <summary>Makes the account's current hall token stale (its HTTP token stays).</summary>
-    public void RevokeHallToken(long userId)
+    public void RevokeHallToken(long userId) => Revoke(userId, hall: true);
+
+    /// <summary>Makes the account's current HTTP token stale (as a newer login elsewhere would).</summary>
+    public void RevokeToken(long userId) => Revoke(userId, hall: false);
+
+    /// <summary>One of the account's tokens stale: its stored hash goes first, then its lookup and the token itself.</summary>
+    private void Revoke(long userId, bool hall)
     {
         lock (writeGate)
         {
             Account? a;
             lock (gate) a = accounts.GetValueOrDefault(userId);
-            if (a?.HallTokenHash is not { } hash) return;
-            a.HallTokenHash = null;
+            if (a == null || (hall ? a.HallTokenHash : a.TokenHash) is not { } hash) return;
+            if (hall) a.HallTokenHash = null;
+            else a.TokenHash = null;
             Db.Write((c, t) => AccountStore.Save(c, t, a));
             lock (gate)
             {
-                byHallToken.Remove(Hex(hash));
-                a.HallToken = null;
+                (hall ? byHallToken : byToken).Remove(Hex(hash));
+                if (hall) a.HallToken = null;
+                else a.Token = null;
             }
         }
     }
@@ -307,23 +315,6 @@ internal sealed class DevState : IWallet
         }
     }
 
-    /// <summary>Makes the account's current HTTP token stale (as a newer login elsewhere would).</summary>
-    public void RevokeToken(long userId)
-    {
-        lock (writeGate)
-        {
-            Account? a;
-            lock (gate) a = accounts.GetValueOrDefault(userId);
-            if (a?.TokenHash is not { } hash) return;
-            a.TokenHash = null;
-            Db.Write((c, t) => AccountStore.Save(c, t, a));
-            lock (gate)
-            {
-                byToken.Remove(Hex(hash));
-                a.Token = null;
-            }
-        }
-    }
 
     // ---- phone accounts ----
 

@@ -25,17 +25,7 @@ namespace Holdem.Core
 
         public void Refresh()
         {
-            if (string.IsNullOrEmpty(path))
-            {
-                Debug.LogError("path can not be empty !!!");
-                return;
-            }
-            var target = UiMember.Find(gameObject, "sprite", typeof(Sprite), this);
-            if (target == null)
-            {
-                Debug.LogError("Not have pic component !!!");
-                return;
-            }
+            if (UiMember.SpriteTarget(this, path) is not { } target) return;
             var parts = Split(path);
             if (parts == null)
             {
@@ -43,7 +33,7 @@ namespace Holdem.Core
                 return;
             }
             var (atlas, picture) = parts.Value;
-            var (comp, prop) = target.Value;
+            var (comp, prop) = target;
             UiMember.Show(comp, false);
             var name = picture + LanguageMgr.Instance.CurrLanguageSuffix;
             AtlasMgr.LoadAtlas(atlas, a =>

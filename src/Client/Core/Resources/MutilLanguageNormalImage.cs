@@ -19,18 +19,8 @@ namespace Holdem.Core
 
         public void Refresh()
         {
-            if (string.IsNullOrEmpty(path))
-            {
-                Debug.LogError("path can not be empty !!!");
-                return;
-            }
-            var target = UiMember.Find(gameObject, "sprite", typeof(Sprite), this);
-            if (target == null)
-            {
-                Debug.LogError("Not have pic component !!!");
-                return;
-            }
-            var (comp, prop) = target.Value;
+            if (UiMember.SpriteTarget(this, path) is not { } target) return;
+            var (comp, prop) = target;
             var p = WithSuffix(path.Replace("Assets/", ""), LanguageMgr.Instance.CurrLanguageSuffix);
             Assetbundle.ResourceManager.Instance.LoadNormalSprite(p, s =>
             {

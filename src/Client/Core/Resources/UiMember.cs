@@ -20,6 +20,20 @@ namespace Holdem.Core
             return null;
         }
 
+        /// <summary>The picture a language image sets, for <paramref name="self"/> with its
+        /// <paramref name="path"/>; null (logged) when the path is empty or no component takes a sprite.</summary>
+        public static (Component Target, PropertyInfo Prop)? SpriteTarget(MonoBehaviour self, string path)
+        {
+            if (string.IsNullOrEmpty(path))
+            {
+                Debug.LogError("path can not be empty !!!");
+                return null;
+            }
+            var target = Find(self.gameObject, "sprite", typeof(Sprite), self);
+            if (target == null) Debug.LogError("Not have pic component !!!");
+            return target;
+        }
+
         public static void Show(Component c, bool on)
         {
             if (c is Behaviour b) b.enabled = on;

@@ -26,12 +26,15 @@ public sealed class PopWondowMgr : Singleton<PopWondowMgr>
         if (popWondowDatas.Exists(c => c.weight == command.weight)) yield break;
         popWondowDatas.Add(command);
         // A popup never opens over a notice that still stands (a notice from the table, say): it waits for it.
-        while (!UIRoots.HallOpen || NoticeStands()) yield return null;
+        // A condition, not a frame-by-frame loop: through a stay at the table it asks for no frames.
+        if (!HallReady()) yield return new WaitUntil(HallReady);
         if (popWondowDatas.Count == 0) yield break;
         var sorted = popWondowDatas.OrderBy(c => (int)c.weight).ToList();
         popWondowDatas.Clear();
         foreach (var c in sorted) CommandQueue.Instance.AddAction(c);
     }
+
+    private static bool HallReady() => UIRoots.HallOpen && !NoticeStands();
 
     private static bool NoticeStands() => ConfirmPanelControl.HasInstance && ConfirmPanelControl.Instance.IsOpen;
 

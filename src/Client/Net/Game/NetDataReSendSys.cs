@@ -63,8 +63,7 @@ public sealed class NetDataReSendSys : Singleton<NetDataReSendSys>
         _handled.Clear();
         ClientReSends.Clear();
         NotTimeOutIDS.Clear();
-        if (TimerInstance != 0) TimeInfoManager.Instance.StopTimer(TimerInstance);
-        TimerInstance = TimeInfoManager.Instance.AddTimer(0.1f, SafeCheck, 0, null);
+        StopCheck();
         InitNotTimeOutIds();
     }
 
@@ -160,12 +159,21 @@ public sealed class NetDataReSendSys : Singleton<NetDataReSendSys>
     {
         if (OpenAck_GameSocket == "0" || string.IsNullOrEmpty(rq_id) || FindClientItem(rq_id) != null) return;
         ClientReSends.Add(new NetDataResendItem { RequestId = rq_id, Data = data, SendTar = tar });
+        // The 0.1 s check runs only while requests wait for their echo: an idle hall wakes for nothing.
+        if (TimerInstance == 0) TimerInstance = TimeInfoManager.Instance.AddTimer(0.1f, SafeCheck, 0, null);
     }
 
     private void SafeCheck()
     {
         try { CheckPending(GameConst.OpenNetDataResendFun); }
         catch (Exception e) { Engine.Debug.LogError("request resend check failed: " + e); }
+        if (ClientReSends.Count == 0) StopCheck();
+    }
+
+    private void StopCheck()
+    {
+        if (TimerInstance != 0) TimeInfoManager.Instance.StopTimer(TimerInstance);
+        TimerInstance = 0;
     }
 
     /// <summary>The 0.1 s step: drops answered and spent items, and resends when resending is on.</summary>

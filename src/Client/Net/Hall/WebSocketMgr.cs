@@ -300,6 +300,7 @@ public sealed class WebSocketMgr : Vosk.ComponentSingleton<WebSocketMgr>
                 _reconnectAt = -1;
                 Reconnect();
             }
+            else if (!isLogout) FrameSchedule.WakeAt(_reconnectAt);
             return;
         }
         if (webSocket != null && _loginSentAt > 0 && !_loginAnswered && now - _loginSentAt >= LoginAnswerSeconds)
@@ -312,10 +313,13 @@ public sealed class WebSocketMgr : Vosk.ComponentSingleton<WebSocketMgr>
             DisconnectWindow();
             return;
         }
+        // The deadlines below wake an idle host when they are due; it does not poll for them.
+        if (webSocket != null && _loginSentAt > 0 && !_loginAnswered) FrameSchedule.WakeAt(_loginSentAt + LoginAnswerSeconds);
         if (isReconnect || webSocket == null || !HallViewOpen()) return;
         if (webSocket.State == WebSocketClientState.Open)
         {
-            if (preHeartBeatTimeStamp <= 0 || now - preHeartBeatTimeStamp < WatchdogSeconds) return;
+            if (preHeartBeatTimeStamp <= 0) return;
+            if (now - preHeartBeatTimeStamp < WatchdogSeconds) { FrameSchedule.WakeAt(preHeartBeatTimeStamp + WatchdogSeconds); return; }
             Debug.LogWarning("hall socket: no heartbeat answer for 15 s");
             DisconnectWindow();
         }

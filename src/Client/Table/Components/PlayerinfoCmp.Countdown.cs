@@ -72,13 +72,16 @@ public sealed partial class PlayerinfoCmp
         double elapsed = Time.TimeAsDouble - _ringStart;
         float fill = RingFill(elapsed, _ringSeconds);
         // The ring moves in steps of 3 degrees: a change the eye sees, and the screen is drawn again
-        // about ten times a second over a turn instead of every frame.
-        if (Ring != null) Ring.fillAmount = MathF.Floor(fill * RingSteps) / RingSteps;
+        // about ten times a second over a turn instead of every frame. Between steps an idle host
+        // sleeps until the next one is due.
+        float step = MathF.Floor(fill * RingSteps);
+        if (Ring != null) Ring.fillAmount = step / RingSteps;
         if (fill >= 1f)
         {
             OnCountdownCompleted();
             return;
         }
+        FrameSchedule.WakeIn(_ringStart + (step + 1) / RingSteps * _ringSeconds - Time.TimeAsDouble + 0.001);
         if (fill >= 0.66f && Ring != null && Ring.color != RingWarning) Ring.color = RingWarning;
         if (fill >= 0.66f && startCountDowmMusic && IsSelf)
         {

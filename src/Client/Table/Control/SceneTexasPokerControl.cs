@@ -651,6 +651,9 @@ public sealed class SceneTexasPokerControl : Controller<SceneTexasPokerControl>,
         if (SceneMgr.Instance.CurrSceneEnum == EnumScene.GAME_TexasPoker) View.UpdatePerSec();
     }
 
+    /// <summary>Whether the ticks have work now: at the table, or while messages are held for a screen.</summary>
+    public bool TicksDue() => _held.Count > 0 || SceneMgr.Instance.CurrSceneEnum == EnumScene.GAME_TexasPoker;
+
     public void UpdateP1Sec()
     {
         if (SceneMgr.Instance.CurrSceneEnum == EnumScene.GAME_TexasPoker) View.UpdateP1Sec();

@@ -72,6 +72,7 @@ public class GameSocketTests : CoreTestBase
         t.Receive(Frame(21002, rid));           // doubled frame, same batch
         Host.Advance(0.5);                      // the tracked request leaves the list
         Assert.Empty(NetDataReSendSys.Instance.ClientReSends);
+        Assert.Equal(0, NetDataReSendSys.Instance.TimerInstance); // and its check stops: nothing to wake for
         t.Receive(Frame(21002, rid));           // the server answers the same request again
         Host.Advance(0.3);
         Assert.Single(delivered, d => d.type == 21002);

@@ -79,6 +79,11 @@ public sealed class TableScreenTests : ScriptedTableBase
         Host.Advance(3);
         var fill = ring.transform.GetChild(0).gameObject.GetComponent<Image>()!.fillAmount;
         Assert.InRange(fill, 3.1f / 12 - 0.05f, 3.1f / 12 + 0.05f);
+        // Between its steps (a 120th of the turn) the ring lets an idle host sleep until the next one.
+        Engine.FrameSchedule.Take();
+        Host.Step();
+        var (requested, wakeAt) = Engine.FrameSchedule.Take();
+        Assert.InRange(wakeAt - Engine.Time.UnscaledTimeAsDouble, 0, 12.0 / 120 + 0.01);
     }
 
     [Fact]

@@ -58,6 +58,8 @@ public sealed class LayoutBindingTests : IDisposable
         ["Collection/Item_Card"] = typeof(Holdem.Lobby.Item_CardView),
         ["RewardVideoPanel"] = typeof(Holdem.Ads.RewardVideoView),
         ["SceneTexasPoker"] = typeof(Holdem.Table.SceneTexasPokerView),
+        ["TestBtn"] = typeof(Holdem.DevTools.TestBtnView),
+        ["TestUi"] = typeof(Holdem.DevTools.TestMvcView),
         ["SceneTexasPokerSeat"] = typeof(Holdem.Table.PlayerinfoCmp),
         ["CountersItemRound1"] = typeof(Holdem.Table.CounterItemCmp),
         ["WidgetGallery"] = typeof(Holdem.DevTools.WidgetGalleryView),

@@ -57,6 +57,22 @@ public sealed class PanelFrameworkTests : PanelTestBase
     }
 
     [Fact]
+    public void A_panel_opened_on_another_pooled_copy_binds_that_copy_s_children()
+    {
+        var first = ProbeControl<ProbeView>.Seed();
+        var second = ProbeControl<ProbeView>.Seed();
+        Probe.Show();
+        Assert.Same(first, Probe.View.gameObject);
+        Assert.Same(first.transform, Probe.View.ui_Label!.transform.parent);
+        Probe.CloseView();
+        // The pool hands out its copies in turn: the next open is on the other one.
+        Probe.Show();
+        Assert.Same(second, Probe.View.gameObject);
+        Assert.Same(second.transform, Probe.View.ui_Label!.transform.parent);
+        Assert.Same(second.transform, Probe.View.ui_Btn_Ok!.transform.parent);
+    }
+
+    [Fact]
     public void A_missing_child_logs_a_warning_and_leaves_the_field_alone()
     {
         var go = new GameObject("Bare");

@@ -3,13 +3,15 @@ using Holdem.Core;
 
 namespace Holdem.UI;
 
-/// <summary>What the two confirm dialogs share: title, text, the sure button and the request shown.</summary>
+/// <summary>What the confirm dialogs share: title, text, the sure button, the cancel button where
+/// the dialog has one (hidden for a sure-only request), and the request shown.</summary>
 public abstract class ConfirmViewBase : ComponentEx
 {
     public Text? ui_Text_Title;
     public Text? ui_Text_Title2;
     public Text? ui_Detail;
     public Button? ui_Btn_Sure;
+    public Button? ui_Btn_Cancel;
     public Text? ui_Text_Sure;
     public Text? ui_Text_Cancel;
     public ConfirmPanelModule? data;
@@ -21,6 +23,15 @@ public abstract class ConfirmViewBase : ComponentEx
         base.Enable(go);
         data = CurrentModule;
         Show(data);
+        ui_Btn_Cancel?.gameObject.SetActive(!data.onlySure);
+    }
+
+    /// <summary>The sure and cancel buttons answer the request.</summary>
+    protected override void Start(GameObject go)
+    {
+        base.Start(go);
+        ui_Btn_Cancel?.AddClick(OnCancelClick);
+        ui_Btn_Sure?.AddClick(OnSureClick);
     }
 
     protected void Show(ConfirmPanelModule d)
