@@ -77,6 +77,7 @@ public sealed class RaylibHost : Host, IDisposable
         World.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _waiter = new EventWaiter();
         _backBufferKept = !_options.FullRedraw && SoftwareBackBufferKept();
+        _subPresent = _backBufferKept && !_options.WholePresent && GlxSubPresent.Open();
         if (_options.WaitWhenIdle) MainThread.Wake = _waiter.Wake;
         _lastFrameAt = _nextFrameAt = Now;
     }
@@ -294,7 +295,7 @@ public sealed class RaylibHost : Host, IDisposable
         return full;
     }
 
-    private static void WriteBackBuffer(string full)
+    private void WriteBackBuffer(string full)
     {
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
@@ -389,6 +390,7 @@ public sealed class RaylibHost : Host, IDisposable
         {
             _backBufferWhole = true;
             _backBufferSize = (w, h);
+            if (damage != null && _subPresent) _presentOnly = damage;
             return;
         }
         Raylib.EndTextureMode();
@@ -466,16 +468,65 @@ public sealed class RaylibHost : Host, IDisposable
     }
 
     // Not EndDrawing: that one also takes screenshots on F12 and paces on its own.
-    private static void Present()
+    private void Present()
     {
         Swap();
         Raylib.PollInputEvents();
     }
 
-    private static void Swap()
+    // Where the back buffer is the kept picture, a partly drawn frame shows only its damaged
+    // rectangles (a copy of those rows to the window instead of the whole picture); else a swap.
+    private void Swap()
     {
         Rlgl.DrawRenderBatchActive();
+        var only = _presentOnly;
+        _presentOnly = null;
+        if (only != null)
+        {
+            int h = Raylib.GetScreenHeight();
+            foreach (var r in only) GlxSubPresent.Copy(r.X0, h - r.Y1, r.X1 - r.X0, r.Y1 - r.Y0); // GL rows count from the bottom
+            return;
+        }
         Raylib.SwapScreenBuffer();
+    }
+
+    private IReadOnlyList<PixelRect>? _presentOnly; // the next present shows only these
+    private readonly bool _subPresent;               // the window can show part of its back buffer
+
+    private static unsafe class GlxSubPresent
+    {
+        private const string Gl = "libGL.so.1";
+        [System.Runtime.InteropServices.DllImport(Gl)] private static extern IntPtr glXGetCurrentDisplay();
+        [System.Runtime.InteropServices.DllImport(Gl)] private static extern nint glXGetCurrentDrawable();
+        [System.Runtime.InteropServices.DllImport(Gl)] private static extern IntPtr glXQueryExtensionsString(IntPtr display, int screen);
+        [System.Runtime.InteropServices.DllImport(Gl)] private static extern IntPtr glXGetProcAddressARB(byte* name);
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")] private static extern int XDefaultScreen(IntPtr display);
+
+        private static IntPtr _display;
+        private static nint _drawable;
+        private static delegate* unmanaged<IntPtr, nint, int, int, int, int, void> _copy;
+
+        /// <summary>True when the current GL window offers a copy of part of its back buffer (GLX_MESA_copy_sub_buffer).</summary>
+        public static bool Open()
+        {
+            try
+            {
+                _display = glXGetCurrentDisplay();
+                _drawable = glXGetCurrentDrawable();
+                if (_display == IntPtr.Zero || _drawable == 0) return false;
+                var ext = System.Runtime.InteropServices.Marshal.PtrToStringAnsi(glXQueryExtensionsString(_display, XDefaultScreen(_display))) ?? "";
+                if (!ext.Split(' ').Contains("GLX_MESA_copy_sub_buffer")) return false;
+                fixed (byte* p = "glXCopySubBufferMESA\0"u8)
+                    _copy = (delegate* unmanaged<IntPtr, nint, int, int, int, int, void>)glXGetProcAddressARB(p);
+                return _copy != null;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+        }
+
+        public static void Copy(int x, int y, int w, int h)
+        {
+            if (w > 0 && h > 0) _copy(_display, _drawable, x, y, w, h);
+        }
     }
 
     private void Pace()

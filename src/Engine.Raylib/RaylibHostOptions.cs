@@ -31,6 +31,10 @@ public sealed class RaylibHostOptions
     /// wake-up, so this is only the fallback for conditions polled on the clock.</summary>
     public double IdleFrameSeconds { get; set; } = 0.5;
 
+    /// <summary>Present the whole window after a partly drawn frame, even where the window could
+    /// show only the damaged rectangles (for comparisons).</summary>
+    public bool WholePresent { get; set; }
+
     /// <summary>Redraw the whole window on every change instead of only the damaged region.</summary>
     public bool FullRedraw { get; set; }
 }

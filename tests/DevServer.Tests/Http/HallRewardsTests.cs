@@ -16,13 +16,21 @@ public class HallRewardsTests(ServerFixture fixture) : IClassFixture<ServerFixtu
     {
         public void Dispose() { Api.Dispose(); Hall.Dispose(); }
 
-        /// <summary>The next push of that name (others are acknowledged and skipped).</summary>
+        private readonly HashSet<string> seen = new(StringComparer.Ordinal);
+
+        /// <summary>The next push of that name (others are acknowledged and skipped). A push sent again
+        /// before its acknowledgement arrived (the fixture resends after 0.3 s, which a loaded machine
+        /// can take) carries the same request id and is skipped.</summary>
         public async Task<JsonNode> Push(string name)
         {
             while (true)
             {
                 var m = await Hall.ReceiveType(5);
-                if (m["request_id"] is JsonValue rid) await Hall.Send(new JsonObject { ["type"] = 2, ["request_id"] = (string)rid! });
+                if (m["request_id"] is JsonValue rid)
+                {
+                    await Hall.Send(new JsonObject { ["type"] = 2, ["request_id"] = (string)rid! });
+                    if (!seen.Add((string)rid!)) continue;
+                }
                 if ((string)m["data"]!["name"]! == name) return m["data"]!["value"]!;
             }
         }

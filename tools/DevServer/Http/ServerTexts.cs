@@ -31,8 +31,6 @@ public static class ServerTexts
         ["Please log in"] = "Entre na sua conta",
         ["Not enough money to enter this room"] = "Dinheiro insuficiente para entrar nesta sala",
         ["Not enough chips to enter this room"] = "Fichas insuficientes para entrar nesta sala",
-        ["This mail does not exist"] = "Esta mensagem não existe",
-        ["You have signed in today already; come back tomorrow"] = "Você já fez o check-in hoje; volte amanhã",
         ["Missing signature"] = "Assinatura ausente",
         ["Bad signature"] = "Assinatura inválida",
         ["You have already entered a friend's invite code"] = "Você já usou o código de convite de um amigo",
