@@ -205,6 +205,27 @@ public sealed class DialogTests : PanelTestBase
     }
 
     [Fact]
+    public void A_toast_keeps_frames_coming_until_it_has_gone_then_lets_the_host_idle()
+    {
+        FloatTextControl.ShowFloatText("one");
+        var v = FloatTextControl.Instance.View;
+        Until(() => v.IsViewVisible() && v.CurrentItem is { m_stop: true }, "the toast standing");
+        // Its own steps from here: a toast ages by the frame, so each step asks for the next frame.
+        Vosk.UpdateMgr.Instance.RemoveFrameUpdate(v);
+        bool Asks()
+        {
+            Engine.FrameSchedule.Take();
+            v.FrameUpdate(0);
+            return Engine.FrameSchedule.FrameRequested;
+        }
+        Assert.True(Asks(), "a standing toast lets the host idle");
+        for (int i = 0; i < 200 && v.CurrentItem != null; i++)
+            Assert.True(Asks() || v.CurrentItem == null, $"frame {i}: a showing toast lets the host idle");
+        Assert.Null(v.CurrentItem);
+        Assert.False(Asks(), "frames still asked for with no toast");
+    }
+
+    [Fact]
     public void A_single_toast_is_recycled_on_its_111th_frame_and_a_long_one_gets_a_wider_background()
     {
         FloatTextControl.ShowFloatText(new string('W', 60));
