@@ -54,8 +54,13 @@ public sealed class DialogTests : PanelTestBase
         Assert.True(Confirm.IsViewVisible());
         Assert.Equal("second?", Confirm.ui_Detail.text);
         Assert.True(Confirm.ui_Btn_Cancel!.gameObject.activeSelf);
+        var sure = (RectTransform)Confirm.ui_Btn_Sure!.transform;
+        Assert.Equal(1f, sure.anchorMin.X); // at the right, beside cancel
         Press(Confirm.ui_Btn_Cancel);
         Assert.Equal("third", Confirm.ui_Detail.text);
+        // Alone, the sure button stands in the middle of the bottom row, as high as before.
+        Assert.Equal((0.5f, 0.5f, 0f), (sure.anchorMin.X, sure.pivot.X, sure.anchoredPosition.X));
+        Assert.Equal(36f, sure.anchoredPosition.Y);
         Press(Confirm.ui_Btn_Sure);
         Assert.Equal(new[] { "sure1", "cancel2", "sure3" }, log);
         Assert.False(Confirm.IsViewOpen);

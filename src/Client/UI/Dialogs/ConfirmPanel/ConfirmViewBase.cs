@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Holdem.Core;
 
@@ -24,6 +25,33 @@ public abstract class ConfirmViewBase : ComponentEx
         data = CurrentModule;
         Show(data);
         ui_Btn_Cancel?.gameObject.SetActive(!data.onlySure);
+        PlaceSure(data.onlySure);
+    }
+
+    private (Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Pos)? _sureHome;
+
+    /// <summary>A sure button left alone stands in the middle of the bottom row, not at its right end
+    /// beside an empty place; with the cancel button it goes back to where the layout put it.</summary>
+    private void PlaceSure(bool alone)
+    {
+        var rt = ui_Btn_Sure?.transform as RectTransform;
+        if (rt == null) return;
+        _sureHome ??= (rt.anchorMin, rt.anchorMax, rt.pivot, rt.anchoredPosition);
+        var home = _sureHome.Value;
+        if (alone)
+        {
+            rt.anchorMin = new Vector2(0.5f, home.AnchorMin.Y);
+            rt.anchorMax = new Vector2(0.5f, home.AnchorMax.Y);
+            rt.pivot = new Vector2(0.5f, home.Pivot.Y);
+            rt.anchoredPosition = new Vector2(0, home.Pos.Y);
+        }
+        else
+        {
+            rt.anchorMin = home.AnchorMin;
+            rt.anchorMax = home.AnchorMax;
+            rt.pivot = home.Pivot;
+            rt.anchoredPosition = home.Pos;
+        }
     }
 
     /// <summary>The sure and cancel buttons answer the request.</summary>
