@@ -39,11 +39,13 @@ public sealed class DesktopHostActivity : HostObject
             NativeMessages.Send(HostAndroidLocationManager.ObjectName, "onChargeFail", "");
             return "";
         }
-        if (Engine.Platform.OpenURL(url)) NativeMessages.Send(HostAndroidLocationManager.ObjectName, "onAndroidLog", "onPageStarted");
+        bool opened = Engine.Platform.OpenURL(url);
+        if (opened) NativeMessages.Send(HostAndroidLocationManager.ObjectName, "onAndroidLog", "onPageStarted");
         else Debug.LogWarning("payment page: the system browser did not start");
         PayInBrowserControl.Instance.ShowPage(url!,
             () => NativeMessages.Send(HostAndroidLocationManager.ObjectName, "onCharge", CloseUrl(url!, true)),
-            () => NativeMessages.Send(HostAndroidLocationManager.ObjectName, "onCharge", CloseUrl(url!, false)));
+            () => NativeMessages.Send(HostAndroidLocationManager.ObjectName, "onCharge", CloseUrl(url!, false)),
+            opened);
         return "";
     }
 }

@@ -251,6 +251,23 @@ public sealed class PaymentFlowTests : PaymentTestBase
     }
 
     [Fact]
+    public void Without_a_browser_the_panel_asks_to_open_the_whole_address_and_its_answer_still_ends_the_purchase()
+    {
+        Engine.Platform.UrlLauncher = _ => throw new InvalidOperationException("no browser here");
+        Server.Script(S, WebView);
+        Server.Script(Q, Paid);
+        Start();
+        Until(() => PageShown, "the page panel");
+        var v = PayInBrowserControl.Instance.View;
+        Assert.Equal(LanguageMgr.Instance.GetText(PayInBrowserControl.NoBrowserKey), v.ui_Text_Detail!.text);
+        Assert.Equal(Page, v.ui_Text_Url!.text); // with its query: the page needs it
+        Answer(finished: true);
+        UntilOutcome("the outcome");
+        Assert.Equal([(PaymentStatu.ChargeSuccess, Offer.id)], Outcomes);
+        Assert.Equal([S, Q], ChargeRequests());
+    }
+
+    [Fact]
     public void A_failed_page_queries_the_order_and_pages_outside_https_or_the_server_are_refused()
     {
         Server.Script(S, WebView.Replace(Page, "http://evil.example/pay"));

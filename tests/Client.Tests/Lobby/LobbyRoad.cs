@@ -27,7 +27,7 @@ public class LobbyServerFixture : DevServerFixture
 }
 
 /// <summary>The lobby's server on a database file of its own, removed afterwards.</summary>
-public sealed class LobbyFileServerFixture : LobbyServerFixture
+public class LobbyFileServerFixture : LobbyServerFixture
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "holdem-lobby-db-" + Guid.NewGuid().ToString("N"));
     protected override string? DataFile => Path.Combine(_folder, "devserver.db");
@@ -85,6 +85,9 @@ public abstract class LobbyRoadBase : IDisposable
     }
 
     protected bool Logged(string part) => _client.Logged(part);
+
+    /// <summary>The client's last log lines, for a failure message.</summary>
+    protected string LastLogLines(int count) => string.Join("\n", _client.Logs.TakeLast(count).Select(l => l.Text));
 
     /// <summary>A click at the middle of the object on screen, through the event system, once no
     /// request is in flight (its waiting cover would take the click, as it would a player's).</summary>

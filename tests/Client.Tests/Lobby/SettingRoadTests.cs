@@ -21,7 +21,13 @@ public sealed class SettingRoadTests : LobbyRoadBase, IClassFixture<LobbyServerF
     {
         Start();
         Until(() => HallShown, "the hall");
-        // A new guest's welcome reward comes first; it is closed so the hall's buttons are free.
+        CloseWelcomeReward();
+    }
+
+    /// <summary>A guest's unclaimed welcome reward comes first at every start; it is closed so the
+    /// hall's buttons are free (waiting for an empty queue alone may look before it is queued).</summary>
+    private void CloseWelcomeReward()
+    {
         var reward = LoginAwardControl.Instance.View;
         Until(() => reward.IsViewOpen && reward.gameObject != null, "the welcome reward");
         reward.MyDestroy();
@@ -93,7 +99,7 @@ public sealed class SettingRoadTests : LobbyRoadBase, IClassFixture<LobbyServerF
         Until(() => HallShown, "the hall after the restart");
         Assert.Equal(LanguageType.Portuguese, LanguageMgr.Instance.CurrLanguage);
         Assert.Equal(T("Text10003"), Hall.ui_Text_Turntable!.text);
-        Until(() => CommandQueue.Instance.currCommand == null, "no popup over the hall");
+        CloseWelcomeReward();
         OpenSettings();
         Assert.True(Settings.soundSwitch!.currIsOn);
         Assert.False(Settings.vibrationSwitch!.currIsOn);

@@ -88,6 +88,29 @@ public class ApiTests(ServerFixture fixture) : IClassFixture<ServerFixture>
             extra: [("note", "a&b")], tamper: _ => api.Sign([.. api.Params(guestFields), new("note", "a&b")], false))));
     }
 
+    /// <summary>The hall's room tabs show the stakes groups' names as the server sends them: in the request's language.</summary>
+    [Fact]
+    public async Task TheRoomsGroupAndRoomNamesAreInTheRequestsLanguage()
+    {
+        using var api = fixture.Client();
+        await api.GuestLogin(NewUdid());
+        async Task<List<(string Group, string Name)>> Rooms()
+        {
+            var reply = await api.Get("common/configs", []);
+            Assert.Equal(0, Code(reply));
+            return reply["data"]!["game_list"]![0]!["room_config_list"]!.AsArray()
+                .Select(r => ((string)r!["group_name"]!, (string)r["name"]!)).ToList();
+        }
+        var english = await Rooms();
+        Assert.Contains(("Novice", "Novice 50/100"), english);
+        api.Language = "pt-BR";
+        var portuguese = await Rooms();
+        Assert.Equal(english.Count, portuguese.Count);
+        Assert.Contains(("Iniciante", "Iniciante 50/100"), portuguese);
+        Assert.Contains(("Avançado", "Avançado 500/1K"), portuguese);
+        Assert.Contains(("Ouro", "Ouro 2/4"), portuguese);
+    }
+
     [Fact]
     public async Task RequestErrors()
     {

@@ -108,6 +108,15 @@ public sealed class PayInBrowserFixture : PreviewFixture
         t.At(0f, "page", () => PayInBrowserControl.Instance.ShowPage("https://pay.example/checkout/o-3f9a?token=abc", () => { }, () => { }));
 }
 
+/// <summary>No browser started for the payment page: the panel asks the player to open the whole address.</summary>
+public sealed class PayInBrowserNoBrowserFixture : PreviewFixture
+{
+    public override string Layout => PayInBrowserControl.ResName;
+    public override string Name => "no-browser";
+    public override void Play(PreviewStage stage, PreviewTimeline t) =>
+        t.At(0f, "page", () => PayInBrowserControl.Instance.ShowPage("http://127.0.0.1:8786/pay/83a2ced77dbe38304f258546a62c070d", () => { }, () => { }, browserOpened: false));
+}
+
 /// <summary>The first-purchase offers: three cards.</summary>
 public sealed class ChargeFirstFixture : PreviewFixture
 {

@@ -27,10 +27,12 @@ internal sealed class ApiParamException(string message) : Exception(message);
 
 /// <summary>One verified call as the handlers see it.</summary>
 internal sealed class ApiCall(ApiContext context, IReadOnlyDictionary<string, string> parameters, Account? user, CancellationToken aborted,
-    string peer = "")
+    string peer = "", string? acceptLanguage = null)
 {
     /// <summary>The client's address (what the per-address limits count).</summary>
     public string Peer { get; } = peer;
+    /// <summary>The request's "Accept-Language": texts for the player in the reply's data go through <see cref="ServerTexts.For"/> with it.</summary>
+    public string? AcceptLanguage { get; } = acceptLanguage;
     public ApiContext Context { get; } = context;
     public IReadOnlyDictionary<string, string> Params { get; } = parameters;
     /// <summary>The account of the token; set for every authorized call and for optional ones that carry a token.</summary>

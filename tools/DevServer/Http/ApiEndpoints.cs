@@ -178,7 +178,7 @@ internal static partial class ApiEndpoints
 
     // ---- configuration ----
 
-    private static ApiResult Configs(ApiCall call) => ApiResult.Ok(HallConfig.Build(openVip: call.Context.Options.OpenVip));
+    private static ApiResult Configs(ApiCall call) => ApiResult.Ok(HallConfig.Build(openVip: call.Context.Options.OpenVip, call.AcceptLanguage));
 
     private static ApiResult Upgrade(ApiCall call)
     {

@@ -99,7 +99,7 @@ internal static class ApiHost
 
         try
         {
-            return endpoint.Handler(new ApiCall(context, parameters, user, http.RequestAborted, peer));
+            return endpoint.Handler(new ApiCall(context, parameters, user, http.RequestAborted, peer, http.Request.Headers.AcceptLanguage));
         }
         catch (ApiParamException e)
         {

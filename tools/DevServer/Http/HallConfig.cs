@@ -37,7 +37,8 @@ internal static class HallConfig
     public static JsonArray CurrencyList(IEnumerable<(int currency, double amount)> items)
         => new(items.Select(i => (JsonNode)new JsonObject { ["currency"] = i.currency, ["amount"] = i.amount }).ToArray());
 
-    public static JsonObject Build(bool openVip)
+    /// <summary>The hall configuration; the stakes groups' and rooms' names in the request's language.</summary>
+    public static JsonObject Build(bool openVip, string? acceptLanguage = null)
     {
         var rooms = new JsonArray();
         foreach (var r in Rooms)
@@ -47,11 +48,11 @@ internal static class HallConfig
                 ["id"] = r.Id,
                 ["room_type"] = r.RoomType,
                 ["game_room_group_id"] = r.GroupId,
-                ["group_name"] = r.GroupName,
+                ["group_name"] = ServerTexts.For(r.GroupName, acceptLanguage),
                 ["type_icon"] = r.RoomType == 1 ? "vip" : "normal",
-                ["name"] = r.Name,
+                ["name"] = ServerTexts.For(r.Name, acceptLanguage),
                 ["icon"] = "room_" + r.GroupId,
-                ["title"] = r.Name,
+                ["title"] = ServerTexts.For(r.Name, acceptLanguage),
                 ["ext_info"] = new JsonObject
                 {
                     ["enter_room_min"] = r.EnterMin,

@@ -73,6 +73,11 @@ public static class ServerTexts
         ["Collect all ten hands before spinning the collection wheel"] = "Colecione as dez mãos antes de girar a roleta da coleção",
         ["No more videos today, come back tomorrow"] = "Não há mais vídeos hoje, volte amanhã",
         ["The guide is not at that step"] = "O guia não está nesse passo",
+        // the stakes groups of the hall's rooms
+        ["Novice"] = "Iniciante",
+        ["Advanced"] = "Avançado",
+        ["Master"] = "Mestre",
+        ["Gold"] = "Ouro",
         // mail and the daily sign-in
         ["This mail does not exist"] = "Esta mensagem não existe",
         ["You have signed in today already; come back tomorrow"] = "Você já fez o check-in hoje; volte amanhã",
@@ -87,6 +92,8 @@ public static class ServerTexts
         (new Regex("^A name cannot contain \"(.+)\"$"), "Um nome não pode conter \"{0}\""),
         (new Regex(@"^Please fill in: (.+)$"), "Preencha: {0}"),
         (new Regex(@"^(?!field ')(.+) is too long$"), "{0} é longo demais"),
+        // a room: its stakes group and its blinds ("Novice 50/100")
+        (new Regex(@"^(\w+) ([\d.]+K?/[\d.]+K?)$"), "{0} {1}"),
     ];
 
     /// <summary>Whether the request asks for Portuguese (its first language tag starts with "pt").</summary>

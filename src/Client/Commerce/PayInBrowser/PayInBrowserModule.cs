@@ -4,6 +4,8 @@ namespace Holdem.Commerce;
 public sealed class PayInBrowserModule
 {
     public string url = "";
+    /// <summary>False when the system browser did not start: the panel asks the player to open the address.</summary>
+    public bool browserOpened = true;
     public Action? onFinished;
     public Action? onCancel;
 }

@@ -24,14 +24,17 @@ public sealed class PayInBrowserView : ViewBase
     protected override void Enable(GameObject go)
     {
         base.Enable(go);
-        if (ui_Text_Url != null) ui_Text_Url.text = Shorten(PayInBrowserControl.Instance.Model.url);
+        var m = PayInBrowserControl.Instance.Model;
+        // Without a browser the player opens the page by hand, so the whole address is shown.
+        if (ui_Text_Url != null) ui_Text_Url.text = m.browserOpened ? Shorten(m.url) : m.url;
     }
 
     public override void SetText()
     {
         var l = LanguageMgr.Instance;
         if (ui_Text_Title != null) ui_Text_Title.text = l.GetText(PayInBrowserControl.TitleKey);
-        if (ui_Text_Detail != null) ui_Text_Detail.text = l.GetText(PayInBrowserControl.DetailKey);
+        bool opened = PayInBrowserControl.Instance.Model.browserOpened;
+        if (ui_Text_Detail != null) ui_Text_Detail.text = l.GetText(opened ? PayInBrowserControl.DetailKey : PayInBrowserControl.NoBrowserKey);
         if (ui_Text_Finished != null) ui_Text_Finished.text = l.GetText(PayInBrowserControl.FinishedKey);
         if (ui_Text_Cancel != null) ui_Text_Cancel.text = l.GetText(PayInBrowserControl.CancelKey);
     }

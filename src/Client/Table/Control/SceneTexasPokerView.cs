@@ -347,6 +347,9 @@ public partial class SceneTexasPokerView : ComponentEx, IEventReceiver
         foreach (var id in Events) EventManager.Instance.UnRegisterEventReceiver(this, id);
         // The dealer hears her cues only while the table is open (the next open registers her again).
         delarCmp?.MyDestroy();
+        // A table given up while its connection was being rebuilt (the server no longer knows the
+        // table, so the road goes to the hall): its "Reconnecting..." is no longer true.
+        TableNotices.Withdraw(WebSocketGame.LostNoticeKey);
         // Every step of the screen and of its components ends here (the base clears the scheduler).
         base.MyDestroy();
         Scheduler.Release(cmp_TipsCmp?.Scheduler);

@@ -81,7 +81,7 @@ public sealed class DialogTests : PanelTestBase
     }
 
     [Fact]
-    public void The_vip_notice_has_its_footnote_and_its_close_button_confirms()
+    public void The_vip_notice_has_its_footnote_no_cancel_button_and_its_close_button_confirms()
     {
         int ran = 0;
         ConfirmPanelGameVipControl.ShowConfirmPanelGameVip("content", "title", () => ran++);
@@ -89,6 +89,8 @@ public sealed class DialogTests : PanelTestBase
         Until(() => v.IsViewVisible(), "the VIP dialog");
         Assert.Equal(Text("Text50188"), v.ui_Text_Tip_Down!.text);
         Assert.Equal("TITLE", v.ui_Text_Title!.text);
+        // One button in the middle: the cancel button of the dialog it is made from stays hidden.
+        Assert.False(v.gameObject!.transform.Find("Frame/Btn_Cancel")!.gameObject.activeSelf);
         Press(v.ui_Btn_Close);
         Assert.Equal(1, ran);
         Assert.False(v.IsViewOpen);
@@ -200,6 +202,27 @@ public sealed class DialogTests : PanelTestBase
         Assert.Null(v.CurrentItem);
         Assert.Empty(v.curShowList);
         Assert.Empty(v.strings);
+    }
+
+    [Fact]
+    public void A_toast_keeps_frames_coming_until_it_has_gone_then_lets_the_host_idle()
+    {
+        FloatTextControl.ShowFloatText("one");
+        var v = FloatTextControl.Instance.View;
+        Until(() => v.IsViewVisible() && v.CurrentItem is { m_stop: true }, "the toast standing");
+        // Its own steps from here: a toast ages by the frame, so each step asks for the next frame.
+        Vosk.UpdateMgr.Instance.RemoveFrameUpdate(v);
+        bool Asks()
+        {
+            Engine.FrameSchedule.Take();
+            v.FrameUpdate(0);
+            return Engine.FrameSchedule.FrameRequested;
+        }
+        Assert.True(Asks(), "a standing toast lets the host idle");
+        for (int i = 0; i < 200 && v.CurrentItem != null; i++)
+            Assert.True(Asks() || v.CurrentItem == null, $"frame {i}: a showing toast lets the host idle");
+        Assert.Null(v.CurrentItem);
+        Assert.False(Asks(), "frames still asked for with no toast");
     }
 
     [Fact]

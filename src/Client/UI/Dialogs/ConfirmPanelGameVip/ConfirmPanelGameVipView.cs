@@ -21,6 +21,8 @@ public sealed class ConfirmPanelGameVipView : ConfirmViewBase
     protected override void Enable(GameObject go)
     {
         base.Enable(go);
+        // The notice has no cancel button: the one of the dialog it is laid out from stays hidden.
+        ui_Btn_Cancel?.gameObject.SetActive(false);
         if (ui_Text_Tip_Down != null) ui_Text_Tip_Down.text = DialogTexts.Get(TipKey);
     }
 

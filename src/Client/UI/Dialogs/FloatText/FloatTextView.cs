@@ -107,6 +107,9 @@ public sealed class FloatTextView : ComponentEx, Vosk.IFrameUpdate
             if (it.m_disc) curShowList.RemoveAt(i);
         }
         if (curItem.m_disc) curItem = null;
+        // A toast ages by the frame: while one shows or waits, the host keeps its display rate
+        // (its idle frames, two a second, would hold a toast up for a minute).
+        if (curItem != null || curShowList.Count > 0 || strings.Count > 0) Engine.FrameSchedule.RequestFrame();
     }
 
     /// <summary>One toast line: its object, background, text, position, age and alpha.</summary>
