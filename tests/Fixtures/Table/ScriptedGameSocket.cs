@@ -1,9 +1,14 @@
 using System.Globalization;
+using System.Text.Json;
 using Holdem.Net;
 
 namespace Holdem.Fixtures.Table;
 
-/// <summary>A game socket on which a script plays the server: it opens at once, keeps every sent frame and delivers the frames it is given.</summary>
+/// <summary>
+/// A game socket on which a script plays the server: it opens at once, keeps every sent frame,
+/// answers each heartbeat as the server does (else the client counts the table lost 5 s after a
+/// heartbeat, 10 to 15 s after the script's last frame) and delivers the frames it is given.
+/// </summary>
 public sealed class ScriptedGameSocket : IGameSocketTransport
 {
     public readonly List<string> Sent = new();
@@ -27,7 +32,21 @@ public sealed class ScriptedGameSocket : IGameSocketTransport
     {
         Sent.Add(text);
         OnSent?.Invoke(text);
+        if (IsOpen && IsHeartbeat(text)) Receive(HeartbeatAnswer);
         return true;
+    }
+
+    private const int HeartbeatType = 5003;
+    private static readonly string HeartbeatAnswer = $"{{\"type\":{HeartbeatType},\"data\":null}}";
+
+    private static bool IsHeartbeat(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            return doc.RootElement.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.Number && t.GetInt32() == HeartbeatType;
+        }
+        catch (JsonException) { return false; }
     }
 
     public void Close()

@@ -35,6 +35,11 @@ public sealed class Bets3Cmp : ComponentEx
     // A later betting round announced but not flown yet, and when the last flight into the pot ends.
     private int _pendingRound;
     private double _busyUntil;
+    // While the stack flies into the pot its landing clears the node, so a stack asked for meanwhile
+    // is built after the landing (on a slow frame the build's delay and the flight end together).
+    private Tween? _flight;
+    private (int Build, double Amount) _buildOnLanding;
+    private bool Flying => _flight is { } f && f.IsActive() && !f.IsComplete();
 
     public Bets3Cmp(GameObject node, PlayerinfoCmp? seat)
     {
@@ -82,7 +87,12 @@ public sealed class Bets3Cmp : ComponentEx
         int build = ++_build;
         // Chips of a new round wait until the round before has landed in the pot.
         float delay = (float)Math.Max(0.1, _busyUntil - Time.TimeAsDouble + 0.02);
-        Scheduler.AddDelayed(delay, () => { if (build == _build) Build(amount); });
+        Scheduler.AddDelayed(delay, () =>
+        {
+            if (build != _build) return;
+            if (Flying) _buildOnLanding = (build, amount);
+            else Build(amount);
+        });
     }
 
     private void Build(double amount)
@@ -196,12 +206,17 @@ public sealed class Bets3Cmp : ComponentEx
         t.DOKill();
         t.position = fatherPosOld;
         _busyUntil = Time.TimeAsDouble + 0.5;
-        Scheduler.Own(t.DOMove(pot.transform.position, 0.5f).SetEase(Ease.OutQuart)).OnComplete(() =>
+        _buildOnLanding = default;
+        _flight = Scheduler.Own(t.DOMove(pot.transform.position, 0.5f).SetEase(Ease.OutQuart)).OnComplete(() =>
         {
+            _flight = null;
             HideAllBets();
             Show(false);
             t.position = fatherPosOld;
             ViewIns.GetAllPlayerBet();
+            var next = _buildOnLanding;
+            _buildOnLanding = default;
+            if (next.Amount > 0 && next.Build == _build) Build(next.Amount);
         });
         int build = _build;
         Scheduler.AddDelayed(0.4f, () => { if (build == _build) Show(false); });
@@ -269,6 +284,8 @@ public sealed class Bets3Cmp : ComponentEx
         _build++;
         _pendingRound = 0;
         _busyUntil = 0;
+        _flight = null;
+        _buildOnLanding = default;
         Round = 1;
         bet_num = 0;
         _node.transform.DOKill();

@@ -106,6 +106,29 @@ public sealed class TableLookTests : ScriptedTableBase
         Assert.Equal(1500, Model.PoolNum);
     }
 
+    [Theory]
+    [InlineData(1f / 60)] // smooth frames
+    [InlineData(0.7f)] // one slow frame in which the last round's flight lands and the new stack is due
+    public void A_bet_of_the_next_round_keeps_its_chips_after_the_last_rounds_stack_lands_in_the_pot(float slowFrame)
+    {
+        Seated();
+        var bea = Seat(1002);
+        var stack = bea.bets3Cmp!;
+        bea.BetUi(1000);
+        Until(() => stack.listCounterItemCmp.Count > 0, "Bea's blind in chips");
+        // The flop is announced and Bea bets at once: her blind flies into the pot, her bet is stacked after it lands.
+        bea.BetFly(1000, 2);
+        bea.BetUiAdd(4000);
+        Host.FrameTime = slowFrame;
+        Host.Step();
+        Host.FrameTime = 1f / 60;
+        Host.Advance(1.5);
+        Assert.Equal(4000, stack.bet_num);
+        Assert.True(stack.Node.activeInHierarchy, "Bea's stack is hidden");
+        Assert.NotEmpty(stack.listCounterItemCmp);
+        Assert.All(stack.listCounterItemCmp, c => Assert.True(c.Node!.activeInHierarchy, "a chip of Bea's bet is hidden"));
+    }
+
     [Fact]
     public void A_vip_table_shows_its_money_green_in_vip_chips_and_nothing_of_the_last_table()
     {

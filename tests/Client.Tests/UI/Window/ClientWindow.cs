@@ -29,11 +29,14 @@ internal sealed class ClientWindow : IDisposable
 
     public RaylibHost Host { get; }
 
-    /// <summary>Steps until <paramref name="ready"/> holds, at most <paramref name="maxFrames"/> frames; fails naming <paramref name="what"/>.</summary>
-    public void StepUntil(Func<bool> ready, string what, int maxFrames = 1200)
+    /// <summary>
+    /// Steps until <paramref name="ready"/> holds, at most <paramref name="maxFrames"/> frames; fails naming
+    /// <paramref name="what"/> and, when given, what <paramref name="state"/> says of the screen then.
+    /// </summary>
+    public void StepUntil(Func<bool> ready, string what, int maxFrames = 1200, Func<string>? state = null)
     {
         for (int i = 0; i < maxFrames && !ready(); i++) Host.Step();
-        Assert.True(ready(), $"never reached within {maxFrames} frames: {what}");
+        if (!ready()) Assert.Fail($"never reached within {maxFrames} frames: {what}" + (state == null ? "" : " (" + state() + ")"));
     }
 
     /// <summary>Steps that many frames (an opening motion ends, the settled frame is drawn).</summary>

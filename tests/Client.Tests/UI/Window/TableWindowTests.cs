@@ -34,7 +34,9 @@ public sealed class TableWindowTests
         Image? Ring() => v.cmp_playerinfo_self?.ui_Countdown_Pre01?.transform.GetChild(0).gameObject.GetComponent<Image>();
         bool Ready() => stage.Timeline.Done && v.IsStarted && v.ui_btnFold!.gameObject.activeInHierarchy
             && v.PlayerCmps[1].bets3Cmp is { bet_num: 4000, listCounterItemCmp.Count: > 0 } && Ring() is { fillAmount: > 0.08f };
-        window.StepUntil(Ready, "the own turn on the flop", 3000);
+        string State() => $"timeline ran {string.Join(", ", stage.Timeline.Ran)}; started {v.IsStarted}; fold shown {v.ui_btnFold?.gameObject.activeInHierarchy}; "
+            + $"Li Wei's bet {v.PlayerCmps[1].bets3Cmp?.bet_num} in {v.PlayerCmps[1].bets3Cmp?.listCounterItemCmp.Count} chips; ring {Ring()?.fillAmount}";
+        window.StepUntil(Ready, "the own turn on the flop", 3000, State);
         window.Steps(30);
         var png = window.Screenshot($"table-{width}.png");
         int cx = width / 2, cy = height / 2; // the canvas keeps its height: 1 unit = 1 pixel here
