@@ -62,6 +62,14 @@ public sealed class HallRoadTests : LobbyRoadBase, IClassFixture<LobbyServerFixt
         Assert.Equal(EnumPokerRoomType.BET, table.Model.PokerRoomType);
         Assert.Equal("Novice", list.currGroupData!.group_name);
         Assert.Equal(T("Text50301").ToUpperInvariant(), list.ui_Text_Title!.text);
+        // The selected tab's label is the dark one on its gold; picking another tab swaps them.
+        var tabs = Enumerable.Range(0, 3).Select(i => list.ui_Ts_GridBtns!.GetChild(i).gameObject).ToList();
+        string Labels() => string.Concat(tabs.Select(t => t.transform.Find("Text_Select")!.gameObject.activeSelf && !t.transform.Find("Text")!.gameObject.activeSelf ? "S" : "n"));
+        Assert.Equal("Snn", Labels());
+        Click(tabs[1].GetComponent<Engine.Toggle>(), "the second stakes tab");
+        Assert.Equal(("nSn", "Advanced"), (Labels(), list.currGroupData!.group_name));
+        Click(tabs[0].GetComponent<Engine.Toggle>(), "the first stakes tab again");
+        Assert.Equal("Snn", Labels());
         // Nothing the VIP table's socket still received after the leave sets the room type back.
         Until(() => F.Server.Tables.RunningTable(UserDataMgr.Instance.UserID) == null, "the VIP table left on the server");
         Assert.Equal(EnumPokerRoomType.BET, table.Model.PokerRoomType);

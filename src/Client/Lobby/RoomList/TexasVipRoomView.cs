@@ -69,10 +69,13 @@ public sealed class TexasVipRoomView : ViewBase
             tog.gameObject.SetActive(true);
             tog.group = tabGroup;
             UIEx.SetChildText(tog.transform, "Text", group.group_name);
+            UIEx.SetChildText(tog.transform, "Text_Select", group.group_name);
             var g = group;
             var t = tog;
+            var labels = tog.gameObject.GetComponent<ToggleChangeActive>();
             tog.AddClick(on =>
             {
+                labels?.SetState(on);
                 if (!on) return;
                 currSelectGroup = t;
                 currGroupData = g;
