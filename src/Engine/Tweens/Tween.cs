@@ -16,6 +16,8 @@ public abstract class Tween
     internal bool IgnoreTimeScale;
     internal bool AutoKill = true;
     internal bool Relative;
+    /// <summary>Above 0 the tween shows a new value at most once in this many seconds (its cadence).</summary>
+    internal double StepSeconds;
 
     internal double FullPos;
     internal float DelayElapsed;
@@ -151,7 +153,16 @@ public abstract class Tween
         EnsureStarted(true);
         if (Killed) return;
         if (Completed && !Backwards) { if (AutoKill) Kill(); else Playing = false; return; }
-        GotoFull(FullPos + (Backwards ? -dt : dt), true);
+        double next = FullPos + (Backwards ? -dt : dt);
+        if (StepSeconds > 0 && !Backwards && !Nested && !(Loops >= 0 && next >= FullDuration)
+            && Math.Floor(next / StepSeconds) == Math.Floor(FullPos / StepSeconds))
+        {
+            // Between two steps of its cadence the picture stays as it is: time moves on, nothing is
+            // written or drawn, and the host sleeps until the next step.
+            FullPos = next;
+            return;
+        }
+        GotoFull(next, true);
         Call(onUpdate, "OnUpdate");
         World.Invalidate();
         if (Killed) return;
@@ -170,6 +181,14 @@ public abstract class Tween
         Startup();
         if (withCallbacks) Call(onStart, "OnStart");
         Render(0, 0, true);
+    }
+
+    /// <summary>When a stepped tween next shows a new value (engine time from now), or null when it moves every frame.</summary>
+    internal double? NextStepIn(float timeScale)
+    {
+        if (StepSeconds <= 0 || Backwards || Nested || !Started || !DelayDone) return null;
+        double left = (Math.Floor(FullPos / StepSeconds) + 1) * StepSeconds - FullPos;
+        return IgnoreTimeScale || timeScale <= 0 ? left : left / timeScale;
     }
 
     /// <summary>Moves to a position on the whole timeline (delay excluded) and shows it.</summary>

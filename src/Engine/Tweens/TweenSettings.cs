@@ -33,6 +33,15 @@ public static class TweenSettings
     /// <summary>With <paramref name="ignoreTimeScale"/> the tween runs on real time.</summary>
     public static T SetUpdate<T>(this T t, bool ignoreTimeScale) where T : Tween { t.IgnoreTimeScale = ignoreTimeScale; return t; }
 
+    /// <summary>Shows a new value at most <paramref name="stepsPerSecond"/> times a second (on the
+    /// frames due then; the host sleeps between the steps): for a slow motion whose picture need not
+    /// change every frame. The end value is still shown when the tween completes.</summary>
+    public static T SetCadence<T>(this T t, float stepsPerSecond) where T : Tween
+    {
+        t.StepSeconds = stepsPerSecond > 0 ? 1.0 / stepsPerSecond : 0;
+        return t;
+    }
+
     public static T SetId<T>(this T t, object? id) where T : Tween { t.id = id; return t; }
 
     /// <summary>The object the tween belongs to; a destroyed scene object stops it.</summary>

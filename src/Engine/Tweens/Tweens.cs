@@ -93,8 +93,14 @@ public static class Tweens
         TickScratch.Clear();
         Sweep();
         // A playing tween moves every frame: a host that waits while idle must not.
+        // A tween with a cadence of its own wakes the host for its next step instead.
         foreach (var t in Active)
-            if (t.IsPlaying()) { FrameSchedule.RequestFrame(); break; }
+        {
+            if (!t.IsPlaying()) continue;
+            if (t.NextStepIn(Time.timeScale) is { } step) { FrameSchedule.WakeAt(Time.UnscaledTimeAsDouble + step + 0.001); continue; }
+            FrameSchedule.RequestFrame();
+            break;
+        }
     }
 
     private static void Sweep() => Active.RemoveAll(t => t.Killed || t.Nested);

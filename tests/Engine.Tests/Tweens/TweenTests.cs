@@ -350,4 +350,34 @@ public class TweenTests
         Assert.Equal(360f, a.localEulerAngles.Z, Tol);
         Assert.Equal(180f, b.localEulerAngles.Z, Tol);
     }
+
+    [Fact]
+    public void A_tween_with_a_cadence_redraws_only_at_its_steps_and_wakes_the_host_for_the_next()
+    {
+        var host = NewHost();
+        host.FrameTime = 1 / 60f;
+        host.Step();
+        FrameSchedule.Take();
+        World.ConsumeRedraw();
+        float v = 0;
+        var values = new List<float>();
+        Tweens.To(() => v, x => { v = x; values.Add(x); }, 90f, 1.5f).SetEase(Ease.Linear).SetCadence(10);
+
+        int drawn = 0, perFrameAsks = 0;
+        for (int f = 0; f < 120; f++) // two seconds at 60 frames a second
+        {
+            host.Step();
+            var (requested, wake) = FrameSchedule.Take();
+            if (World.ConsumeRedraw()) drawn++;
+            if (requested) perFrameAsks++;
+            else if (f > 1 && f < 85) Assert.InRange(wake - Time.UnscaledTimeAsDouble, 0, 0.1 + 1e-3);
+        }
+
+        // 15 steps and the end value, not 90 frames; each step shows the value of its moment.
+        Assert.InRange(drawn, 15, 18);
+        Assert.InRange(values.Count, 15, 18);
+        Assert.Equal(90f, v, Tol);
+        Assert.All(values.Zip(values.Skip(1)), p => Assert.InRange(p.Second - p.First, 5f, 7f));
+        Assert.InRange(perFrameAsks, 0, 2); // only its first frame (made this frame) asks for the next
+    }
 }

@@ -86,6 +86,9 @@ public sealed class PointSparkle : MonoBehaviour
 {
     public float duration { get; set; } = 0.4f;
 
+    /// <summary>Steps a second of the burst.</summary>
+    internal const float Steps = 30;
+
     public void Play()
     {
         var g = GetComponent<Graphic>();
@@ -95,7 +98,9 @@ public sealed class PointSparkle : MonoBehaviour
         gameObject.SetActive(true);
         transform.localScale = new System.Numerics.Vector3(0.4f, 0.4f, 1);
         g.color = g.color with { a = 1 };
-        transform.DOScale(1.2f, duration).SetEase(Ease.OutQuart);
-        g.DOFade(0, duration).SetEase(Ease.InQuad).OnComplete(() => gameObject.SetActive(false));
+        // A small soft burst: 30 steps a second look the same as the display rate, with half the
+        // frames drawn (both tweens step together).
+        transform.DOScale(1.2f, duration).SetEase(Ease.OutQuart).SetCadence(Steps);
+        g.DOFade(0, duration).SetEase(Ease.InQuad).SetCadence(Steps).OnComplete(() => gameObject.SetActive(false));
     }
 }

@@ -30,6 +30,9 @@ public sealed partial class PlayerinfoCmp
         ResultCmp?.Reset();
     }
 
+    /// <summary>Steps a second of the winner's turning light.</summary>
+    internal const float WinnerLightSteps = 30;
+
     partial void ResetResults()
     {
         ResultCmp?.Reset();
@@ -106,10 +109,11 @@ public sealed partial class PlayerinfoCmp
         ui_WinnerRotate.SetActive(true);
         ui_winnerEffBack?.SetActive(true);
         ui_winnerEffAhead?.SetActive(true);
-        // The light turns slowly until the next hand resets the seat.
+        // The light turns slowly until the next hand resets the seat: 1.5 degrees a step, 30 steps a
+        // second (its soft rays look the same as at the display rate, with half the frames drawn).
         var t = ui_WinnerRotate.transform;
         t.DOKill();
-        t.DOLocalRotate(new Vector3(0, 0, -360), 8f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1);
+        t.DOLocalRotate(new Vector3(0, 0, -360), 8f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1).SetCadence(WinnerLightSteps);
     }
 
     /// <summary>The tip's chips fly from this seat to the dealer; each arrival makes her thank the tipper.</summary>

@@ -134,4 +134,34 @@ public sealed class DelarCmpTests : CoreTestBase
         Assert.Equal(0, dealer.GetAniListCount());
         Assert.Equal(0, EventManager.Instance.ReceiverCount(E_GAME_EVENT.On_Game_Delar_Reward));
     }
+
+    [Fact]
+    public void The_pointing_sparkle_steps_at_its_own_cadence_and_hides_at_its_end()
+    {
+        var woman = dealer.skeletonGraphic!.gameObject;
+        var sparkle = new GameObject("Sparkle");
+        sparkle.transform.SetParent(woman.transform);
+        sparkle.AddComponent<Image>();
+        var fx = sparkle.AddComponent<PointSparkle>();
+        sparkle.SetActive(false);
+        Host.FrameTime = 1 / 60f;
+        Host.Advance(3.1); // past the idle clip's keys at its start
+        World.ConsumeRedraw();
+
+        fx.Play();
+        int drawn = 0;
+        var scales = new List<float>();
+        for (int f = 0; f < 30; f++) // half a second at 60 frames a second
+        {
+            Host.Step();
+            if (!World.ConsumeRedraw()) continue;
+            drawn++;
+            scales.Add(sparkle.transform.localScale.X);
+        }
+
+        // A 0.4 s burst at 30 steps a second, not at the display rate (24 frames), growing to the end.
+        Assert.InRange(drawn, 11, 15);
+        Assert.Equal(scales.Order(), scales);
+        Assert.False(sparkle.activeSelf);
+    }
 }
