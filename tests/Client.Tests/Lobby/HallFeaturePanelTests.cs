@@ -77,6 +77,27 @@ public sealed class HallFeaturePanelTests : PanelTestBase
     }
 
     [Fact]
+    public void The_sign_panels_day_cards_stand_in_two_aligned_rows_with_day_7_spanning_both()
+    {
+        var v = OpenSign(Sign(3, false));
+        // Each card's edges in the grid: left, right, top, bottom.
+        var edges = Enumerable.Range(0, 7).Select(i =>
+        {
+            var c = (RectTransform)v.ui_Ts_Grid!.GetChild(i);
+            var p = c.localPosition;
+            return (l: p.X + c.rect.xMin, r: p.X + c.rect.xMax, t: p.Y + c.rect.yMax, b: p.Y + c.rect.yMin);
+        }).ToList();
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(Math.Abs(edges[i].l - edges[i + 3].l) < 1, $"day {i + 1} starts at {edges[i].l}, day {i + 4} at {edges[i + 3].l}");
+            Assert.True(edges[i].b > edges[i + 3].t, $"day {i + 1} stands above day {i + 4}");
+        }
+        Assert.True(Math.Abs(edges[0].t - edges[6].t) < 1 && Math.Abs(edges[3].b - edges[6].b) < 1,
+            $"day 7 spans {edges[6].t} to {edges[6].b}, the rows {edges[0].t} to {edges[3].b}");
+        Assert.True(edges[6].l > edges[2].r, "day 7 stands right of the rows");
+    }
+
+    [Fact]
     public void Sign_in_data_without_seven_days_or_a_reward_is_refused()
     {
         var short6 = Sign(2, false);

@@ -29,11 +29,14 @@ public sealed class SignView : ViewBase
     /// <summary>The day shown at the last refresh.</summary>
     public int signDay;
 
-    /// <summary>Where each day card sits in the grid: two rows of three (the second moved back), day 7 beside them.</summary>
+    /// <summary>
+    /// Where each day card sits in the grid: two rows of three, the second straight under the first
+    /// (it once stood 31 back, so the rows looked askew), day 7 beside them.
+    /// </summary>
     public static Vector2 CardPosition(int index) => index switch
     {
         < 3 => new Vector2(96 + 167 * index, -99),
-        < 6 => new Vector2(96 + 167 * index - 532, -297),
+        < 6 => new Vector2(96 + 167 * (index - 3), -297),
         _ => new Vector2(599, -175),
     };
 
