@@ -7,8 +7,8 @@ using Holdem.Fixtures;
 namespace Client.Tests.UI.Window;
 
 /// <summary>
-/// Every fixture of the lobby's panels in Portuguese (the longer texts) in a real window, measured with the real font:
-/// no button's label runs past its button, and the label of a gold or slate button keeps to one
+/// Every fixture (the lobby's panels and the table) in Portuguese (the longer texts) in a real window, measured with the real font:
+/// no button's label runs past its button, and the label of a gold, slate, red or green button keeps to one
 /// line (a label broken onto a second line inside a button reads as two buttons' worth of text).
 /// The headless measurer only estimates widths, so this needs the window.
 /// </summary>
@@ -18,8 +18,10 @@ public sealed class ButtonLabelWindowTests
     // Buttons whose layouts lay their captions out on two lines on purpose: the hall's icon buttons.
     private static readonly string[] TwoLines = ["/SceneHall/FuncBtns/", "/SceneHall/LeftBtns/", "/SceneHall/RightBtns/"];
 
-    // The table's action bar sizes its labels on its own (tests of the table screen).
-    public static TheoryData<string> Fixtures() => new(FixtureCatalog.All().Where(f => f.Layout != "SceneTexasPoker").Select(f => f.ToString()));
+    // The frames of the buttons whose labels keep to one line: gold and slate, and the table's red and green.
+    private static readonly string[] OneLineFrames = ["btn_primary", "btn_secondary", "btn_danger", "btn_positive"];
+
+    public static TheoryData<string> Fixtures() => new(FixtureCatalog.All().Select(f => f.ToString()));
 
     [WindowTheory]
     [MemberData(nameof(Fixtures))]
@@ -49,7 +51,7 @@ public sealed class ButtonLabelWindowTests
                         if (text.GetLineRect(i).width > width + 1)
                             faults.Add($"{where} line {i} is {text.GetLineRect(i).width:0} wide in {width:0}");
                     string frame = button.GetComponent<Image>()?.sprite?.name ?? "";
-                    if ((frame.Contains("btn_primary") || frame.Contains("btn_secondary")) && text.lineCount > 1
+                    if (OneLineFrames.Any(frame.Contains) && text.lineCount > 1
                         && !text.text.Contains('\n') && !TwoLines.Any(text.gameObject.Path.Contains))
                         faults.Add($"{where} breaks onto {text.lineCount} lines at size {text.cachedFontSize}");
                 }
