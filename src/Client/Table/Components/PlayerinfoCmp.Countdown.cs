@@ -13,7 +13,7 @@ public sealed partial class PlayerinfoCmp
     public const float MinCountdownSeconds = 0.5f;
 
     /// <summary>Steps of the ring over a whole turn.</summary>
-    public const int RingSteps = 120;
+    public const int RingSteps = 90;
 
     public bool ShowingCountDown;
     public bool startCountDowmMusic = true;
@@ -71,8 +71,8 @@ public sealed partial class PlayerinfoCmp
     {
         double elapsed = Time.TimeAsDouble - _ringStart;
         float fill = RingFill(elapsed, _ringSeconds);
-        // The ring moves in steps of 3 degrees: a change the eye sees, and the screen is drawn again
-        // about ten times a second over a turn instead of every frame. Between steps an idle host
+        // The ring moves in steps of 4 degrees (5 px along its rim): a change the eye sees, and the
+        // screen is drawn again about seven times a second over a turn instead of every frame. Between steps an idle host
         // sleeps until the next one is due.
         float step = MathF.Floor(fill * RingSteps);
         if (Ring != null) Ring.fillAmount = step / RingSteps;

@@ -79,11 +79,22 @@ public sealed class TableScreenTests : ScriptedTableBase
         Host.Advance(3);
         var fill = ring.transform.GetChild(0).gameObject.GetComponent<Image>()!.fillAmount;
         Assert.InRange(fill, 3.1f / 12 - 0.05f, 3.1f / 12 + 0.05f);
-        // Between its steps (a 120th of the turn) the ring lets an idle host sleep until the next one.
+        // Between its steps (a 90th of the turn) the ring lets an idle host sleep until the next one.
         Engine.FrameSchedule.Take();
         Host.Step();
         var (requested, wakeAt) = Engine.FrameSchedule.Take();
-        Assert.InRange(wakeAt - Engine.Time.UnscaledTimeAsDouble, 0, 12.0 / 120 + 0.01);
+        Assert.InRange(wakeAt - Engine.Time.UnscaledTimeAsDouble, 0, 12.0 / PlayerinfoCmp.RingSteps + 0.01);
+        // At 60 frames a second the ring changes at its steps only: 9 in 1.2 s of a 12 s turn.
+        Host.FrameTime = 1 / 60f;
+        var image = ring.transform.GetChild(0).gameObject.GetComponent<Image>()!;
+        int changes = 0;
+        for (int f = 0; f < 72; f++)
+        {
+            float before = image.fillAmount;
+            Host.Step();
+            if (image.fillAmount != before) changes++;
+        }
+        Assert.InRange(changes, 8, 10);
     }
 
     [Fact]
